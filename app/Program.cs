@@ -1,0 +1,3 @@
+using Rickshaw.App;
+
+return AppMain.Run(args);

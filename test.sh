@@ -1,0 +1,24 @@
+#!/usr/bin/env bash
+# Runs every test of the solution and ends with one line "N passed, N failed".
+# Tests that need a window run under Xvfb when there is no display.
+set -uo pipefail
+cd "$(dirname "$0")"
+log=$(mktemp)
+cmd=(dotnet test RickshawHills.slnx --nologo -v q)
+if [ -z "${DISPLAY:-}" ] && command -v xvfb-run >/dev/null 2>&1; then
+  xvfb-run -a -s "-screen 0 1280x720x24" "${cmd[@]}" 2>&1 | tee "$log"
+else
+  "${cmd[@]}" 2>&1 | tee "$log"
+fi
+status=${PIPESTATUS[0]}
+passed=$(grep -oE 'Passed: +[0-9]+' "$log" | grep -oE '[0-9]+' | paste -sd+ - | bc 2>/dev/null)
+failed=$(grep -oE 'Failed: +[0-9]+' "$log" | grep -oE '[0-9]+' | paste -sd+ - | bc 2>/dev/null)
+passed=${passed:-0}
+failed=${failed:-0}
+if [ "$status" -ne 0 ] && [ "$failed" -eq 0 ]; then
+  # The build or a test host failed before any test could report.
+  failed=1
+fi
+rm -f "$log"
+echo "$passed passed, $failed failed"
+[ "$status" -eq 0 ]
