@@ -1,0 +1,89 @@
+using System.Numerics;
+using Rickshaw.Runtime.Rendering;
+
+namespace Rickshaw.Content.Toolkit;
+
+/// <summary>
+/// Triangles of a solid surface (positions and indices only), as a static mesh collider takes them.
+/// Kept beside the visual mesh so that what is drawn and what is hit are made from the same numbers.
+/// </summary>
+public sealed class CollisionMesh(string name, Vector3[] vertices, int[] indices)
+{
+    public string Name { get; } = name;
+
+    public Vector3[] Vertices { get; } = vertices;
+
+    public int[] Indices { get; } = indices;
+
+    public int TriangleCount => Indices.Length / 3;
+
+    /// <summary>A collision mesh with the same triangles as a visual mesh.</summary>
+    public static CollisionMesh FromMesh(Mesh mesh) => new(mesh.Name + " collision", [.. mesh.Vertices], [.. mesh.Indices]);
+
+    /// <summary>Several collision meshes joined into one.</summary>
+    public static CollisionMesh Combine(string name, IEnumerable<CollisionMesh> parts)
+    {
+        var vertices = new List<Vector3>();
+        var indices = new List<int>();
+        foreach (var part in parts)
+        {
+            var start = vertices.Count;
+            vertices.AddRange(part.Vertices);
+            indices.AddRange(part.Indices.Select(i => i + start));
+        }
+
+        return new CollisionMesh(name, [.. vertices], [.. indices]);
+    }
+
+    /// <summary>
+    /// The nearest hit of a ray with either face of any triangle, at most <paramref name="maxDistance"/>
+    /// along the (normalised) direction; false when nothing is hit.
+    /// </summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, out float distance)
+    {
+        direction = Vector3.Normalize(direction);
+        distance = float.PositiveInfinity;
+        for (var i = 0; i + 2 < Indices.Length; i += 3)
+        {
+            if (RayTriangle(origin, direction, Vertices[Indices[i]], Vertices[Indices[i + 1]], Vertices[Indices[i + 2]], out var t)
+                && t <= maxDistance && t < distance)
+            {
+                distance = t;
+            }
+        }
+
+        return !float.IsPositiveInfinity(distance);
+    }
+
+    /// <summary>Möller–Trumbore ray/triangle intersection, both faces, t ≥ 0.</summary>
+    public static bool RayTriangle(Vector3 origin, Vector3 direction, Vector3 a, Vector3 b, Vector3 c, out float t)
+    {
+        t = 0f;
+        var e1 = b - a;
+        var e2 = c - a;
+        var p = Vector3.Cross(direction, e2);
+        var det = Vector3.Dot(e1, p);
+        if (MathF.Abs(det) < 1e-12f)
+        {
+            return false;
+        }
+
+        var inv = 1f / det;
+        var s = origin - a;
+        var u = Vector3.Dot(s, p) * inv;
+        if (u < -1e-6f || u > 1f + 1e-6f)
+        {
+            return false;
+        }
+
+        var q = Vector3.Cross(s, e1);
+        var v = Vector3.Dot(direction, q) * inv;
+        if (v < -1e-6f || u + v > 1f + 1e-6f)
+        {
+            return false;
+        }
+
+        t = Vector3.Dot(e2, q) * inv;
+        return t >= 0f;
+    }
+}
