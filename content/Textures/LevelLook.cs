@@ -112,7 +112,7 @@ public sealed class LevelLook
         return SurfaceTextures.Get(s.Kind, s.Style, size);
     }
 
-    /// <summary>Texture repeats (x, y) of a scenery material in this level.</summary>
+    /// <summary>Texture repeats (x, y) of a scenery material in this level; scenery texture coordinates run one unit per 8 m (a road's u once across it).</summary>
     public (float X, float Y) TilingFor(SceneryMaterial slot) => (slots[slot].X, slots[slot].Y);
 
     internal void Put(SceneryMaterial slot, SurfaceKind kind, SurfaceStyle style, float x, float y) => slots[slot] = (kind, style, x, y);

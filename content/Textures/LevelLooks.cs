@@ -93,29 +93,29 @@ public static class LevelLooks
                 ? SurfaceStyle.Default(SurfaceKind.DirtRoad).Shifted(hue * 0.3f, 1f, val) with { Seed = seed + 1, Wear = wear }
                 : SurfaceStyle.Default(SurfaceKind.Asphalt).Shifted(0f, 1f, season == Season.Monsoon ? 0.75f : 0.9f + (0.04f * (i % 4))) with { Seed = seed + 1, Wear = wear },
             1f,
-            dirtRoad ? 6f : 4f);
+            dirtRoad ? 0.6f : 0.5f);
         var rock = SurfaceStyle.Default(SurfaceKind.Rock).Shifted((i % 5 * 0.015f) - 0.03f, 0.8f + (0.1f * (i % 3)), val);
-        look.Put(SceneryMaterial.SideRocks, SurfaceKind.Rock, rock with { Seed = seed + 2 }, 2f, 2f);
-        look.Put(SceneryMaterial.RoadBridges, i % 2 == 0 ? SurfaceKind.Concrete : SurfaceKind.StoneWall, SurfaceStyle.Default(SurfaceKind.Concrete).Shifted(0f, 1f, val) with { Seed = seed + 3 }, 2f, 4f);
+        look.Put(SceneryMaterial.SideRocks, SurfaceKind.Rock, rock with { Seed = seed + 2 }, 1.5f, 1.5f);
+        look.Put(SceneryMaterial.RoadBridges, i % 2 == 0 ? SurfaceKind.Concrete : SurfaceKind.StoneWall, SurfaceStyle.Default(SurfaceKind.Concrete).Shifted(0f, 1f, val) with { Seed = seed + 3 }, 2f, 2f);
         var brickWall = i % 3 != 1;
         look.Put(
             SceneryMaterial.Wall,
             brickWall ? SurfaceKind.Brick : SurfaceKind.StoneWall,
             (brickWall ? SurfaceStyle.Default(SurfaceKind.Brick).Shifted(0.015f * ((i % 4) - 1.5f)) : SurfaceStyle.Default(SurfaceKind.StoneWall).Shifted(0f, 1f, val)) with { Seed = seed + 4, Wear = wear },
-            4f,
-            1f);
+            6f,
+            6f);
         var grass = SurfaceStyle.Default(SurfaceKind.Grass).Shifted(hue, sat, val);
         if (season == Season.Winter)
         {
             grass = SurfaceStyle.Of("#e6ecf0", "#b9c6cc", 0.5f);
         }
 
-        look.Put(SceneryMaterial.Ground, SurfaceKind.Grass, grass with { Seed = seed + 5, Wear = season == Season.Summer ? 0.8f : wear }, 20f, 20f);
+        look.Put(SceneryMaterial.Ground, SurfaceKind.Grass, grass with { Seed = seed + 5, Wear = season == Season.Summer ? 0.8f : wear }, 2f, 2f);
         var ground = SurfaceStyle.Default(SurfaceKind.Ground).Shifted(hue, sat, val);
-        look.Put(SceneryMaterial.GrandGround, SurfaceKind.Ground, (season == Season.Winter ? SurfaceStyle.Of("#dfe6ea", "#a7a094", 0.4f) : ground) with { Seed = seed + 6 }, 40f, 40f);
-        look.Put(SceneryMaterial.CowboyLand, SurfaceKind.DirtRoad, SurfaceStyle.Default(SurfaceKind.DirtRoad).Shifted(hue * 0.5f, 0.9f, val) with { Seed = seed + 7 }, 10f, 10f);
-        look.Put(SceneryMaterial.Cliff, SurfaceKind.Cliff, SurfaceStyle.Default(SurfaceKind.Cliff).Shifted((i % 4 * 0.02f) - 0.03f, 0.9f, val) with { Seed = seed + 8 }, 6f, 3f);
-        look.Put(SceneryMaterial.Tunnel, SurfaceKind.TunnelLining, SurfaceStyle.Default(SurfaceKind.TunnelLining) with { Seed = seed + 9, Wear = wear }, 2f, 6f);
+        look.Put(SceneryMaterial.GrandGround, SurfaceKind.Ground, (season == Season.Winter ? SurfaceStyle.Of("#dfe6ea", "#a7a094", 0.4f) : ground) with { Seed = seed + 6 }, 1f, 1f);
+        look.Put(SceneryMaterial.CowboyLand, SurfaceKind.DirtRoad, SurfaceStyle.Default(SurfaceKind.DirtRoad).Shifted(hue * 0.5f, 0.9f, val) with { Seed = seed + 7 }, 2f, 2f);
+        look.Put(SceneryMaterial.Cliff, SurfaceKind.Cliff, SurfaceStyle.Default(SurfaceKind.Cliff).Shifted((i % 4 * 0.02f) - 0.03f, 0.9f, val) with { Seed = seed + 8 }, 1f, 1f);
+        look.Put(SceneryMaterial.Tunnel, SurfaceKind.TunnelLining, SurfaceStyle.Default(SurfaceKind.TunnelLining) with { Seed = seed + 9, Wear = wear }, 2f, 1f);
         var leaves = season switch
         {
             Season.Autumn => SurfaceStyle.Of("#d08a2e", "#8c3f1c", 0.3f),
@@ -141,15 +141,15 @@ public static class LevelLooks
         var paint = Rgba.FromHsv(hue, 0.75f, 0.9f).ToRgba32();
         var stripe = Rgba.FromHsv(hue + 0.5f, 0.2f, 0.98f).ToRgba32();
         var seed = 100 + i;
-        look.Put(SceneryMaterial.Road, SurfaceKind.Asphalt, new SurfaceStyle(Rgba.FromHsv(hue, 0.15f, 0.3f).ToRgba32(), stripe, 0.1f, seed), 1f, 4f);
+        look.Put(SceneryMaterial.Road, SurfaceKind.Asphalt, new SurfaceStyle(Rgba.FromHsv(hue, 0.15f, 0.3f).ToRgba32(), stripe, 0.1f, seed), 1f, 0.5f);
         look.Put(SceneryMaterial.SideRocks, SurfaceKind.Metal, new SurfaceStyle(paint, Rgba.FromHsv(hue, 0.6f, 0.6f).ToRgba32(), 0.1f, seed + 1), 2f, 2f);
-        look.Put(SceneryMaterial.RoadBridges, SurfaceKind.Metal, new SurfaceStyle(Rgba.FromHsv(hue + 0.1f, 0.5f, 0.8f).ToRgba32(), Rgba.FromHsv(hue, 0.4f, 0.5f).ToRgba32(), 0.05f, seed + 2), 2f, 4f);
-        look.Put(SceneryMaterial.Wall, SurfaceKind.Concrete, SurfaceStyle.Default(SurfaceKind.Concrete).Shifted(hue, 1.5f) with { Seed = seed + 3 }, 4f, 1f);
-        look.Put(SceneryMaterial.Ground, SurfaceKind.Grass, SurfaceStyle.Default(SurfaceKind.Grass).Shifted((i % 3 * 0.03f) - 0.03f) with { Seed = seed + 4 }, 30f, 30f);
-        look.Put(SceneryMaterial.GrandGround, SurfaceKind.Ground, SurfaceStyle.Default(SurfaceKind.Ground) with { Seed = seed + 5 }, 60f, 60f);
-        look.Put(SceneryMaterial.CowboyLand, SurfaceKind.DirtRoad, SurfaceStyle.Default(SurfaceKind.DirtRoad) with { Seed = seed + 6 }, 10f, 10f);
-        look.Put(SceneryMaterial.Cliff, SurfaceKind.Cliff, SurfaceStyle.Default(SurfaceKind.Cliff) with { Seed = seed + 7 }, 6f, 3f);
-        look.Put(SceneryMaterial.Tunnel, SurfaceKind.TunnelLining, SurfaceStyle.Default(SurfaceKind.TunnelLining).Shifted(hue, 2f) with { Seed = seed + 8, Wear = 0.1f }, 2f, 6f);
+        look.Put(SceneryMaterial.RoadBridges, SurfaceKind.Metal, new SurfaceStyle(Rgba.FromHsv(hue + 0.1f, 0.5f, 0.8f).ToRgba32(), Rgba.FromHsv(hue, 0.4f, 0.5f).ToRgba32(), 0.05f, seed + 2), 2f, 2f);
+        look.Put(SceneryMaterial.Wall, SurfaceKind.Concrete, SurfaceStyle.Default(SurfaceKind.Concrete).Shifted(hue, 1.5f) with { Seed = seed + 3 }, 2f, 2f);
+        look.Put(SceneryMaterial.Ground, SurfaceKind.Grass, SurfaceStyle.Default(SurfaceKind.Grass).Shifted((i % 3 * 0.03f) - 0.03f) with { Seed = seed + 4 }, 2f, 2f);
+        look.Put(SceneryMaterial.GrandGround, SurfaceKind.Ground, SurfaceStyle.Default(SurfaceKind.Ground) with { Seed = seed + 5 }, 1f, 1f);
+        look.Put(SceneryMaterial.CowboyLand, SurfaceKind.DirtRoad, SurfaceStyle.Default(SurfaceKind.DirtRoad) with { Seed = seed + 6 }, 2f, 2f);
+        look.Put(SceneryMaterial.Cliff, SurfaceKind.Cliff, SurfaceStyle.Default(SurfaceKind.Cliff) with { Seed = seed + 7 }, 1f, 1f);
+        look.Put(SceneryMaterial.Tunnel, SurfaceKind.TunnelLining, SurfaceStyle.Default(SurfaceKind.TunnelLining).Shifted(hue, 2f) with { Seed = seed + 8, Wear = 0.1f }, 2f, 1f);
         look.Put(SceneryMaterial.Tree1, SurfaceKind.Leaves, SurfaceStyle.Default(SurfaceKind.Leaves) with { Seed = seed + 9 }, 1f, 1f);
         look.Put(SceneryMaterial.Tree2, SurfaceKind.Bark, SurfaceStyle.Default(SurfaceKind.Bark) with { Seed = seed + 10 }, 1f, 2f);
         look.Put(SceneryMaterial.Tree3, SurfaceKind.Leaves, SurfaceStyle.Of("#2f6a44", "#173d28") with { Seed = seed + 11 }, 1f, 1f);

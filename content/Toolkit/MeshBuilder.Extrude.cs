@@ -18,9 +18,10 @@ public sealed partial class MeshBuilder
     /// Sweeps a cross-section along a path between two distances. Each profile segment is a flat strip
     /// whose front is on the left of the way the profile is listed (a profile listed left to right
     /// faces up); the strips are smooth along the path. Texture u runs along the profile in
-    /// <paramref name="uvMetres"/>.X metres per repeat, v along the path in <paramref name="uvMetres"/>.Y.
+    /// <paramref name="uvMetres"/>.X metres per repeat, v along the path in <paramref name="uvMetres"/>.Y
+    /// (swapped with <paramref name="alongIsU"/>, for walls whose pattern runs along the path).
     /// </summary>
-    public void Extrude(SmoothPath path, IReadOnlyList<ProfilePoint> profile, Vector2 uvMetres, float from = 0f, float to = float.PositiveInfinity)
+    public void Extrude(SmoothPath path, IReadOnlyList<ProfilePoint> profile, Vector2 uvMetres, float from = 0f, float to = float.PositiveInfinity, bool alongIsU = false)
     {
         to = MathF.Min(to, path.Length);
         if (profile.Count < 2 || to <= from)
@@ -46,8 +47,10 @@ public sealed partial class MeshBuilder
                 // The strip's normal: its direction in the cross-section turned a quarter to the left.
                 var n = MathF.Abs(segLength) > 1e-6f ? ((f.Right * -dh) + (f.Up * dl)) / segLength : f.Up;
                 var v = f.Distance / uvMetres.Y;
-                Vertex(f.At(la, a.Height), n, new Vector2(uStart / uvMetres.X, v));
-                Vertex(f.At(lb, b.Height), n, new Vector2((uStart + segLength) / uvMetres.X, v));
+                var u0 = uStart / uvMetres.X;
+                var u1 = (uStart + segLength) / uvMetres.X;
+                Vertex(f.At(la, a.Height), n, alongIsU ? new Vector2(v, u0) : new Vector2(u0, v));
+                Vertex(f.At(lb, b.Height), n, alongIsU ? new Vector2(v, u1) : new Vector2(u1, v));
             }
 
             uStart += segLength;

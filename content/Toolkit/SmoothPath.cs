@@ -50,6 +50,15 @@ public sealed class SmoothPath
 
         var last = points[^1];
         dense.Add((last.Position, last.Width, last.Bank));
+        var firstOfSegment = new List<int>();
+        var counted = 0;
+        for (var s = 0; s + 1 < points.Count; s++)
+        {
+            firstOfSegment.Add(counted);
+            counted += Math.Max(4, (int)MathF.Ceiling(Vector3.Distance(points[s].Position, points[s + 1].Position) / (step * 0.25f)));
+        }
+
+        firstOfSegment.Add(dense.Count - 1);
 
         var cumulative = new float[dense.Count];
         for (var i = 1; i < dense.Count; i++)
@@ -58,6 +67,7 @@ public sealed class SmoothPath
         }
 
         Length = cumulative[^1];
+        ControlDistances = [.. firstOfSegment.Select(i => cumulative[i])];
         var count = Math.Max(2, (int)MathF.Ceiling(Length / step) + 1);
         frames = new PathFrame[count];
         var j = 0;
@@ -90,13 +100,32 @@ public sealed class SmoothPath
 
     public IReadOnlyList<PathPoint> Points { get; }
 
+    /// <summary>Distance along the curve of each control point.</summary>
+    public IReadOnlyList<float> ControlDistances { get; } = [];
+
+    /// <summary>The index of the control point that starts the stretch holding a distance.</summary>
+    public int SegmentAt(float distance)
+    {
+        var i = 0;
+        while (i + 2 < ControlDistances.Count && ControlDistances[i + 1] <= distance)
+        {
+            i++;
+        }
+
+        return i;
+    }
+
     /// <summary>Length along the curve in metres.</summary>
     public float Length { get; }
 
     /// <summary>The even samples from start to end (first and last on the end points).</summary>
     public IReadOnlyList<PathFrame> Frames => frames;
 
-    /// <summary>The frame at a distance along the path (clamped to its ends).</summary>
+    /// <summary>
+    /// The frame at a distance along the path (clamped to its ends), interpolated between samples the
+    /// way extruded meshes are: <see cref="PathFrame.At"/> of the result lies on the straight line
+    /// between the same offsets of the neighbouring samples.
+    /// </summary>
     public PathFrame FrameAt(float distance)
     {
         distance = Math.Clamp(distance, 0f, Length);
@@ -105,9 +134,11 @@ public sealed class SmoothPath
         var f = x - i;
         var a = frames[i];
         var b = frames[i + 1];
-        return MakeFrame(
+        return new PathFrame(
             Vector3.Lerp(a.Position, b.Position, f),
             MathX.SafeNormalize(Vector3.Lerp(a.Forward, b.Forward, f)),
+            Vector3.Lerp(a.Right, b.Right, f),
+            Vector3.Lerp(a.Up, b.Up, f),
             MathX.LerpUnclamped(a.Width, b.Width, f),
             MathX.LerpUnclamped(a.Bank, b.Bank, f),
             distance);

@@ -1,0 +1,321 @@
+using System.Numerics;
+using Rickshaw.Content.Toolkit;
+using Rickshaw.Runtime.Core;
+using Rickshaw.Runtime.Rendering;
+
+namespace Rickshaw.Content.Roads;
+
+/// <summary>Sizes of the pieces a hill road is made of (metres).</summary>
+public sealed record HillRoadSettings
+{
+    public float Step { get; init; } = 1.5f;
+
+    public float ShoulderWidth { get; init; } = 1.2f;
+
+    public float WallHeight { get; init; } = 0.9f;
+
+    public float RailHeight { get; init; } = 0.75f;
+
+    public float TunnelHeight { get; init; } = 5.5f;
+
+    public float BridgeDepth { get; init; } = 16f;
+
+    /// <summary>Terrain vertex spacing.</summary>
+    public float TerrainCell { get; init; } = 3f;
+
+    /// <summary>How far beyond the road the terrain reaches.</summary>
+    public float TerrainMargin { get; init; } = 120f;
+
+    /// <summary>Length of path in one drawn piece, so that far pieces can be culled.</summary>
+    public float PieceLength { get; init; } = 240f;
+
+    public int Seed { get; init; } = 1;
+}
+
+/// <summary>One drawn and solid piece of a road: its mesh, its collision and the material it uses.</summary>
+public sealed record RoadPiece(string Name, Mesh Mesh, CollisionMesh? Collision, Material Material);
+
+/// <summary>
+/// Makes a hill road from control points: the surface, shoulders, cut rock on the hill side, walls or
+/// rails on the drop side, bridges with parapets and pillars, lined tunnels with portals, and the
+/// terrain that meets all of it, each with its collision. The pieces are made from the same numbers
+/// as the path, so what is driven on is what is drawn.
+/// </summary>
+public sealed class HillRoad
+{
+    private readonly RoadFeature[] segmentFeatures;
+    private readonly HillRoadSettings settings;
+    private readonly RoadMaterials materials;
+    private readonly List<RoadPiece> pieces = [];
+
+    public HillRoad(IReadOnlyList<RoadPoint> points, RoadMaterials materials, HillRoadSettings? settings = null)
+    {
+        if (points.Count < 2)
+        {
+            throw new ArgumentException("A road needs at least two control points.", nameof(points));
+        }
+
+        this.settings = settings ?? new HillRoadSettings();
+        this.materials = materials;
+        Points = points;
+        Path = new SmoothPath([.. points.Select(p => p.ToPathPoint())], this.settings.Step);
+        segmentFeatures = [.. points.Select(p => p.Feature)];
+        Field = new RoadField(this);
+        BuildPieces();
+    }
+
+    public IReadOnlyList<RoadPoint> Points { get; }
+
+    public SmoothPath Path { get; }
+
+    public HillRoadSettings Settings => settings;
+
+    public RoadMaterials Materials => materials;
+
+    /// <summary>Everything made, terrain included.</summary>
+    public IReadOnlyList<RoadPiece> Pieces => pieces;
+
+    /// <summary>The road surface's own pieces (what the wheels drive on).</summary>
+    public IEnumerable<RoadPiece> SurfacePieces => pieces.Where(p => p.Name.StartsWith("Road surface", StringComparison.Ordinal));
+
+    internal RoadField Field { get; }
+
+    /// <summary>The control point that starts the stretch holding a distance.</summary>
+    public RoadPoint PointAt(float distance) => Points[Path.SegmentAt(distance)];
+
+    /// <summary>What the road does at a distance along it.</summary>
+    public RoadFeature FeatureAt(float distance) => segmentFeatures[Path.SegmentAt(distance)];
+
+    /// <summary>All collision triangles of the road and its terrain in one mesh.</summary>
+    public CollisionMesh AllCollision() => CollisionMesh.Combine("Road collision", pieces.Where(p => p.Collision != null).Select(p => p.Collision!));
+
+    /// <summary>
+    /// The road as an object tree: one child per piece with its mesh part and static mesh collider.
+    /// A template; a level copies it into its world.
+    /// </summary>
+    public SceneObject ToObject(string name = "Road")
+    {
+        var root = new SceneObject(name);
+        foreach (var piece in pieces)
+        {
+            var child = Model.Visual(root, piece.Name, piece.Mesh, piece.Material);
+            if (piece.Collision != null)
+            {
+                Model.StaticMesh(child, piece.Collision);
+            }
+        }
+
+        return root;
+    }
+
+    /// <summary>Triangles drawn in all.</summary>
+    public int TriangleCount => pieces.Sum(p => p.Mesh.TriangleCount);
+
+    private void BuildPieces()
+    {
+        var length = Path.Length;
+        var count = Math.Max(1, (int)MathF.Ceiling(length / settings.PieceLength));
+        for (var k = 0; k < count; k++)
+        {
+            var a = length * k / count;
+            var b = length * (k + 1) / count;
+            BuildStretch(k, a, b);
+        }
+
+        foreach (var chunk in Field.BuildTerrain())
+        {
+            pieces.Add(new RoadPiece(chunk.Mesh.Name, chunk.Mesh, chunk.Collision, materials.Ground));
+        }
+    }
+
+    private void BuildStretch(int k, float from, float to)
+    {
+        var surface = new MeshBuilder();
+        var shoulders = new MeshBuilder();
+        var rocks = new MeshBuilder();
+        var cliffs = new MeshBuilder();
+        var walls = new MeshBuilder();
+        var rails = new MeshBuilder();
+        var bridges = new MeshBuilder();
+        var tunnels = new MeshBuilder();
+        var sw = settings.ShoulderWidth;
+
+        // Texture u of the road runs once across its width (lane markings stay on the lanes).
+        // Four strips across, so a changing bank twists each quad too little to matter to a wheel.
+        surface.Extrude(Path, [new(-1, 0, 0), new(-0.5f, 0, 0), new(0, 0, 0), new(0.5f, 0, 0), new(1, 0, 0)], new Vector2(Path.Frames[0].Width, 8f), from, to);
+        ForEachRun(from, to, (a, b, point, feature) =>
+        {
+            var drop = point.Drop == DropSide.Right ? 1f : -1f;
+            var hill = -drop;
+            if (feature == RoadFeature.Hillside)
+            {
+                // Drop side: a gravel shoulder, then an embankment skirt that hides the terrain's edge.
+                shoulders.Extrude(Path, Ordered(drop, [new(drop, 0, 0), new(drop, drop * sw, -0.04f), new(drop, drop * (sw + 3f), -3.2f)]), new Vector2(8f, 8f), a, b);
+                // Hill side: a narrow shoulder and the rock face cut into the slope.
+                shoulders.Extrude(Path, Ordered(hill, [new(hill, 0, 0), new(hill, hill * sw * 0.6f, -0.02f)]), new Vector2(8f, 8f), a, b);
+                rocks.Extrude(Path, Ordered(hill, [new(hill, hill * sw * 0.6f, -0.02f), new(hill, hill * (sw + 0.8f), 1.6f), new(hill, hill * (sw + 1.6f), 3.4f), new(hill, hill * (sw + 3.2f), 4.6f)]), new Vector2(8f, 8f), a, b);
+                cliffs.Extrude(Path, Ordered(hill, [new(hill, hill * (sw + 3.2f), 4.6f), new(hill, hill * (sw + 4.4f), 7.4f), new(hill, hill * (sw + 5.8f), 9f)]), new Vector2(8f, 8f), a, b);
+                AddBarrier(walls, rails, point.Barrier, drop, sw, a, b);
+            }
+            else if (feature == RoadFeature.Bridge)
+            {
+                BuildBridge(bridges, a, b);
+            }
+            else
+            {
+                BuildTunnel(tunnels, shoulders, a, b);
+            }
+        });
+
+        Add($"Road surface {k}", surface, materials.Road);
+        Add($"Shoulders {k}", shoulders, materials.Ground);
+        Add($"Side rocks {k}", rocks, materials.SideRocks);
+        Add($"Cliffs {k}", cliffs, materials.Cliff);
+        Add($"Walls {k}", walls, materials.Wall);
+        Add($"Rails {k}", rails, materials.Rail);
+        Add($"Bridges {k}", bridges, materials.RoadBridges);
+        Add($"Tunnels {k}", tunnels, materials.Tunnel);
+    }
+
+    private void AddBarrier(MeshBuilder walls, MeshBuilder rails, Barrier barrier, float side, float sw, float a, float b)
+    {
+        var inner = sw - 0.05f;
+        if (barrier == Barrier.Wall)
+        {
+            var h = settings.WallHeight;
+            walls.Extrude(Path, Ordered(side, [new(side, side * inner, -0.3f), new(side, side * inner, h), new(side, side * (inner + 0.4f), h), new(side, side * (inner + 0.4f), -1.2f)]), new Vector2(8f, 8f), a, b, alongIsU: true);
+        }
+        else if (barrier == Barrier.Rail)
+        {
+            var h = settings.RailHeight;
+            // The guard rail: a bent steel band on posts.
+            rails.Extrude(Path, Ordered(side, [new(side, side * inner, h - 0.35f), new(side, side * (inner + 0.08f), h - 0.2f), new(side, side * inner, h - 0.05f), new(side, side * (inner + 0.12f), h)]), new Vector2(1f, 4f), a, b, alongIsU: true);
+            rails.Extrude(Path, Ordered(side, [new(side, side * (inner + 0.12f), h), new(side, side * (inner + 0.2f), h - 0.35f)]), new Vector2(1f, 4f), a, b, alongIsU: true);
+            for (var d = MathF.Ceiling(a / 3f) * 3f; d < b; d += 3f)
+            {
+                var f = Path.FrameAt(d);
+                var p = f.At(side * (inner + 0.2f), -0.6f);
+                using (rails.Push(p, Quaternion.CreateFromRotationMatrix(Frame(f))))
+                {
+                    rails.Box(new Vector3(0, (h + 0.6f) * 0.5f, 0), new Vector3(0.12f, h + 0.6f, 0.12f));
+                }
+            }
+        }
+    }
+
+    private void BuildBridge(MeshBuilder b, float from, float to)
+    {
+        var sw = settings.ShoulderWidth;
+        var deck = 1.4f;
+        // Deck: kerbs, parapets and the underside, listed round the section so every face looks out.
+        foreach (var side in (ReadOnlySpan<float>)[1f, -1f])
+        {
+            b.Extrude(Path, Ordered(side, [new(side, 0, 0), new(side, 0, 0.18f), new(side, side * sw, 0.18f)]), new Vector2(8f, 8f), from, to);
+            b.Extrude(Path, Ordered(side, [new(side, side * sw, 0.18f), new(side, side * sw, 1.1f), new(side, side * (sw + 0.35f), 1.1f), new(side, side * (sw + 0.35f), -deck)]), new Vector2(8f, 8f), from, to, alongIsU: true);
+        }
+
+        b.Extrude(Path, [new(1, sw + 0.35f, -deck), new(-1, -(sw + 0.35f), -deck)], new Vector2(8f, 8f), from, to);
+        // Pillars down into the valley, one every 24 m, not at the very ends (the banks hold those).
+        for (var d = from + 12f; d < to - 8f; d += 24f)
+        {
+            var f = Path.FrameAt(d);
+            var top = f.At(0, -deck);
+            var ground = Field.NaturalHeight(top.X, top.Z) - 2f;
+            var height = top.Y - ground;
+            if (height < 2f)
+            {
+                continue;
+            }
+
+            using (b.Push(new Vector3(top.X, ground, top.Z), Quaternion.CreateFromRotationMatrix(Frame(f, level: true))))
+            {
+                b.Box(new Vector3(0, height * 0.5f, 0), new Vector3((f.Width * 0.6f) + sw, height, 1.6f));
+            }
+        }
+    }
+
+    private void BuildTunnel(MeshBuilder lining, MeshBuilder shoulders, float from, float to)
+    {
+        var sw = settings.ShoulderWidth;
+        var h = settings.TunnelHeight;
+        foreach (var side in (ReadOnlySpan<float>)[1f, -1f])
+        {
+            shoulders.Extrude(Path, Ordered(side, [new(side, 0, 0), new(side, side * sw, 0.15f)]), new Vector2(8f, 8f), from, to);
+        }
+
+        // The lining, listed from the right foot over the roof to the left foot so that it faces in.
+        var arch = new List<ProfilePoint> { new(1, sw, 0.15f), new(1, sw, h * 0.6f) };
+        for (var i = 1; i < 8; i++)
+        {
+            var angle = i / 8f * MathF.PI;
+            var (s, c) = MathF.SinCos(angle);
+            arch.Add(new ProfilePoint(c, c * sw, (h * 0.6f) + (s * h * 0.4f)));
+        }
+
+        arch.Add(new(-1, -sw, h * 0.6f));
+        arch.Add(new(-1, -sw, 0.15f));
+        lining.Extrude(Path, arch, new Vector2(8f, 8f), from, to, alongIsU: true);
+
+        // Portals: a face of stone round each mouth that hides where the hill meets the lining.
+        foreach (var (d, outward) in new[] { (from, -1f), (to, 1f) })
+        {
+            var f = Path.FrameAt(d);
+            var width = f.Width + (2f * sw) + 10f;
+            var rotation = Quaternion.CreateFromRotationMatrix(Frame(f, level: true));
+            var centre = f.Position + (f.Forward * outward * 0.3f);
+            using (lining.Push(centre, rotation))
+            {
+                var half = (f.Width * 0.5f) + sw;
+                var sideWidth = (width * 0.5f) - half;
+                lining.Box(new Vector3(half + (sideWidth * 0.5f), (h + 6f) * 0.5f - 1f, 0), new Vector3(sideWidth, h + 6f, 0.6f));
+                lining.Box(new Vector3(-(half + (sideWidth * 0.5f)), (h + 6f) * 0.5f - 1f, 0), new Vector3(sideWidth, h + 6f, 0.6f));
+                lining.Box(new Vector3(0, h + 2.5f, 0), new Vector3(half * 2f, 5f, 0.6f));
+            }
+        }
+    }
+
+    private void ForEachRun(float from, float to, Action<float, float, RoadPoint, RoadFeature> run)
+    {
+        var start = from;
+        while (start < to - 1e-3f)
+        {
+            var s = Path.SegmentAt(start + 1e-3f);
+            var end = s + 1 < Path.ControlDistances.Count ? MathF.Min(to, Path.ControlDistances[s + 1]) : to;
+            // Join runs of equal stretches so extrusions are not cut at every control point.
+            while (s + 1 < Points.Count - 1 && end < to - 1e-3f && SameKind(Points[s + 1], Points[s]))
+            {
+                s++;
+                end = MathF.Min(to, Path.ControlDistances[s + 1]);
+            }
+
+            run(start, end, Points[Path.SegmentAt(start + 1e-3f)], segmentFeatures[Path.SegmentAt(start + 1e-3f)]);
+            start = end;
+        }
+    }
+
+    private static bool SameKind(RoadPoint a, RoadPoint b) => a.Feature == b.Feature && a.Drop == b.Drop && a.Barrier == b.Barrier;
+
+    /// <summary>A profile listed so that it faces up and outward on the given side (−1 left, +1 right).</summary>
+    private static List<ProfilePoint> Ordered(float side, List<ProfilePoint> fromCentreOutward) =>
+        side > 0 ? fromCentreOutward : [.. Enumerable.Reverse(fromCentreOutward)];
+
+    private static Matrix4x4 Frame(PathFrame f, bool level = false)
+    {
+        var forward = level ? Vector3.Normalize(new Vector3(f.Forward.X, 0, f.Forward.Z)) : f.Forward;
+        var up = level ? Vector3.UnitY : f.Up;
+        var right = Vector3.Normalize(Vector3.Cross(up, forward));
+        up = Vector3.Cross(forward, right);
+        return new Matrix4x4(right.X, right.Y, right.Z, 0, up.X, up.Y, up.Z, 0, forward.X, forward.Y, forward.Z, 0, 0, 0, 0, 1);
+    }
+
+    private void Add(string name, MeshBuilder builder, Material material)
+    {
+        if (builder.TriangleCount == 0)
+        {
+            return;
+        }
+
+        var mesh = builder.ToMesh(name);
+        pieces.Add(new RoadPiece(name, mesh, builder.ToCollision(name + " collision"), material));
+    }
+}

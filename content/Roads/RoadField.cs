@@ -1,0 +1,273 @@
+using System.Numerics;
+using Rickshaw.Content.Toolkit;
+using Rickshaw.Runtime.Maths;
+
+namespace Rickshaw.Content.Roads;
+
+/// <summary>
+/// The terrain's shape around a hill road: every terrain point is described relative to the nearest
+/// piece of road (how far to the side, on the hill or the drop side), so that the ground meets the
+/// road's cut rock, embankments, bridges and tunnels wherever it goes.
+/// </summary>
+internal sealed class RoadField
+{
+    private readonly HillRoad road;
+    private readonly Vector2 min;
+    private readonly Vector2 size;
+    private readonly float cell;
+    private readonly int nx;
+    private readonly int nz;
+    private readonly float[] nearestDistance;
+    private readonly int[] nearestFrame;
+    private readonly float averageHeight;
+
+    public RoadField(HillRoad road)
+    {
+        this.road = road;
+        var s = road.Settings;
+        cell = s.TerrainCell;
+        var frames = road.Path.Frames;
+        var lo = new Vector2(float.MaxValue);
+        var hi = new Vector2(float.MinValue);
+        foreach (var f in frames)
+        {
+            lo = Vector2.Min(lo, new Vector2(f.Position.X, f.Position.Z));
+            hi = Vector2.Max(hi, new Vector2(f.Position.X, f.Position.Z));
+        }
+
+        min = lo - new Vector2(s.TerrainMargin);
+        size = hi - lo + new Vector2(2f * s.TerrainMargin);
+        nx = (int)MathF.Ceiling(size.X / cell);
+        nz = (int)MathF.Ceiling(size.Y / cell);
+        averageHeight = frames.Average(f => f.Position.Y);
+        nearestDistance = new float[(nx + 1) * (nz + 1)];
+        nearestFrame = new int[(nx + 1) * (nz + 1)];
+        Array.Fill(nearestDistance, float.MaxValue);
+        Array.Fill(nearestFrame, -1);
+
+        // Stamp each sample of the road onto the lattice points around it, keeping the nearest.
+        var radius = s.TerrainMargin * 1.2f;
+        var r = (int)MathF.Ceiling(radius / cell);
+        for (var fi = 0; fi < frames.Count; fi++)
+        {
+            var p = frames[fi].Position;
+            var ci = (int)MathF.Round((p.X - min.X) / cell);
+            var cj = (int)MathF.Round((p.Z - min.Y) / cell);
+            for (var j = Math.Max(0, cj - r); j <= Math.Min(nz, cj + r); j++)
+            {
+                for (var i = Math.Max(0, ci - r); i <= Math.Min(nx, ci + r); i++)
+                {
+                    var dx = min.X + (i * cell) - p.X;
+                    var dz = min.Y + (j * cell) - p.Z;
+                    var d2 = (dx * dx) + (dz * dz);
+                    var k = (j * (nx + 1)) + i;
+                    if (d2 < nearestDistance[k])
+                    {
+                        nearestDistance[k] = d2;
+                        nearestFrame[k] = fi;
+                    }
+                }
+            }
+        }
+    }
+
+    /// <summary>The terrain height at a lattice point, with whether it lies in the road's corridor where the road's own pieces stand.</summary>
+    private (float Height, bool InCorridor, float RoadY) Sample(int i, int j)
+    {
+        var x = min.X + (i * cell);
+        var z = min.Y + (j * cell);
+        var fi = nearestFrame[(j * (nx + 1)) + i];
+        if (fi < 0)
+        {
+            return (Far(x, z), false, float.NaN);
+        }
+
+        return Shape(x, z, road.Path.Frames[fi]);
+    }
+
+    /// <summary>The terrain height anywhere (used to stand pillars and scenery on the ground).</summary>
+    public float NaturalHeight(float x, float z)
+    {
+        var best = float.MaxValue;
+        PathFrame? nearest = null;
+        foreach (var f in road.Path.Frames)
+        {
+            var d = ((f.Position.X - x) * (f.Position.X - x)) + ((f.Position.Z - z) * (f.Position.Z - z));
+            if (d < best)
+            {
+                best = d;
+                nearest = f;
+            }
+        }
+
+        return nearest is { } n ? Shape(x, z, n).Height : Far(x, z);
+    }
+
+    private (float Height, bool InCorridor, float RoadY) Shape(float x, float z, PathFrame near)
+    {
+        var s = road.Settings;
+        var flatForward = MathX.SafeNormalize(new Vector3(near.Forward.X, 0, near.Forward.Z));
+        var offset = new Vector3(x, 0, z) - new Vector3(near.Position.X, 0, near.Position.Z);
+        // Refine to the exact frame level with the point, then measure across the road.
+        var f = road.Path.FrameAt(near.Distance + Vector3.Dot(offset, flatForward));
+        var flatRight = MathX.SafeNormalize(new Vector3(f.Forward.Z, 0, -f.Forward.X));
+        var lateral = Vector3.Dot(new Vector3(x - f.Position.X, 0, z - f.Position.Z), flatRight);
+        var point = road.PointAt(f.Distance);
+        var feature = road.FeatureAt(f.Distance);
+        var halfWidth = f.Width * 0.5f;
+        var sw = s.ShoulderWidth;
+        var q = MathF.Abs(lateral) - halfWidth;
+        var rightSlope = f.Right.Y / MathF.Max(1e-4f, new Vector2(f.Right.X, f.Right.Z).Length());
+        var roadY = f.Position.Y + (Math.Clamp(lateral, -halfWidth, halfWidth) * rightSlope);
+        var onDropSide = (lateral >= 0f) == (point.Drop == DropSide.Right);
+        var noise = (TerrainBuilder.Fractal(x * 0.02f, z * 0.02f, s.Seed, 4) - 0.5f) * MathF.Min(1f, MathF.Max(0f, q - 8f) / 30f) * 14f;
+
+        float h;
+        if (onDropSide)
+        {
+            h = q < sw ? -0.8f
+                : q < sw + 3f ? -0.8f - (0.9f * (q - sw))
+                : -3.5f - (26f * (1f - MathF.Exp(-(q - sw - 3f) / 40f)));
+        }
+        else
+        {
+            var rockTop = sw + 3.2f;
+            var cliffTop = sw + 5.8f;
+            h = q < sw * 0.6f ? -0.8f
+                : q < rockTop ? MathX.LerpUnclamped(-0.8f, 4.3f, (q - (sw * 0.6f)) / (rockTop - (sw * 0.6f)))
+                : q < cliffTop ? MathX.LerpUnclamped(4.3f, 8.6f, (q - rockTop) / (cliffTop - rockTop))
+                : 8.6f + (30f * (1f - MathF.Exp(-(q - cliffTop) / 45f)));
+        }
+
+        var along = DistanceIntoStretch(f.Distance, out var stretchLength);
+        if (feature == RoadFeature.Bridge)
+        {
+            var ramp = Ramp(along, stretchLength, 14f);
+            h = MathX.LerpUnclamped(h, -0.8f - s.BridgeDepth + (MathF.Max(0f, q) * 0.15f), ramp);
+        }
+        else if (feature == RoadFeature.Tunnel)
+        {
+            var ramp = Ramp(along, stretchLength, 3f);
+            h = MathX.LerpUnclamped(h, s.TunnelHeight + 4f + (MathF.Max(0f, q) * 0.45f), ramp);
+        }
+
+        var inCorridor = q < sw + 1f;
+        var height = roadY + h + noise;
+        // Far from the road the ground settles into the valley's general lie.
+        var far = s.TerrainMargin * 0.8f;
+        if (q > far)
+        {
+            height = MathX.Lerp(height, Far(x, z), (q - far) / (s.TerrainMargin * 0.4f));
+        }
+
+        return (height, inCorridor, roadY);
+    }
+
+    private float Far(float x, float z) => averageHeight - 12f + (TerrainBuilder.Fractal(x * 0.01f, z * 0.01f, road.Settings.Seed + 7, 4) * 40f);
+
+    private float DistanceIntoStretch(float distance, out float length)
+    {
+        var path = road.Path;
+        var sIndex = path.SegmentAt(distance);
+        var feature = road.Points[sIndex].Feature;
+        var start = sIndex;
+        while (start > 0 && road.Points[start - 1].Feature == feature)
+        {
+            start--;
+        }
+
+        var end = sIndex + 1;
+        while (end < road.Points.Count - 1 && road.Points[end].Feature == feature)
+        {
+            end++;
+        }
+
+        var a = path.ControlDistances[start];
+        var b = path.ControlDistances[Math.Min(end, path.ControlDistances.Count - 1)];
+        length = b - a;
+        return distance - a;
+    }
+
+    private static float Ramp(float along, float length, float over)
+    {
+        var k = MathF.Min(along, length - along) / over;
+        k = Math.Clamp(k, 0f, 1f);
+        return k * k * (3f - (2f * k));
+    }
+
+    /// <summary>The terrain mesh in chunks, leaving out the cells where the road's own pieces stand.</summary>
+    public List<TerrainChunk> BuildTerrain()
+    {
+        var heights = new float[(nx + 1) * (nz + 1)];
+        var corridor = new bool[heights.Length];
+        var roadY = new float[heights.Length];
+        Parallel.For(0, nz + 1, j =>
+        {
+            for (var i = 0; i <= nx; i++)
+            {
+                var (h, c, y) = Sample(i, j);
+                var k = (j * (nx + 1)) + i;
+                heights[k] = h;
+                corridor[k] = c;
+                roadY[k] = y;
+            }
+        });
+
+        var top = road.Settings.TunnelHeight + 0.5f;
+        bool Clashes(int k) => corridor[k] && heights[k] > roadY[k] - 1.5f && heights[k] < roadY[k] + top;
+
+        var chunks = new List<TerrainChunk>();
+        const int chunkCells = 100;
+        for (var cz = 0; cz < nz; cz += chunkCells)
+        {
+            for (var cx = 0; cx < nx; cx += chunkCells)
+            {
+                var b = new MeshBuilder();
+                var w = Math.Min(chunkCells, nx - cx);
+                var d = Math.Min(chunkCells, nz - cz);
+                for (var j = 0; j <= d; j++)
+                {
+                    for (var i = 0; i <= w; i++)
+                    {
+                        var gi = cx + i;
+                        var gj = cz + j;
+                        var k = (gj * (nx + 1)) + gi;
+                        var h = heights[k];
+                        var hx0 = heights[(gj * (nx + 1)) + Math.Max(0, gi - 1)];
+                        var hx1 = heights[(gj * (nx + 1)) + Math.Min(nx, gi + 1)];
+                        var hz0 = heights[(Math.Max(0, gj - 1) * (nx + 1)) + gi];
+                        var hz1 = heights[(Math.Min(nz, gj + 1) * (nx + 1)) + gi];
+                        var n = Vector3.Normalize(new Vector3(hx0 - hx1, 2f * cell, hz0 - hz1));
+                        var x = min.X + (gi * cell);
+                        var z = min.Y + (gj * cell);
+                        // Darker, browner ground where it is steep; lighter where it lies flat.
+                        var flat = Math.Clamp((n.Y - 0.6f) / 0.4f, 0f, 1f);
+                        var tone = (byte)(170 + (85 * flat));
+                        b.Color = new Rgba32(tone, (byte)(150 + (105 * flat)), (byte)(140 + (80 * flat)));
+                        b.Vertex(new Vector3(x, h, z), n, new Vector2(x / 8f, z / 8f));
+                    }
+                }
+
+                for (var j = 0; j < d; j++)
+                {
+                    for (var i = 0; i < w; i++)
+                    {
+                        int Global(int ii, int jj) => ((cz + jj) * (nx + 1)) + cx + ii;
+                        if (Clashes(Global(i, j)) || Clashes(Global(i + 1, j)) || Clashes(Global(i, j + 1)) || Clashes(Global(i + 1, j + 1)))
+                        {
+                            continue;
+                        }
+
+                        var a = (j * (w + 1)) + i;
+                        b.Quad(a, a + 1, a + 1 + (w + 1), a + (w + 1));
+                    }
+                }
+
+                var mesh = b.ToMesh($"Terrain {cx / chunkCells},{cz / chunkCells}");
+                chunks.Add(new TerrainChunk(mesh, b.ToCollision(mesh.Name + " collision"), mesh.Bounds));
+            }
+        }
+
+        return chunks;
+    }
+}
