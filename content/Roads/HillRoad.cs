@@ -234,13 +234,13 @@ public sealed class HillRoad
         }
     }
 
-    private void BuildTunnel(MeshBuilder lining, MeshBuilder shoulders, float from, float to)
+    private void BuildTunnel(MeshBuilder lining, MeshBuilder ground, float from, float to)
     {
         var sw = settings.ShoulderWidth;
         var h = settings.TunnelHeight;
         foreach (var side in (ReadOnlySpan<float>)[1f, -1f])
         {
-            shoulders.Extrude(Path, Ordered(side, [new(side, 0, 0), new(side, side * sw, 0.15f)]), new Vector2(8f, 8f), from, to);
+            lining.Extrude(Path, Ordered(side, [new(side, 0, 0), new(side, side * sw, 0.15f)]), new Vector2(8f, 8f), from, to);
         }
 
         // The lining, listed from the right foot over the roof to the left foot so that it faces in.
@@ -256,20 +256,25 @@ public sealed class HillRoad
         arch.Add(new(-1, -sw, 0.15f));
         lining.Extrude(Path, arch, new Vector2(8f, 8f), from, to, alongIsU: true);
 
+        // The hill over the tunnel: a mound from side to side whatever the terrain does there.
+        var half = 1f;
+        var reach = sw + 14f;
+        ground.Extrude(Path, [new(-half, -reach, -1.5f), new(-half, -(sw + 2f), h + 1.5f), new(-0.5f, 0, h + 3f), new(0, 0, h + 3.2f), new(0.5f, 0, h + 3f), new(half, sw + 2f, h + 1.5f), new(half, reach, -1.5f)], new Vector2(8f, 8f), from, to);
+
         // Portals: a face of stone round each mouth that hides where the hill meets the lining.
         foreach (var (d, outward) in new[] { (from, -1f), (to, 1f) })
         {
             var f = Path.FrameAt(d);
-            var width = f.Width + (2f * sw) + 10f;
+            var width = f.Width + (2f * sw) + 16f;
             var rotation = Quaternion.CreateFromRotationMatrix(Frame(f, level: true));
             var centre = f.Position + (f.Forward * outward * 0.3f);
             using (lining.Push(centre, rotation))
             {
-                var half = (f.Width * 0.5f) + sw;
-                var sideWidth = (width * 0.5f) - half;
-                lining.Box(new Vector3(half + (sideWidth * 0.5f), (h + 6f) * 0.5f - 1f, 0), new Vector3(sideWidth, h + 6f, 0.6f));
-                lining.Box(new Vector3(-(half + (sideWidth * 0.5f)), (h + 6f) * 0.5f - 1f, 0), new Vector3(sideWidth, h + 6f, 0.6f));
-                lining.Box(new Vector3(0, h + 2.5f, 0), new Vector3(half * 2f, 5f, 0.6f));
+                var opening = (f.Width * 0.5f) + sw;
+                var sideWidth = (width * 0.5f) - opening;
+                lining.Box(new Vector3(opening + (sideWidth * 0.5f), ((h + 6f) * 0.5f) - 1f, 0), new Vector3(sideWidth, h + 6f, 0.6f));
+                lining.Box(new Vector3(-(opening + (sideWidth * 0.5f)), ((h + 6f) * 0.5f) - 1f, 0), new Vector3(sideWidth, h + 6f, 0.6f));
+                lining.Box(new Vector3(0, h + 2.5f, 0), new Vector3(opening * 2f, 5f, 0.6f));
             }
         }
     }

@@ -72,14 +72,14 @@ internal sealed class RoadField
     }
 
     /// <summary>The terrain height at a lattice point, with whether it lies in the road's corridor where the road's own pieces stand.</summary>
-    private (float Height, bool InCorridor, float RoadY) Sample(int i, int j)
+    private (float Height, bool InCorridor, float RoadY, float Q) Sample(int i, int j)
     {
         var x = min.X + (i * cell);
         var z = min.Y + (j * cell);
         var fi = nearestFrame[(j * (nx + 1)) + i];
         if (fi < 0)
         {
-            return (Far(x, z), false, float.NaN);
+            return (Far(x, z), false, float.NaN, float.MaxValue);
         }
 
         return Shape(x, z, road.Path.Frames[fi]);
@@ -103,7 +103,7 @@ internal sealed class RoadField
         return nearest is { } n ? Shape(x, z, n).Height : Far(x, z);
     }
 
-    private (float Height, bool InCorridor, float RoadY) Shape(float x, float z, PathFrame near)
+    private (float Height, bool InCorridor, float RoadY, float Q) Shape(float x, float z, PathFrame near)
     {
         var s = road.Settings;
         var flatForward = MathX.SafeNormalize(new Vector3(near.Forward.X, 0, near.Forward.Z));
@@ -145,11 +145,6 @@ internal sealed class RoadField
             var ramp = Ramp(along, stretchLength, 14f);
             h = MathX.LerpUnclamped(h, -0.8f - s.BridgeDepth + (MathF.Max(0f, q) * 0.15f), ramp);
         }
-        else if (feature == RoadFeature.Tunnel)
-        {
-            var ramp = Ramp(along, stretchLength, 3f);
-            h = MathX.LerpUnclamped(h, s.TunnelHeight + 4f + (MathF.Max(0f, q) * 0.45f), ramp);
-        }
 
         var inCorridor = q < sw + 1f;
         var height = roadY + h + noise;
@@ -160,7 +155,7 @@ internal sealed class RoadField
             height = MathX.Lerp(height, Far(x, z), (q - far) / (s.TerrainMargin * 0.4f));
         }
 
-        return (height, inCorridor, roadY);
+        return (height, inCorridor, roadY, q);
     }
 
     private float Far(float x, float z) => averageHeight - 12f + (TerrainBuilder.Fractal(x * 0.01f, z * 0.01f, road.Settings.Seed + 7, 4) * 40f);
@@ -188,6 +183,12 @@ internal sealed class RoadField
         return distance - a;
     }
 
+    private static float Smooth(float a, float b, float x)
+    {
+        var t = Math.Clamp((x - a) / (b - a), 0f, 1f);
+        return t * t * (3f - (2f * t));
+    }
+
     private static float Ramp(float along, float length, float over)
     {
         var k = MathF.Min(along, length - along) / over;
@@ -201,17 +202,57 @@ internal sealed class RoadField
         var heights = new float[(nx + 1) * (nz + 1)];
         var corridor = new bool[heights.Length];
         var roadY = new float[heights.Length];
+        var blend = new float[heights.Length];
         Parallel.For(0, nz + 1, j =>
         {
             for (var i = 0; i <= nx; i++)
             {
-                var (h, c, y) = Sample(i, j);
+                var (h, c, y, q) = Sample(i, j);
                 var k = (j * (nx + 1)) + i;
                 heights[k] = h;
                 corridor[k] = c;
                 roadY[k] = y;
+                blend[k] = Smooth(10f, 35f, q);
             }
         });
+
+        // Where two stretches of road are both near, the nearest one changes abruptly; smoothing the
+        // ground away from the road turns those steps into slopes, and leaves the road's edges alone.
+        var next = new float[heights.Length];
+        for (var pass = 0; pass < 10; pass++)
+        {
+            Parallel.For(0, nz + 1, j =>
+            {
+                for (var i = 0; i <= nx; i++)
+                {
+                    var k = (j * (nx + 1)) + i;
+                    if (blend[k] <= 0f)
+                    {
+                        next[k] = heights[k];
+                        continue;
+                    }
+
+                    var sum = 0f;
+                    var count = 0;
+                    for (var dj = -1; dj <= 1; dj++)
+                    {
+                        for (var di = -1; di <= 1; di++)
+                        {
+                            var ii = i + di;
+                            var jj = j + dj;
+                            if (ii >= 0 && jj >= 0 && ii <= nx && jj <= nz)
+                            {
+                                sum += heights[(jj * (nx + 1)) + ii];
+                                count++;
+                            }
+                        }
+                    }
+
+                    next[k] = MathX.LerpUnclamped(heights[k], sum / count, blend[k]);
+                }
+            });
+            (heights, next) = (next, heights);
+        }
 
         var top = road.Settings.TunnelHeight + 0.5f;
         bool Clashes(int k) => corridor[k] && heights[k] > roadY[k] - 1.5f && heights[k] < roadY[k] + top;

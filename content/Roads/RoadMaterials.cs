@@ -20,20 +20,22 @@ public sealed record RoadMaterials(
     /// <summary>Materials dressed in a level's look.</summary>
     public static RoadMaterials For(LevelLook look)
     {
-        Material Make(string name, SceneryMaterial slot)
+        // Cut rock, embankments and tunnel shells are single sheets: seen from the hill above they
+        // must not vanish, so those materials draw both faces.
+        Material Make(string name, SceneryMaterial slot, bool twoSided = false)
         {
             var (x, y) = look.TilingFor(slot);
-            return new Material(name) { MainTexture = look.TextureFor(slot), TextureScale = new(x, y) };
+            return new Material(name) { MainTexture = look.TextureFor(slot), TextureScale = new(x, y), DoubleSided = twoSided };
         }
 
         return new RoadMaterials(
             Make("roadMaterial", SceneryMaterial.Road),
-            Make("sideRocksMaterial", SceneryMaterial.SideRocks),
+            Make("sideRocksMaterial", SceneryMaterial.SideRocks, twoSided: true),
             Make("roadBridgesMaterial", SceneryMaterial.RoadBridges),
             Make("wallMaterial", SceneryMaterial.Wall),
-            Make("groundMaterial", SceneryMaterial.Ground),
-            Make("cliffMaterial", SceneryMaterial.Cliff),
-            Make("tunnelMaterial", SceneryMaterial.Tunnel),
+            Make("groundMaterial", SceneryMaterial.Ground, twoSided: true),
+            Make("cliffMaterial", SceneryMaterial.Cliff, twoSided: true),
+            Make("tunnelMaterial", SceneryMaterial.Tunnel, twoSided: true),
             new Material("railMaterial") { MainTexture = SurfaceTextures.Get(SurfaceKind.Metal) });
     }
 }
