@@ -1,0 +1,221 @@
+using System.Numerics;
+using Rickshaw.Runtime.Maths;
+using Rickshaw.Runtime.Rendering;
+
+namespace Rickshaw.Content.Models;
+
+/// <summary>
+/// The shared texture layouts of the models. Every rickshaw (and every traffic car) uses the same
+/// regions of its picture for the same parts, and so does every person, so that swapping one model's
+/// texture for another's repaints it without touching its mesh.
+/// </summary>
+public static class Atlas
+{
+    /// <summary>Regions of the vehicle picture (x, y, width, height in texture coordinates).</summary>
+    public static class Vehicle
+    {
+        public static readonly Vector4 Paint = new(0f, 0f, 0.5f, 0.5f);
+        public static readonly Vector4 Canopy = new(0.5f, 0f, 0.5f, 0.25f);
+        public static readonly Vector4 Trim = new(0.5f, 0.25f, 0.25f, 0.25f);
+        public static readonly Vector4 Seat = new(0.75f, 0.25f, 0.25f, 0.25f);
+        public static readonly Vector4 Tyre = new(0f, 0.5f, 0.25f, 0.25f);
+        public static readonly Vector4 Chrome = new(0.25f, 0.5f, 0.25f, 0.25f);
+        public static readonly Vector4 Glass = new(0.5f, 0.5f, 0.25f, 0.25f);
+        public static readonly Vector4 Lamp = new(0.75f, 0.5f, 0.25f, 0.25f);
+        public static readonly Vector4 Dark = new(0f, 0.75f, 0.25f, 0.25f);
+        public static readonly Vector4 Plate = new(0.25f, 0.75f, 0.25f, 0.25f);
+        public static readonly Vector4 Second = new(0.5f, 0.75f, 0.25f, 0.25f);
+        public static readonly Vector4 Rim = new(0.75f, 0.75f, 0.25f, 0.25f);
+    }
+
+    /// <summary>Regions of the person picture.</summary>
+    public static class Person
+    {
+        public static readonly Vector4 Skin = new(0f, 0f, 0.5f, 0.5f);
+        public static readonly Vector4 Shirt = new(0.5f, 0f, 0.5f, 0.5f);
+        public static readonly Vector4 Trousers = new(0f, 0.5f, 0.5f, 0.25f);
+        public static readonly Vector4 Hair = new(0.5f, 0.5f, 0.25f, 0.25f);
+        public static readonly Vector4 Shoes = new(0.75f, 0.5f, 0.25f, 0.25f);
+        public static readonly Vector4 Face = new(0f, 0.75f, 0.25f, 0.25f);
+        public static readonly Vector4 Accent = new(0.25f, 0.75f, 0.25f, 0.25f);
+        public static readonly Vector4 Phone = new(0.5f, 0.75f, 0.25f, 0.25f);
+        public static readonly Vector4 Eyes = new(0.75f, 0.75f, 0.25f, 0.25f);
+    }
+
+    /// <summary>Colours of a vehicle picture.</summary>
+    public readonly record struct VehiclePaint(Rgba Paint, Rgba Second, Rgba Canopy, Rgba Trim, Rgba Seat, bool Stripes = true);
+
+    /// <summary>Colours of a person picture.</summary>
+    public readonly record struct PersonPaint(Rgba Skin, Rgba Shirt, Rgba Trousers, Rgba Hair, Rgba Shoes, Rgba Accent, bool Checked = false);
+
+    /// <summary>Paints a vehicle picture in the shared layout.</summary>
+    public static Texture PaintVehicle(VehiclePaint p, string name, int size = 128)
+    {
+        var t = new Texture(size, size, name) { Filter = TextureFilter.Bilinear };
+        for (var y = 0; y < size; y++)
+        {
+            for (var x = 0; x < size; x++)
+            {
+                var u = (x + 0.5f) / size;
+                var v = (y + 0.5f) / size;
+                t[x, y] = VehiclePixel(p, u, v).ToRgba32();
+            }
+        }
+
+        t.MarkChanged();
+        return t;
+    }
+
+    /// <summary>Paints a person picture in the shared layout.</summary>
+    public static Texture PaintPerson(PersonPaint p, string name, int size = 64)
+    {
+        var t = new Texture(size, size, name) { Filter = TextureFilter.Bilinear };
+        for (var y = 0; y < size; y++)
+        {
+            for (var x = 0; x < size; x++)
+            {
+                var u = (x + 0.5f) / size;
+                var v = (y + 0.5f) / size;
+                t[x, y] = PersonPixel(p, u, v).ToRgba32();
+            }
+        }
+
+        t.MarkChanged();
+        return t;
+    }
+
+    private static bool In(Vector4 r, float u, float v, out float lu, out float lv)
+    {
+        lu = (u - r.X) / r.Z;
+        lv = (v - r.Y) / r.W;
+        return lu is >= 0f and < 1f && lv is >= 0f and < 1f;
+    }
+
+    private static Rgba VehiclePixel(VehiclePaint p, float u, float v)
+    {
+        if (In(Vehicle.Paint, u, v, out var lu, out var lv))
+        {
+            // Paint with a soft top light and, optionally, a band of the second colour lower down.
+            var c = Shade(p.Paint, 1.08f - (0.16f * lv));
+            if (p.Stripes && lv is > 0.62f and < 0.74f)
+            {
+                c = p.Second;
+            }
+
+            return c;
+        }
+
+        if (In(Vehicle.Canopy, u, v, out lu, out lv))
+        {
+            var fold = 0.92f + (0.08f * MathF.Sin(lu * MathF.Tau * 6f));
+            return Shade(p.Canopy, fold);
+        }
+
+        if (In(Vehicle.Trim, u, v, out _, out _))
+        {
+            return p.Trim;
+        }
+
+        if (In(Vehicle.Seat, u, v, out lu, out lv))
+        {
+            return Shade(p.Seat, ((int)(lu * 4f) + (int)(lv * 4f)) % 2 == 0 ? 1f : 0.9f);
+        }
+
+        if (In(Vehicle.Tyre, u, v, out lu, out lv))
+        {
+            return Shade(new Rgba(0.12f, 0.12f, 0.13f), (int)(lv * 12f) % 2 == 0 ? 1f : 0.8f);
+        }
+
+        if (In(Vehicle.Chrome, u, v, out _, out lv))
+        {
+            return Shade(new Rgba(0.78f, 0.8f, 0.84f), 0.8f + (0.3f * MathF.Abs(MathF.Sin(lv * 6f))));
+        }
+
+        if (In(Vehicle.Glass, u, v, out _, out lv))
+        {
+            return Rgba.Lerp(new Rgba(0.55f, 0.7f, 0.82f), new Rgba(0.2f, 0.28f, 0.36f), lv);
+        }
+
+        if (In(Vehicle.Lamp, u, v, out _, out _))
+        {
+            return new Rgba(1f, 0.97f, 0.85f);
+        }
+
+        if (In(Vehicle.Dark, u, v, out _, out _))
+        {
+            return new Rgba(0.16f, 0.16f, 0.17f);
+        }
+
+        if (In(Vehicle.Plate, u, v, out lu, out lv))
+        {
+            var ink = lv is > 0.35f and < 0.65f && (int)(lu * 10f) % 2 == 0 && lu is > 0.1f and < 0.9f;
+            return ink ? new Rgba(0.1f, 0.1f, 0.1f) : new Rgba(0.98f, 0.86f, 0.2f);
+        }
+
+        if (In(Vehicle.Second, u, v, out _, out _))
+        {
+            return p.Second;
+        }
+
+        // Rim: a bright hub with spokes.
+        In(Vehicle.Rim, u, v, out lu, out lv);
+        var r = Vector2.Distance(new Vector2(lu, lv), new Vector2(0.5f));
+        return r < 0.15f ? p.Trim : Shade(new Rgba(0.75f, 0.76f, 0.78f), 0.85f + (0.15f * MathF.Cos(MathF.Atan2(lv - 0.5f, lu - 0.5f) * 5f)));
+    }
+
+    private static Rgba PersonPixel(PersonPaint p, float u, float v)
+    {
+        if (In(Person.Skin, u, v, out _, out _))
+        {
+            return p.Skin;
+        }
+
+        if (In(Person.Shirt, u, v, out var lu, out var lv))
+        {
+            if (p.Checked)
+            {
+                var check = ((int)(lu * 8f) + (int)(lv * 8f)) % 2 == 0;
+                return check ? p.Shirt : Rgba.Lerp(p.Shirt, p.Accent, 0.5f);
+            }
+
+            return Shade(p.Shirt, 1.05f - (0.1f * lv));
+        }
+
+        if (In(Person.Trousers, u, v, out _, out _))
+        {
+            return p.Trousers;
+        }
+
+        if (In(Person.Hair, u, v, out _, out _))
+        {
+            return p.Hair;
+        }
+
+        if (In(Person.Shoes, u, v, out _, out _))
+        {
+            return p.Shoes;
+        }
+
+        if (In(Person.Face, u, v, out lu, out lv))
+        {
+            // A simple friendly face: eyes and a smile on skin, read from the follow camera.
+            var eye = (Vector2.Distance(new Vector2(lu, lv), new Vector2(0.3f, 0.4f)) < 0.08f) || (Vector2.Distance(new Vector2(lu, lv), new Vector2(0.7f, 0.4f)) < 0.08f);
+            var smile = MathF.Abs(Vector2.Distance(new Vector2(lu, lv), new Vector2(0.5f, 0.45f)) - 0.3f) < 0.04f && lv > 0.6f;
+            return eye ? new Rgba(0.1f, 0.08f, 0.06f) : smile ? Shade(p.Skin, 0.6f) : p.Skin;
+        }
+
+        if (In(Person.Accent, u, v, out _, out _))
+        {
+            return p.Accent;
+        }
+
+        if (In(Person.Phone, u, v, out _, out lv))
+        {
+            return lv < 0.8f ? new Rgba(0.15f, 0.35f, 0.6f) : new Rgba(0.1f, 0.1f, 0.1f);
+        }
+
+        return new Rgba(0.1f, 0.08f, 0.06f);
+    }
+
+    private static Rgba Shade(Rgba c, float k) => new(c.R * k, c.G * k, c.B * k, c.A);
+}

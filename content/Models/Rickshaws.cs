@@ -1,0 +1,356 @@
+using System.Numerics;
+using Rickshaw.Content.Toolkit;
+using Rickshaw.Runtime.Core;
+using Rickshaw.Runtime.Maths;
+using Rickshaw.Runtime.Rendering;
+using V = Rickshaw.Content.Models.Atlas.Vehicle;
+
+namespace Rickshaw.Content.Models;
+
+/// <summary>What makes one rickshaw model differ from the others.</summary>
+public sealed record RickshawDesign(
+    string Name,
+    Atlas.VehiclePaint Paint,
+    float Length = 1f,
+    float Width = 1f,
+    bool BoxyCanopy = false,
+    bool RoofRack = false,
+    bool SideRails = false,
+    bool SpareWheel = false,
+    bool Fringe = false,
+    bool PointedNose = false);
+
+/// <summary>A built rickshaw: the template, its body material (the one the story's texture swap changes) and its driver's material.</summary>
+public sealed record RickshawModel(SceneObject Root, Material Material, Material DriverMaterial);
+
+/// <summary>
+/// The six auto-rickshaws. Each is a template whose root has the tag "Player" and carries the seat
+/// anchors, the ring of waypoints round it, a lights object and the seated driver; all six share one
+/// texture layout so that any model's picture fits any other.
+/// </summary>
+public static class Rickshaws
+{
+    public const int TriangleBudget = 9000;
+    public const int Count = 6;
+
+    /// <summary>Number of ring waypoints; element 0 is the right door, element 10 the left door.</summary>
+    public const int RingSize = 12;
+
+    public static readonly RickshawDesign[] Designs =
+    [
+        new("Classic", new(Hex("#2f8a3a"), Hex("#f2c230"), Hex("#1f5a2a"), Hex("#d9d9d9"), Hex("#3a2a22"))),
+        new("Night", new(Hex("#1f1f24"), Hex("#f5c518"), Hex("#2b2b30"), Hex("#f5c518"), Hex("#5a1f1f")), BoxyCanopy: true, SideRails: true, PointedNose: true),
+        new("Lagoon", new(Hex("#2f6fc0"), Hex("#f4f4f0"), Hex("#f4f4f0"), Hex("#c0c0c0"), Hex("#23395b")), Length: 1.06f, RoofRack: true),
+        new("Festival", new(Hex("#c0392b"), Hex("#f6e7c1"), Hex("#8e2a20"), Hex("#f2c230"), Hex("#4a2a1a")), Fringe: true, SpareWheel: true),
+        new("Sunset", new(Hex("#e67e22"), Hex("#5b2c6f"), Hex("#5b2c6f"), Hex("#ececec"), Hex("#2a1f3a")), Width: 1.06f, BoxyCanopy: true, SpareWheel: true),
+        new("Candy", new(Hex("#e8608a"), Hex("#2ab7a9"), Hex("#2ab7a9"), Hex("#f4f4f4"), Hex("#2a3a4a")), Length: 0.96f, SideRails: true, Fringe: true, PointedNose: true),
+    ];
+
+    private static readonly Lazy<Texture[]> rikshawsTextures = new(() =>
+        [.. Designs.Select(d => Atlas.PaintVehicle(d.Paint, "rikshaw " + d.Name))]);
+
+    private static readonly Lazy<Texture[]> driversTextures = new(() =>
+        [.. Humanoid.DriverPaints.Select((p, i) => Atlas.PaintPerson(p, "driver " + (i + 1)))]);
+
+    /// <summary>The six vehicle pictures, by model (`rikshawsTextures`).</summary>
+    public static Texture[] RikshawsTextures => rikshawsTextures.Value;
+
+    /// <summary>The six driver pictures, by model (`driversTextures`).</summary>
+    public static Texture[] DriversTextures => driversTextures.Value;
+
+    /// <summary>Builds model <paramref name="index"/> (0-based) as a detached template.</summary>
+    public static RickshawModel Build(int index)
+    {
+        index = Math.Clamp(index, 0, Count - 1);
+        var d = Designs[index];
+        var material = new Material("rikshawMaterial " + (index + 1)) { MainTexture = RikshawsTextures[index] };
+        var driverMaterial = new Material("driverMaterial " + (index + 1)) { MainTexture = DriversTextures[index] };
+        var root = new SceneObject("Rickshaw " + d.Name) { Tag = ContentTags.Player, Layer = ContentLayers.PlayerVehicle };
+
+        var l = d.Length;
+        var w = d.Width;
+        var wheelRadius = 0.24f;
+        var frontZ = 1.0f * l;
+        var rearZ = -0.7f * l;
+        var track = 0.62f * w;
+
+        Model.Visual(root, "Body", BodyMesh(d), material);
+        var wheelMesh = WheelMesh(wheelRadius);
+        var wheels = Model.Child(root, "Wheels");
+        Model.Visual(wheels, "Wheel front", wheelMesh, material, new Vector3(0, wheelRadius, frontZ));
+        Model.Visual(wheels, "Wheel rear left", wheelMesh, material, new Vector3(-track, wheelRadius, rearZ));
+        Model.Visual(wheels, "Wheel rear right", wheelMesh, material, new Vector3(track, wheelRadius, rearZ), MathX.Euler(0, 180, 0));
+
+        // Colliders: the cabin and the nose, on the player vehicle layer like the root.
+        var colliders = Model.Child(root, "Colliders");
+        Model.Box(colliders, new Vector3(0, 1.0f, -0.2f * l), new Vector3(1.36f * w, 1.3f, 1.9f * l));
+        Model.Box(colliders, new Vector3(0, 0.75f, 0.95f * l), new Vector3(0.7f * w, 0.8f, 0.5f * l));
+
+        Lights(root, material, d);
+
+        // The driver sits on his saddle with his hands on the handlebar.
+        var driverSeat = Model.Child(root, "Driver seat", new Vector3(0, 0.78f, 0.3f * l));
+        var driver = Humanoid.BuildDriver(index, driverMaterial);
+        Humanoid.Sit(driver);
+        foreach (var s in (ReadOnlySpan<string>)["L", "R"])
+        {
+            driver.FindDescendant("UpperArm " + s)!.LocalEuler = new Vector3(-60f, 0, 0);
+            driver.FindDescendant("LowerArm " + s)!.LocalEuler = new Vector3(-20f, 0, 0);
+        }
+
+        driver.SetParent(driverSeat, keepWorldPose: false);
+        driver.LocalPosition = new Vector3(0, -0.96f * 1.02f, -0.05f);
+
+        // Seat anchors on the rear bench, facing forward.
+        var benchY = 0.74f;
+        var benchZ = -0.5f * l;
+        Model.Child(root, "rightSeatSpawner", new Vector3(0.38f * w, benchY, benchZ));
+        Model.Child(root, "middleSeatSpawner", new Vector3(0, benchY, benchZ));
+        Model.Child(root, "leftSeatSpawner", new Vector3(-0.38f * w, benchY, benchZ));
+
+        Ring(root, w, l);
+        return new RickshawModel(root, material, driverMaterial);
+    }
+
+    /// <summary>
+    /// The ring of waypoints: element 0 at the right door, then round the back to element 10 at the
+    /// left door, and element 11 in front closing the ring. Each carries a trigger and its number.
+    /// </summary>
+    private static void Ring(SceneObject root, float w, float l)
+    {
+        var container = Model.Child(root, "EnteringExitingColliders");
+        var doorZ = -0.45f * l;
+        var side = 1.15f * w;
+        var points = new Vector3[RingSize];
+        points[0] = new Vector3(side, 0, doorZ);
+        points[10] = new Vector3(-side, 0, doorZ);
+        // Round the back: a half ellipse from the right door to the left door.
+        for (var i = 1; i < 10; i++)
+        {
+            var a = i / 10f * MathF.PI;
+            points[i] = new Vector3(side * MathF.Cos(a), 0, doorZ - (1.5f * l * MathF.Sin(a)));
+        }
+
+        points[11] = new Vector3(0, 0, 2.1f * l);
+        for (var i = 0; i < RingSize; i++)
+        {
+            var o = Model.Child(container, "Waypoint " + (i + 1), points[i]);
+            // Face away from the vehicle's centre so that a person leaving a door looks outward.
+            var outward = new Vector3(points[i].X, 0, points[i].Z - doorZ);
+            o.LocalRotation = MathX.LookRotation(outward);
+            var wp = o.Add<RingWaypoint>();
+            wp.number = i + 1;
+            wp.rightDoor = i == 0;
+            wp.leftDoor = i == 10;
+            Model.Box(o, new Vector3(0, 0.9f, 0), new Vector3(0.6f, 1.8f, 0.6f), trigger: true);
+        }
+    }
+
+    private static void Lights(SceneObject root, Material body, RickshawDesign d)
+    {
+        var lights = Model.Child(root, "Lights");
+        var glow = new Material("headlight glow") { Color = new Rgba(1f, 0.95f, 0.8f, 0.55f), Shading = ShadingModel.Additive, Emission = new Rgba(1f, 0.95f, 0.8f) };
+        var tail = new Material("tail light glow") { Color = new Rgba(1f, 0.15f, 0.1f, 0.6f), Shading = ShadingModel.Additive, Emission = new Rgba(1f, 0.1f, 0.05f) };
+        var b = new MeshBuilder();
+        b.Sphere(Vector3.Zero, new Vector3(0.16f, 0.16f, 0.06f), 10, 6);
+        Model.Visual(lights, "Headlight", b.ToMesh("headlight glow"), glow, new Vector3(0, 1.02f, (1.17f * d.Length) + 0.02f));
+        var t = new MeshBuilder();
+        t.Sphere(Vector3.Zero, new Vector3(0.07f, 0.05f, 0.03f), 8, 4);
+        var tailMesh = t.ToMesh("tail light glow");
+        Model.Visual(lights, "Tail light left", tailMesh, tail, new Vector3(-0.5f * d.Width, 0.62f, (-1.1f * d.Length) - 0.02f));
+        Model.Visual(lights, "Tail light right", tailMesh, tail, new Vector3(0.5f * d.Width, 0.62f, (-1.1f * d.Length) - 0.02f));
+        lights.SetActive(false);
+        _ = body;
+    }
+
+    private static Mesh WheelMesh(float r)
+    {
+        var b = new MeshBuilder();
+        // A tyre round the X axis with a bright rim on its outer face.
+        using (b.Push(Vector3.Zero, MathX.Euler(0, 0, 90)))
+        {
+            using (b.Style(uvRect: V.Tyre))
+            {
+                b.Lathe([new(r * 0.62f, -0.08f), new(r * 0.95f, -0.085f), new(r, -0.05f), new(r, 0.05f), new(r * 0.95f, 0.085f), new(r * 0.62f, 0.08f)], 14);
+            }
+
+            using (b.Style(uvRect: V.Rim))
+            {
+                b.Disc(new Vector3(0, -0.075f, 0), r * 0.64f, 12, up: false);
+                b.Disc(new Vector3(0, 0.075f, 0), r * 0.64f, 12, up: true);
+            }
+        }
+
+        return b.ToMesh("rickshaw wheel");
+    }
+
+    private static Mesh BodyMesh(RickshawDesign d)
+    {
+        var b = new MeshBuilder();
+        var l = d.Length;
+        var w = d.Width;
+        var floorY = 0.42f;
+
+        using (b.Style(uvRect: V.Dark))
+        {
+            // Floor pan and chassis.
+            b.Box(new Vector3(0, floorY, -0.05f * l), new Vector3(1.2f * w, 0.08f, 2.1f * l));
+        }
+
+        using (b.Style(uvRect: V.Paint))
+        {
+            // Rear body round the engine under the bench.
+            b.RoundedBox(new Vector3(0, 0.66f, -0.78f * l), new Vector3(1.3f * w, 0.5f, 0.7f * l), 0.1f, 2);
+            // Lower side panels along the passenger floor.
+            b.RoundedBox(new Vector3(0.64f * w, 0.58f, -0.2f * l), new Vector3(0.06f, 0.34f, 0.7f * l), 0.02f, 1);
+            b.RoundedBox(new Vector3(-0.64f * w, 0.58f, -0.2f * l), new Vector3(0.06f, 0.34f, 0.7f * l), 0.02f, 1);
+            // The nose: a tall cowl that narrows to the front wheel.
+            var noseZ = 1.0f * l;
+            if (d.PointedNose)
+            {
+                using (b.Push(new Vector3(0, 0.78f, noseZ), MathX.Euler(-12, 0, 0)))
+                {
+                    b.RoundedBox(Vector3.Zero, new Vector3(0.62f * w, 0.82f, 0.32f), 0.12f, 2);
+                }
+            }
+            else
+            {
+                b.RoundedBox(new Vector3(0, 0.8f, noseZ), new Vector3(0.7f * w, 0.86f, 0.36f), 0.16f, 2);
+            }
+
+            // Front cabin floor sides and the dashboard shell between cowl and windscreen.
+            b.RoundedBox(new Vector3(0, 0.62f, 0.62f * l), new Vector3(1.1f * w, 0.36f, 0.5f * l), 0.08f, 1);
+            b.RoundedBox(new Vector3(0, 1.08f, 0.78f * l), new Vector3(1.16f * w, 0.16f, 0.3f), 0.06f, 1);
+            // Mudguard over the front wheel.
+            using (b.Push(new Vector3(0, 0.28f, noseZ + 0.02f)))
+            {
+                b.Lathe([new(0.3f, 0f), new(0.3f, 0.06f)], 10);
+            }
+        }
+
+        using (b.Style(uvRect: V.Second))
+        {
+            // A band of the second colour round the rear body and the cowl.
+            b.Box(new Vector3(0, 0.74f, -0.78f * l), new Vector3((1.3f * w) + 0.02f, 0.07f, (0.7f * l) + 0.02f));
+            b.Box(new Vector3(0, 0.95f, (1.0f * l) + 0.1f), new Vector3(0.5f * w, 0.06f, 0.2f));
+        }
+
+        using (b.Style(uvRect: V.Glass))
+        {
+            // Windscreen, leaning back a little.
+            using (b.Push(new Vector3(0, 1.42f, 0.78f * l), MathX.Euler(-8, 0, 0)))
+            {
+                b.Box(Vector3.Zero, new Vector3(1.08f * w, 0.55f, 0.03f));
+            }
+        }
+
+        using (b.Style(uvRect: V.Seat))
+        {
+            // Passenger bench with its backrest; the driver's saddle in front.
+            b.RoundedBox(new Vector3(0, 0.7f, -0.5f * l), new Vector3(1.16f * w, 0.14f, 0.5f), 0.05f, 1);
+            b.RoundedBox(new Vector3(0, 1.02f, -0.8f * l), new Vector3(1.16f * w, 0.55f, 0.12f), 0.05f, 1);
+            b.RoundedBox(new Vector3(0, 0.74f, 0.3f * l), new Vector3(0.42f, 0.12f, 0.42f), 0.05f, 1);
+        }
+
+        using (b.Style(uvRect: V.Chrome))
+        {
+            // Handlebar, canopy poles, bumpers.
+            using (b.Push(new Vector3(0, 1.16f, 0.6f * l), MathX.Euler(0, 0, 90)))
+            {
+                b.Cylinder(new Vector3(0, -0.34f, 0), 0.018f, 0.68f, 6);
+            }
+
+            foreach (var (x, z) in new[] { (0.6f, 0.74f), (-0.6f, 0.74f), (0.6f, -1.02f), (-0.6f, -1.02f) })
+            {
+                b.Cylinder(new Vector3(x * w, 0.9f, z * l), 0.02f, 0.92f, 6, caps: false);
+            }
+
+            b.RoundedBox(new Vector3(0, 0.4f, -1.16f * l), new Vector3(1.3f * w, 0.07f, 0.07f), 0.03f, 1);
+            b.RoundedBox(new Vector3(0, 0.5f, (1.2f * l) + 0.02f), new Vector3(0.5f * w, 0.06f, 0.06f), 0.03f, 1);
+            if (d.SideRails)
+            {
+                foreach (var x in (ReadOnlySpan<float>)[0.66f, -0.66f])
+                {
+                    using (b.Push(new Vector3(x * w, 0.95f, -0.2f * l), MathX.Euler(90, 0, 0)))
+                    {
+                        b.Cylinder(new Vector3(0, -0.35f * l, 0), 0.018f, 0.7f * l, 6);
+                    }
+                }
+            }
+        }
+
+        using (b.Style(uvRect: V.Lamp))
+        {
+            b.Sphere(new Vector3(0, 1.02f, 1.17f * l), new Vector3(0.12f, 0.12f, 0.05f), 10, 6);
+            b.Sphere(new Vector3(-0.5f * w, 0.62f, -1.13f * l), new Vector3(0.06f, 0.045f, 0.02f), 6, 4);
+            b.Sphere(new Vector3(0.5f * w, 0.62f, -1.13f * l), new Vector3(0.06f, 0.045f, 0.02f), 6, 4);
+        }
+
+        using (b.Style(uvRect: V.Plate))
+        {
+            b.Box(new Vector3(0, 0.5f, (-1.13f * l) - 0.01f), new Vector3(0.36f, 0.14f, 0.02f));
+        }
+
+        using (b.Style(uvRect: V.Canopy))
+        {
+            var roofY = 1.84f;
+            var roofLength = 2.05f * l;
+            var roofZ = -0.14f * l;
+            if (d.BoxyCanopy)
+            {
+                b.RoundedBox(new Vector3(0, roofY, roofZ), new Vector3(1.34f * w, 0.12f, roofLength), 0.04f, 1);
+            }
+            else
+            {
+                // A domed fabric roof.
+                using (b.Push(new Vector3(0, roofY - 0.1f, roofZ), null, new Vector3(0.67f * w, 0.2f, roofLength * 0.5f)))
+                {
+                    b.Sphere(Vector3.Zero, 1f, 16, 6);
+                }
+            }
+
+            // Rear fabric wall behind the bench, and the side flaps above the doors.
+            b.Box(new Vector3(0, 1.36f, -1.08f * l), new Vector3(1.26f * w, 0.9f, 0.04f));
+            b.Box(new Vector3(0.65f * w, 1.66f, -0.62f * l), new Vector3(0.03f, 0.28f, 0.8f * l));
+            b.Box(new Vector3(-0.65f * w, 1.66f, -0.62f * l), new Vector3(0.03f, 0.28f, 0.8f * l));
+            if (d.Fringe)
+            {
+                using (b.Style(uvRect: V.Second))
+                {
+                    for (var i = 0; i < 14; i++)
+                    {
+                        var z = roofZ - (roofLength * 0.45f) + (i * roofLength * 0.9f / 13f);
+                        b.Cone(new Vector3(0.68f * w, roofY - 0.28f, z), 0.025f, -0.1f, 4, cap: false);
+                        b.Cone(new Vector3(-0.68f * w, roofY - 0.28f, z), 0.025f, -0.1f, 4, cap: false);
+                    }
+                }
+            }
+        }
+
+        if (d.RoofRack)
+        {
+            using (b.Style(uvRect: V.Chrome))
+            {
+                b.Box(new Vector3(0, 1.98f, -0.3f * l), new Vector3(1.1f * w, 0.04f, 1.2f * l));
+            }
+
+            using (b.Style(uvRect: V.Trim))
+            {
+                b.RoundedBox(new Vector3(0.2f, 2.12f, -0.35f * l), new Vector3(0.5f, 0.26f, 0.4f), 0.06f, 1);
+                b.RoundedBox(new Vector3(-0.25f, 2.1f, -0.1f * l), new Vector3(0.4f, 0.22f, 0.34f), 0.06f, 1);
+            }
+        }
+
+        if (d.SpareWheel)
+        {
+            using (b.Push(new Vector3(0, 0.98f, (-1.14f * l) - 0.09f), MathX.Euler(0, 90, 0)))
+            {
+                b.Append(WheelMesh(0.22f));
+            }
+        }
+
+        return b.ToMesh("rickshaw body " + d.Name);
+    }
+
+    private static Rgba Hex(string hex) => Rgba.FromHex(hex);
+}

@@ -1,0 +1,16 @@
+using Rickshaw.Runtime.Core;
+
+namespace Rickshaw.Content.Models;
+
+/// <summary>
+/// Marks one waypoint of the ring round a vehicle that people walk along to reach their door:
+/// its ring number (from 1) and whether it is a door.
+/// </summary>
+public sealed class RingWaypoint : Component
+{
+    public int number;
+
+    public bool rightDoor;
+
+    public bool leftDoor;
+}
