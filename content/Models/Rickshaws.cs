@@ -52,6 +52,14 @@ public static class Rickshaws
     private static readonly Lazy<Texture[]> driversTextures = new(() =>
         [.. Humanoid.DriverPaints.Select((p, i) => Atlas.PaintPerson(p, "driver " + (i + 1)))]);
 
+    /// <summary>The see-through glass all rickshaws share.</summary>
+    public static Material WindscreenMaterial { get; } = new("windscreen")
+    {
+        Color = new Rgba(0.75f, 0.88f, 0.95f, 0.35f),
+        Shading = ShadingModel.Transparent,
+        DoubleSided = true,
+    };
+
     /// <summary>The six vehicle pictures, by model (`rikshawsTextures`).</summary>
     public static Texture[] RikshawsTextures => rikshawsTextures.Value;
 
@@ -75,6 +83,13 @@ public static class Rickshaws
         var track = 0.62f * w;
 
         Model.Visual(root, "Body", BodyMesh(d), material);
+        var glass = new MeshBuilder();
+        using (glass.Push(new Vector3(0, 1.42f, 0.78f * l), MathX.Euler(-8, 0, 0)))
+        {
+            glass.Box(Vector3.Zero, new Vector3(1.06f * w, 0.54f, 0.015f));
+        }
+
+        Model.Visual(root, "Windscreen", glass.ToMesh("windscreen"), WindscreenMaterial);
         var wheelMesh = WheelMesh(wheelRadius);
         var wheels = Model.Child(root, "Wheels");
         Model.Visual(wheels, "Wheel front", wheelMesh, material, new Vector3(0, wheelRadius, frontZ));
@@ -109,6 +124,7 @@ public static class Rickshaws
         Model.Child(root, "leftSeatSpawner", new Vector3(-0.38f * w, benchY, benchZ));
 
         Ring(root, w, l);
+        Model.SetLayer(root, ContentLayers.PlayerVehicle);
         return new RickshawModel(root, material, driverMaterial);
     }
 
@@ -235,12 +251,14 @@ public static class Rickshaws
             b.Box(new Vector3(0, 0.95f, (1.0f * l) + 0.1f), new Vector3(0.5f * w, 0.06f, 0.2f));
         }
 
-        using (b.Style(uvRect: V.Glass))
+        using (b.Style(uvRect: V.Chrome))
         {
-            // Windscreen, leaning back a little.
+            // The windscreen's frame; the glass itself is the see-through child "Windscreen".
             using (b.Push(new Vector3(0, 1.42f, 0.78f * l), MathX.Euler(-8, 0, 0)))
             {
-                b.Box(Vector3.Zero, new Vector3(1.08f * w, 0.55f, 0.03f));
+                b.Box(new Vector3(0, 0.28f, 0), new Vector3(1.1f * w, 0.04f, 0.04f));
+                b.Box(new Vector3(0.54f * w, 0, 0), new Vector3(0.03f, 0.56f, 0.04f));
+                b.Box(new Vector3(-0.54f * w, 0, 0), new Vector3(0.03f, 0.56f, 0.04f));
             }
         }
 
@@ -310,7 +328,7 @@ public static class Rickshaws
             }
 
             // Rear fabric wall behind the bench, and the side flaps above the doors.
-            b.Box(new Vector3(0, 1.36f, -1.08f * l), new Vector3(1.26f * w, 0.9f, 0.04f));
+            b.Box(new Vector3(0, 1.12f, -1.08f * l), new Vector3(1.26f * w, 0.44f, 0.04f));
             b.Box(new Vector3(0.65f * w, 1.66f, -0.62f * l), new Vector3(0.03f, 0.28f, 0.8f * l));
             b.Box(new Vector3(-0.65f * w, 1.66f, -0.62f * l), new Vector3(0.03f, 0.28f, 0.8f * l));
             if (d.Fringe)

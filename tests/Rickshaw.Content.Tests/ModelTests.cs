@@ -1,0 +1,150 @@
+using System.Numerics;
+using Rickshaw.Content.Models;
+using Rickshaw.Content.Toolkit;
+using Rickshaw.Runtime.Core;
+
+namespace Rickshaw.Content.Tests;
+
+public class ModelTests
+{
+    public static TheoryData<string> Names() => [.. ModelCatalogue.All().Select(e => e.Name)];
+
+    [Theory]
+    [MemberData(nameof(Names))]
+    public void Every_model_builds_with_normals_uvs_and_materials_within_its_budget(string name)
+    {
+        var entry = ModelCatalogue.All().Single(e => e.Name == name);
+        var root = entry.Build();
+
+        Assert.Null(root.World);
+        var parts = Model.Parts(root);
+        Assert.NotEmpty(parts);
+        foreach (var p in parts)
+        {
+            Assert.NotNull(p.mesh);
+            Assert.NotNull(p.material);
+            var mesh = p.mesh!;
+            Assert.True(mesh.TriangleCount > 0, p.Owner.Path);
+            Assert.Equal(mesh.VertexCount, mesh.Normals.Length);
+            Assert.Equal(mesh.VertexCount, mesh.Uv.Length);
+            Assert.All(mesh.Normals, n => Assert.InRange(n.Length(), 0.99f, 1.01f));
+            Assert.All(mesh.Indices, i => Assert.InRange(i, 0, mesh.VertexCount - 1));
+        }
+
+        var triangles = Model.TriangleCount(root);
+        Assert.True(triangles <= entry.TriangleBudget, $"{name}: {triangles} triangles over its budget of {entry.TriangleBudget}");
+    }
+
+    [Fact]
+    public void Rickshaws_have_the_anchors_ring_lights_driver_and_a_shared_texture_layout()
+    {
+        Assert.Equal(Rickshaws.Count, Rickshaws.RikshawsTextures.Length);
+        Assert.Equal(Rickshaws.Count, Rickshaws.DriversTextures.Length);
+        Assert.Single(Rickshaws.RikshawsTextures.Select(t => (t.Width, t.Height)).Distinct());
+        Assert.Single(Rickshaws.DriversTextures.Select(t => (t.Width, t.Height)).Distinct());
+        var bodies = new List<Vector2[]>();
+        for (var i = 0; i < Rickshaws.Count; i++)
+        {
+            var model = Rickshaws.Build(i);
+            var root = model.Root;
+            Assert.Equal("Player", root.Tag);
+            root.Walk(o => Assert.Equal(ContentLayers.PlayerVehicle, o.Layer));
+            Assert.Same(Rickshaws.RikshawsTextures[i], model.Material.MainTexture);
+            Assert.Same(Rickshaws.DriversTextures[i], model.DriverMaterial.MainTexture);
+
+            Assert.Equal(3, root.FindChild("Wheels")!.ChildCount);
+            Assert.NotNull(root.FindChild("Lights"));
+            foreach (var anchor in new[] { "rightSeatSpawner", "middleSeatSpawner", "leftSeatSpawner" })
+            {
+                Assert.NotNull(root.FindChild(anchor));
+            }
+
+            Assert.True(root.FindChild("rightSeatSpawner")!.LocalPosition.X > root.FindChild("leftSeatSpawner")!.LocalPosition.X);
+            var driver = root.FindByPath("Driver seat/Driver");
+            Assert.NotNull(driver);
+            var phone = driver!.FindDescendant("mobilePhone");
+            Assert.NotNull(phone);
+            Assert.False(phone!.ActiveSelf);
+            Assert.Same(model.DriverMaterial, phone.Get<MeshPart>()!.material);
+
+            var ring = root.FindChild("EnteringExitingColliders")!.Children;
+            Assert.True(ring.Count >= 11);
+            for (var k = 0; k < ring.Count; k++)
+            {
+                var wp = ring[k].Get<RingWaypoint>()!;
+                Assert.Equal(k + 1, wp.number);
+                Assert.Equal(k == 0, wp.rightDoor);
+                Assert.Equal(k == 10, wp.leftDoor);
+                Assert.True(ring[k].Get<ColliderShape>()!.isTrigger);
+            }
+
+            Assert.True(ring[0].LocalPosition.X > 0.5f, "element 0 stands at the right door");
+            Assert.True(ring[10].LocalPosition.X < -0.5f, "element 10 stands at the left door");
+            bodies.Add(root.FindChild("Body")!.Get<MeshPart>()!.mesh!.Uv);
+        }
+
+        // Any model's picture fits any other: every body samples the picture inside [0, 1].
+        Assert.All(bodies.SelectMany(u => u), uv => Assert.True(uv.X is >= 0f and <= 1f && uv.Y is >= 0f and <= 1f));
+    }
+
+    [Theory]
+    [InlineData(TrafficKind.Hatchback)]
+    [InlineData(TrafficKind.Jeep)]
+    [InlineData(TrafficKind.Truck)]
+    public void Traffic_cars_have_four_wheels_in_order_a_tagged_box_collider_and_the_traffic_layer(TrafficKind kind)
+    {
+        var car = TrafficCars.Build(kind);
+        var wheels = car.FindChild("Wheels")!.Children;
+        Assert.Equal(4, wheels.Count);
+        Assert.Equal(["Wheel 0", "Wheel 1", "Wheel 2", "Wheel 3"], wheels.Select(w => w.Name));
+        Assert.True(wheels[0].LocalPosition.Z > 0 && wheels[1].LocalPosition.Z > 0, "front pair first");
+        Assert.True(wheels[2].LocalPosition.Z < 0 && wheels[3].LocalPosition.Z < 0, "rear pair last");
+        Assert.True(wheels[0].LocalPosition.X < wheels[1].LocalPosition.X);
+        var collider = car.FindDescendantsWithTag("traffic").Single();
+        Assert.Equal(ShapeKind.Box, collider.Get<ColliderShape>()!.kind);
+        car.Walk(o => Assert.Equal(ContentLayers.AiTraffic, o.Layer));
+    }
+
+    [Fact]
+    public void People_animals_birds_and_the_fuel_can_have_the_parts_the_game_binds()
+    {
+        var person = Humanoid.Build(Humanoid.Looks[0]);
+        Assert.Equal("human Passengers", person.Tag);
+        Assert.All(Humanoid.Joints, j => Assert.NotNull(person.FindDescendant(j)));
+        Assert.Equal(Humanoid.Looks.Length, Humanoid.Looks.Select(l => l.Paint).Distinct().Count());
+
+        foreach (var kind in Enum.GetValues<AnimalKind>())
+        {
+            var animal = Animals.Build(kind);
+            Assert.NotNull(animal.Root.FindChild("smrObject"));
+            Assert.Null(animal.SittingModel.Parent);
+            Assert.NotEmpty(Model.Parts(animal.SittingModel));
+            animal.Root.Walk(o => Assert.Equal(ContentLayers.BirdsAndAnimals, o.Layer));
+            Assert.Equal(ShapeKind.Capsule, animal.Root.Get<ColliderShape>()!.kind);
+        }
+
+        var bird = Birds.Build();
+        Assert.Null(bird.Get<MeshPart>());
+        Assert.NotNull(bird.FindChild("Renderer")!.Get<MeshPart>());
+        Assert.NotNull(bird.Get<ColliderShape>());
+
+        var can = Scenery.FuelCan(ModelCatalogueMaterials.Value);
+        var trigger = can.FindChild("GasCan")!.Get<ColliderShape>()!;
+        Assert.True(trigger.isTrigger);
+        var checkpoint = Scenery.Arch(ModelCatalogueMaterials.Value);
+        Assert.Equal(ContentLayers.Respawn, checkpoint.FindChild("Checkpoint trigger")!.Layer);
+    }
+
+    [Fact]
+    public void Copies_of_a_rickshaw_template_keep_the_ring_and_anchors()
+    {
+        var world = new World();
+        var template = Rickshaws.Build(2).Root;
+        var copy = world.Spawn(template, new Vector3(5, 0, 5), Quaternion.Identity);
+        Assert.NotSame(template, copy);
+        Assert.Equal(Rickshaws.RingSize, copy.FindChild("EnteringExitingColliders")!.ChildCount);
+        Assert.Equal(new Vector3(5, 0, 5) + template.FindChild("middleSeatSpawner")!.LocalPosition, copy.FindChild("middleSeatSpawner")!.WorldPosition);
+    }
+
+    private static readonly Lazy<SceneryMaterials> ModelCatalogueMaterials = new(() => SceneryMaterials.For(Textures.LevelLooks.For(Textures.LookSet.Passenger, 1)));
+}
