@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Reflection;
 using Rickshaw.Runtime.Core;
 using Rickshaw.Runtime.Logging;
 
@@ -844,7 +845,7 @@ public sealed class AnimationController : Component
         for (var i = 0; i < clip.Events.Count; i++)
         {
             var e = clip.Events[i];
-            var actions = Operations.FindOnObject(Owner, e.Operation, e.Argument);
+            var actions = FindOperations(e.Operation, e.Argument);
             if (actions.Count == 0)
             {
                 WarnOnce($"event:{clip.Name}:{e.Operation}", $"Animation event '{e.Operation}' of clip '{clip.Name}' calls nothing: no component of {Owner.Path} has that operation.");
@@ -854,6 +855,47 @@ public sealed class AnimationController : Component
         }
 
         return binding;
+    }
+
+    /// <summary>
+    /// The event's operation on each component of this object. The runtime's own component members
+    /// (destroying, stopping sequences and the like) are not operations an event can reach: an event
+    /// named "Destroy" means the game's operation, not tearing down every component of the object.
+    /// </summary>
+    private List<Action> FindOperations(string operation, object? argument)
+    {
+        var list = Operations.FindOnObject(Owner, operation, argument);
+        if (list.Count == 0 || !IsRuntimeMember(operation))
+        {
+            return list;
+        }
+
+        list.Clear();
+        foreach (var c in Owner.Components)
+        {
+            if (DeclaresOwn(c.GetType(), operation) && Operations.Bind(c, operation, argument, out _) is { } action)
+            {
+                list.Add(action);
+            }
+        }
+
+        return list;
+    }
+
+    private static bool IsRuntimeMember(string name) =>
+        typeof(Component).GetMember(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic).Length > 0;
+
+    private static bool DeclaresOwn(Type type, string name)
+    {
+        for (var t = type; t != null && t != typeof(Component); t = t.BaseType)
+        {
+            if (t.GetMember(name, MemberTypes.Method, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly).Length > 0)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private SceneObject? Part(AnimationClip clip, string path)
