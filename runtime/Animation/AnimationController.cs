@@ -17,7 +17,10 @@ namespace Rickshaw.Runtime.Animation;
 /// <para>Cross-fades blend the local poses of the two states (parts that only one of them animates
 /// blend with the pose they had when the controller started); property and on/off curves of the state
 /// being faded out keep being written during the fade and the new state's values win where both write.
-/// Events of both states fire during a fade.</para>
+/// Events of both states fire during a fade; the graph's transitions wait until the fade is over
+/// (<see cref="Play"/> and <see cref="CrossFade"/> from code always take effect).</para>
+/// <para>Clips and the graph should be complete before the controller starts; after changing the
+/// object tree (parts added or renamed), call <see cref="Rebind"/>.</para>
 /// </summary>
 public sealed class AnimationController : Component
 {
@@ -136,6 +139,13 @@ public sealed class AnimationController : Component
 
         StartState(state, duration);
     }
+
+    /// <summary>
+    /// Resolves the clips' parts, property targets and event operations again, against the tree as it
+    /// is now, keeping the state, its time and the parameters. The parts' current local poses become
+    /// the poses that cross-fades blend with where only one state animates a part.
+    /// </summary>
+    public void Rebind() => BindParts();
 
     // ---------------------------------------------------------------- steps
 
@@ -289,8 +299,11 @@ public sealed class AnimationController : Component
             return;
         }
 
-        foreach (var t in g.AnyStateTransitions)
+        // Indexed loops: enumerating the read-only lists would allocate every frame.
+        var any = g.AnyStateTransitions;
+        for (var i = 0; i < any.Count; i++)
         {
+            var t = any[i];
             if (t.To != state && Holds(t, state))
             {
                 Fire(t);
@@ -298,8 +311,10 @@ public sealed class AnimationController : Component
             }
         }
 
-        foreach (var t in state.Transitions)
+        var own = state.Transitions;
+        for (var i = 0; i < own.Count; i++)
         {
+            var t = own[i];
             if (Holds(t, state))
             {
                 Fire(t);
@@ -320,8 +335,10 @@ public sealed class AnimationController : Component
             return false;
         }
 
-        foreach (var c in t.Conditions)
+        var conditions = t.Conditions;
+        for (var k = 0; k < conditions.Count; k++)
         {
+            var c = conditions[k];
             if (!parameterIndex.TryGetValue(c.Parameter, out var i))
             {
                 WarnOnce("param:" + c.Parameter, $"Animation controller on {Owner?.Path}: a transition to '{t.To.Name}' tests the unknown parameter '{c.Parameter}'.");
@@ -370,8 +387,10 @@ public sealed class AnimationController : Component
 
     private void Fire(AnimationTransition t)
     {
-        foreach (var c in t.Conditions)
+        var conditions = t.Conditions;
+        for (var k = 0; k < conditions.Count; k++)
         {
+            var c = conditions[k];
             if (c.Mode == ConditionMode.IsTrue && parameterIndex.TryGetValue(c.Parameter, out var i)
                 && paramsGraph!.Parameters[i].Kind == ParameterKind.Trigger)
             {

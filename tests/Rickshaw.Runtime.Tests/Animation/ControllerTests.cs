@@ -254,4 +254,28 @@ public class ControllerTests
         host.Frames(20, 0.02f);
         Assert.False(gauge.Owner.ActiveSelf);
     }
+
+    [Fact]
+    public void Copies_of_a_template_share_the_clips_and_animate_their_own_parts()
+    {
+        var g = Passenger(out var idle, out var walk, out _);
+        idle.AddTransition(walk).When("startWalk");
+        var template = new SceneObject("Person");
+        new SceneObject("Leg").SetParent(template, false);
+        template.Add<AnimationController>().graph = g;
+        Logging.Log.ConsoleEnabled = false;
+        var host = new Hosting.HeadlessHost();
+        var a = host.World.Spawn(template, Vector3.Zero, Quaternion.Identity);
+        var b = host.World.Spawn(template, new Vector3(5f, 0f, 0f), Quaternion.Identity);
+
+        a.Get<AnimationController>()!.SetBool("startWalk", true);
+        host.Frames(2);
+
+        Assert.Same(g, b.Get<AnimationController>()!.graph);
+        Assert.Equal("Walk", a.Get<AnimationController>()!.CurrentStateName);
+        Assert.Equal("Idle", b.Get<AnimationController>()!.CurrentStateName);
+        Assert.Equal(1f, a.LocalPosition.X);
+        Assert.Equal(0f, b.LocalPosition.X); // its idle clip poses the root, moving it from where it was placed
+        Assert.Equal(0f, template.LocalPosition.X);
+    }
 }
