@@ -27,7 +27,6 @@ public readonly record struct FloatKey(float Time, float Value, float InTangent,
 public sealed class FloatCurve
 {
     private readonly List<FloatKey> keys = [];
-    private bool tangentsDirty;
 
     public IReadOnlyList<FloatKey> Keys => keys;
 
@@ -49,11 +48,6 @@ public sealed class FloatCurve
         if (n == 0)
         {
             return 0f;
-        }
-
-        if (tangentsDirty)
-        {
-            ComputeAutoTangents();
         }
 
         if (n == 1 || time <= keys[0].Time)
@@ -131,13 +125,14 @@ public sealed class FloatCurve
             keys.Insert(at, key);
         }
 
-        tangentsDirty = true;
+        // Worked out here rather than on first use, so that evaluation never writes: clips are shared
+        // between controllers, and between worlds that run on different threads.
+        ComputeAutoTangents();
         return this;
     }
 
     private void ComputeAutoTangents()
     {
-        tangentsDirty = false;
         for (var i = 0; i < keys.Count; i++)
         {
             var k = keys[i];
