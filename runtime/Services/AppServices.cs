@@ -90,6 +90,7 @@ public sealed class AppServices
         try
         {
             launcher.Start(info);
+            Log.Info($"Opened {address} in the browser.");
             return true;
         }
         catch (Exception e)
