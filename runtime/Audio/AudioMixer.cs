@@ -127,8 +127,10 @@ public sealed class AudioMixer : IWorldSystem
             return;
         }
 
+        // Frame lengths arrive as floats (1/100 s is a hair under it): a thousandth of a sample frame of
+        // slack lets nominal lengths give their nominal counts; the carried remainder may dip below 0 by it.
         pendingFrames += (double)seconds * OutputRate;
-        var frames = (long)pendingFrames;
+        var frames = (long)(pendingFrames + 1e-3);
         pendingFrames -= frames;
         if (frames == 0)
         {
