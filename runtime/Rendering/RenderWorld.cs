@@ -86,12 +86,12 @@ public sealed class RenderWorld
     public static RenderWorld Of(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
-        var existing = world.FindService<RenderWorld>();
-        if (existing != null)
-        {
-            return existing;
-        }
+        return world.FindService<RenderWorld>() ?? Install(world);
+    }
 
+    // Apart from Of, so that the closure below is not allocated on every look-up.
+    private static RenderWorld Install(World world)
+    {
         var rw = new RenderWorld(world);
         world.SetService(rw);
         world.SetService(rw.Quality);
