@@ -37,6 +37,31 @@ public class LightingTests
     }
 
     [Fact]
+    public void The_point_lights_that_reach_a_point_come_brightest_first()
+    {
+        var f = new RenderFixture();
+        Light Lamp(string name, float x, float intensity)
+        {
+            var l = f.World.Create(name).Add<Light>();
+            l.Owner.WorldPosition = new Vector3(x, 0, 0);
+            l.Intensity = intensity;
+            return l;
+        }
+
+        var near = Lamp("near", 1, 1);
+        var bright = Lamp("bright", 3, 5);
+        var dim = Lamp("dim", 4, 0.5f);
+        Lamp("out of range", 20, 100);
+        var slots = new Light[2];
+        Assert.Equal(2, f.Render.NearestPointLights(Vector3.Zero, slots));
+        Assert.Equal([bright, near], slots);
+
+        var many = new Light[8];
+        Assert.Equal(3, f.Render.NearestPointLights(Vector3.Zero, many));
+        Assert.Same(dim, many[2]);
+    }
+
+    [Fact]
     public void A_scene_switch_puts_the_sky_fog_and_ambient_light_back_to_defaults()
     {
         var f = new RenderFixture();
