@@ -43,10 +43,21 @@ public interface IPointerUp
     void OnPointerUp(PointerEvent e);
 }
 
-/// <summary>The touch that went down on this handler moved.</summary>
+/// <summary>
+/// The touch moved while this handler was the nearest drag handler above the element it went down on.
+/// When that element has a down handler of its own (a button in a scrolling list), dragging starts only
+/// once the touch has moved <see cref="UiSystem.DragThreshold"/> pixels, and it then cancels the
+/// button's click; otherwise every movement is a drag at once (a steering wheel, a pedal).
+/// </summary>
 public interface IPointerDrag
 {
     void OnPointerDrag(PointerEvent e);
+}
+
+/// <summary>A touch that dragged this handler ended.</summary>
+public interface IPointerDragEnd
+{
+    void OnPointerDragEnd(PointerEvent e);
 }
 
 /// <summary>A touch went down and came up on this same handler.</summary>

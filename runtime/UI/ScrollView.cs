@@ -11,7 +11,7 @@ namespace Rickshaw.Runtime.UI;
 /// release, slowing by <see cref="decelerationRate"/> per second. Scrolling runs in real time, so it
 /// also works while the game is frozen. Put a <see cref="Mask"/> on the view to clip the content.
 /// </summary>
-public sealed class ScrollView : Component, IPointerDown, IPointerDrag, IPointerUp
+public sealed class ScrollView : Component, IPointerDown, IPointerDrag, IPointerDragEnd
 {
     /// <summary>The sliding content; a child (or deeper) of the view.</summary>
     public UiRect? content;
@@ -54,14 +54,17 @@ public sealed class ScrollView : Component, IPointerDown, IPointerDrag, IPointer
         return MathF.Max(0f, inner.Width - view.Width);
     }
 
-    void IPointerDown.OnPointerDown(PointerEvent e)
-    {
-        dragging = true;
-        velocity = 0f;
-    }
+    // A touch on the view itself stops a glide.
+    void IPointerDown.OnPointerDown(PointerEvent e) => velocity = 0f;
 
     void IPointerDrag.OnPointerDrag(PointerEvent e)
     {
+        if (!dragging)
+        {
+            dragging = true;
+            velocity = 0f;
+        }
+
         var span = ScrollablePixels();
         if (span <= 0f)
         {
@@ -79,7 +82,7 @@ public sealed class ScrollView : Component, IPointerDown, IPointerDrag, IPointer
         ApplyPosition();
     }
 
-    void IPointerUp.OnPointerUp(PointerEvent e)
+    void IPointerDragEnd.OnPointerDragEnd(PointerEvent e)
     {
         dragging = false;
         if (!inertia)

@@ -19,6 +19,9 @@ public sealed class UiSystem : IWorldSystem
     /// <summary>The window size headless runs and scripts lay the interface out for.</summary>
     public static readonly Vector2 DefaultScreenSize = new(1280f, 720f);
 
+    /// <summary>Movement in window pixels after which a touch on a button drags the view behind it instead.</summary>
+    public const float DragThreshold = 10f;
+
     private const int MaxTouches = 10;
 
     private readonly World world;
@@ -26,6 +29,7 @@ public sealed class UiSystem : IWorldSystem
     private readonly List<Canvas> ordered = [];
     private readonly List<UiDrawEntry> drawList = [];
     private readonly List<SceneObject> hitScratch = [];
+    private readonly List<Button> buttons = [];
     private readonly PointerState[] pointers = new PointerState[MaxTouches];
     private long enableCounter;
     private Vector2 screenSize = DefaultScreenSize;
@@ -108,18 +112,16 @@ public sealed class UiSystem : IWorldSystem
         ApplyTints();
     }
 
-    void IWorldSystem.AfterLateFrame()
-    {
-        Layout();
-        ApplyTints();
-    }
-
     // ---------------------------------------------------------------- layout
 
-    /// <summary>Lays out every root canvas and rebuilds <see cref="DrawList"/>. Cheap; the window calls it before drawing.</summary>
+    /// <summary>
+    /// Lays out every root canvas, rebuilds <see cref="DrawList"/> and tints the buttons' graphics for
+    /// their state. Cheap and allocation-free; the window calls it before drawing.
+    /// </summary>
     public void Layout()
     {
         ordered.Clear();
+        buttons.Clear();
         foreach (var canvas in canvases)
         {
             if (canvas.IsActiveAndEnabled && canvas.Owner.Parent?.FindInParents<Canvas>() == null)
@@ -136,6 +138,8 @@ public sealed class UiSystem : IWorldSystem
             canvas.ScaleFactor = scale;
             Visit(canvas.Owner, canvas, screen, scale, screen, false, 1f, true);
         }
+
+        ApplyTints();
     }
 
     private void InsertOrdered(Canvas canvas)
@@ -186,6 +190,9 @@ public sealed class UiSystem : IWorldSystem
                     alpha *= Math.Clamp(group.alpha, 0f, 1f);
                     blocks &= group.blocksPointer;
                     break;
+                case Button { Enabled: true } button:
+                    buttons.Add(button);
+                    break;
             }
         }
 
@@ -221,9 +228,9 @@ public sealed class UiSystem : IWorldSystem
             entry.Graphic.Tint = Maths.Rgba.White;
         }
 
-        foreach (var entry in drawList)
+        foreach (var button in buttons)
         {
-            if (entry.Graphic.Owner.Get<Button>() is { Enabled: true } button && button.Graphic is { } g)
+            if (button.Graphic is { } g)
             {
                 g.Tint = button.CurrentTint;
             }
@@ -337,6 +344,30 @@ public sealed class UiSystem : IWorldSystem
         }
     }
 
+    /// <summary>
+    /// Whether a touch at the centre of an object's rectangle would land on it: true when the topmost
+    /// element there is the object or lies inside it (a button's own label). Otherwise
+    /// <paramref name="cover"/> is the element on top (null when nothing at all is hit there, for
+    /// example when the object has no graphic or is switched off). Lays the interface out first.
+    /// </summary>
+    public bool IsReachable(SceneObject obj, out SceneObject? cover)
+    {
+        cover = null;
+        if (!TryGetScreenRect(obj, out var rect))
+        {
+            return false;
+        }
+
+        var top = RaycastTop(rect.Center);
+        if (top != null && (top == obj || top.IsDescendantOf(obj)))
+        {
+            return true;
+        }
+
+        cover = top;
+        return false;
+    }
+
     /// <summary>False when an enabled group at or above the object makes it inert.</summary>
     public static bool GroupsAllowInteraction(SceneObject? obj)
     {
@@ -362,6 +393,7 @@ public sealed class UiSystem : IWorldSystem
         public IPointerDrag? Drag;
         public IPointerClick? Click;
         public double LastEventTime;
+        public bool Dragging;
     }
 
     private void UpdatePointers(InputState input)
@@ -389,11 +421,7 @@ public sealed class UiSystem : IWorldSystem
                     break;
                 case TouchPhase.Moved when state.Active:
                     state.LastEventTime = now;
-                    if (e.Delta != Vector2.Zero && Usable(state.Drag))
-                    {
-                        Send(state.Drag!, e, static (h, ev) => h.OnPointerDrag(ev));
-                    }
-
+                    Drag(state);
                     break;
                 case TouchPhase.Ended when state.Active:
                     End(state, now);
@@ -407,6 +435,7 @@ public sealed class UiSystem : IWorldSystem
         var e = state.Event;
         var top = Top(position);
         state.Active = true;
+        state.Dragging = false;
         state.LastEventTime = now;
         e.Delta = Vector2.Zero;
         e.DeltaTime = 0f;
@@ -427,9 +456,10 @@ public sealed class UiSystem : IWorldSystem
     {
         var e = state.Event;
         state.LastEventTime = now;
-        if (e.Delta != Vector2.Zero && Usable(state.Drag))
+        Drag(state);
+        if (state.Dragging && state.Drag is IPointerDragEnd end && Usable(end))
         {
-            Send(state.Drag!, e, static (h, ev) => h.OnPointerDrag(ev));
+            Send(end, e, static (h, ev) => h.OnPointerDragEnd(ev));
         }
 
         var top = Top(e.Position);
@@ -445,11 +475,46 @@ public sealed class UiSystem : IWorldSystem
         }
 
         state.Active = false;
+        state.Dragging = false;
         state.Down = null;
         state.Up = null;
         state.Drag = null;
         state.Click = null;
         e.PressedObject = null;
+    }
+
+    private void Drag(PointerState state)
+    {
+        var e = state.Event;
+        if (e.Delta == Vector2.Zero || !Usable(state.Drag))
+        {
+            return;
+        }
+
+        if (!state.Dragging)
+        {
+            // An element that handles its own touches (the drag handler itself, or nothing below it)
+            // drags at once; a touch on a button inside a dragged view waits for a clear movement,
+            // then drags the view from where the touch began and is no longer a click.
+            var own = state.Down == null || ReferenceEquals(state.Down, state.Drag);
+            if (!own)
+            {
+                if (Vector2.Distance(e.Position, e.PressPosition) < DragThreshold)
+                {
+                    return;
+                }
+
+                e.Delta = e.Position - e.PressPosition;
+                if (!ReferenceEquals(state.Click, state.Drag))
+                {
+                    state.Click = null;
+                }
+            }
+
+            state.Dragging = true;
+        }
+
+        Send(state.Drag!, e, static (h, ev) => h.OnPointerDrag(ev));
     }
 
     private void UpdateHover(InputState input)

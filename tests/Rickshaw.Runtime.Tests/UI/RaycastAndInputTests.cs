@@ -78,6 +78,15 @@ public class RaycastAndInputTests
         f.Tap(new Vector2(100, 100));
         Assert.Equal(["Over"], clicks);
 
+        // What a script's click at an object's centre would land on: a button's own label is the
+        // button; another element on top is named as the cover.
+        var label = f.World.Create("Label", over.Owner);
+        label.Add<UiRect>().Stretch();
+        label.Add<UiText>().text = "Go";
+        Assert.True(f.Ui.IsReachable(over.Owner, out _));
+        Assert.False(f.Ui.IsReachable(under.Owner, out var cover));
+        Assert.Equal(label, cover);
+
         f.Tap(new Vector2(10, 10));
         Assert.Equal(["Over", "Under"], clicks);
 
@@ -146,7 +155,7 @@ public class RaycastAndInputTests
         f.Host.Input.SetPointer(new Vector2(400, 140), false);
         f.Host.Frame();
 
-        Assert.Equal(["down (150, 150)", "drag <20, -10>", "drag <230, 0>", "up (400, 140)"], handler.Log);
+        Assert.Equal(["down (150, 150)", "drag <20, -10>", "drag <230, 0>", "drag end", "up (400, 140)"], handler.Log);
     }
 
     [Fact]
@@ -189,6 +198,41 @@ public class RaycastAndInputTests
     }
 
     [Fact]
+    public void Dragging_across_a_button_in_a_scroll_view_scrolls_and_cancels_its_click_but_a_wobble_does_not()
+    {
+        var f = new UiFixture();
+        var canvas = f.Canvas("Menu");
+        var view = f.Image(canvas.Owner, "Levels", 0, 0, 400, 100);
+        var scroll = view.Add<ScrollView>();
+        scroll.inertia = false;
+        var content = f.Image(view, "Content", 0, 0, 1200, 100);
+        scroll.content = content.Get<UiRect>();
+        var card = f.ButtonAt(content, "Card", 0, 0, 200, 100);
+        var clicks = 0;
+        card.Clicked += () => clicks++;
+        f.Host.Frame();
+
+        f.Host.Input.SetPointer(new Vector2(100, 50), true);
+        f.Host.Frame();
+        f.Host.Input.SetPointer(new Vector2(96, 52), true);
+        f.Host.Frame();
+        Assert.Equal(0f, scroll.HorizontalPosition);
+        f.Host.Input.SetPointer(new Vector2(96, 52), false);
+        f.Host.Frame();
+        Assert.Equal(1, clicks);
+
+        f.Host.Input.SetPointer(new Vector2(150, 50), true);
+        f.Host.Frame();
+        f.Host.Input.SetPointer(new Vector2(70, 50), true);
+        f.Host.Frame();
+        Assert.Equal(0.1f, scroll.HorizontalPosition, 3);
+        f.Host.Input.SetPointer(new Vector2(70, 50), false);
+        f.Host.Frame();
+        Assert.Equal(1, clicks);
+        Assert.False(card.IsPressed);
+    }
+
+    [Fact]
     public void A_scroll_view_with_inertia_glides_on_and_stops_inside_its_range()
     {
         var f = new UiFixture();
@@ -221,8 +265,10 @@ public class RaycastAndInputTests
         public void Note(string what) => Log.Add(what);
     }
 
-    private sealed class DragRecorder : Component, IPointerDown, IPointerDrag, IPointerUp
+    private sealed class DragRecorder : Component, IPointerDown, IPointerDrag, IPointerDragEnd, IPointerUp
     {
+        public void OnPointerDragEnd(PointerEvent e) => Log.Add("drag end");
+
         public List<string> Log { get; } = [];
 
         public void OnPointerDown(PointerEvent e) => Log.Add($"down ({e.Position.X}, {e.Position.Y})");
