@@ -12,7 +12,7 @@ public delegate bool RenderTargetResolver(object target, out Texture2D texture);
 /// <summary>
 /// Draws a world's interface with Raylib-cs: every enabled canvas in order, over whatever was drawn
 /// before. Construct it after the window opened; it loads the font and hands the font's metrics to the
-/// interface. Call <see cref="Draw"/> between BeginDrawing and EndDrawing, after the 3D scene.
+/// interface. Call <see cref="Draw()"/> between BeginDrawing and EndDrawing, after the 3D scene.
 /// The interface is laid out for <see cref="UiSystem.ScreenSize"/>; when the window's size differs it
 /// is scaled to fit.
 /// </summary>
@@ -45,12 +45,16 @@ public sealed class UiRenderer : IDisposable
     /// <summary>GPU copies of pictures in use (for diagnostics).</summary>
     public int TextureCount => textures.Count;
 
-    /// <summary>Lays the interface out and draws it.</summary>
-    public void Draw()
+    /// <summary>Lays the interface out and draws it over the window.</summary>
+    public void Draw() => Draw(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+
+    /// <summary>Lays the interface out and draws it into a target of the given size (the window, or a
+    /// render texture for screenshots).</summary>
+    public void Draw(int targetWidth, int targetHeight)
     {
         ui.Layout();
-        var windowW = Math.Max(1, Raylib.GetScreenWidth());
-        var windowH = Math.Max(1, Raylib.GetScreenHeight());
+        var windowW = (float)Math.Max(1, targetWidth);
+        var windowH = (float)Math.Max(1, targetHeight);
         toWindow = new Vector2(windowW / ui.ScreenSize.X, windowH / ui.ScreenSize.Y);
         var scaled = MathF.Abs(toWindow.X - 1f) > 1e-4f || MathF.Abs(toWindow.Y - 1f) > 1e-4f;
 
@@ -101,6 +105,11 @@ public sealed class UiRenderer : IDisposable
 
     public void Dispose()
     {
+        if (ReferenceEquals(ui.FontMetrics, Font))
+        {
+            ui.FontMetrics = HeadlessFontMetrics.Shared;
+        }
+
         textures.Dispose();
         hueShader.Dispose();
         Font.Dispose();
@@ -246,11 +255,8 @@ public sealed class UiRenderer : IDisposable
 
     private static void DrawHorizontalFill(uint texture, PixelRect rect, Vector4 uv, float amount, bool fromRight, Vector2 pivot, float rotation, Color c)
     {
-        var w = rect.Width * amount;
-        var uw = uv.Z * amount;
-        var part = fromRight
-            ? new PixelRect(rect.Right - w, rect.Y, w, rect.Height)
-            : new PixelRect(rect.X, rect.Y, w, rect.Height);
+        var part = FillGeometry.Horizontal(rect, amount, fromRight);
+        var uw = uv.Z * (part.Width / MathF.Max(1e-3f, rect.Width));
         var partUv = fromRight ? new Vector4(uv.X + uv.Z - uw, uv.Y, uw, uv.W) : new Vector4(uv.X, uv.Y, uw, uv.W);
         DrawQuad(texture, part, partUv, pivot, rotation, c);
     }
@@ -270,79 +276,25 @@ public sealed class UiRenderer : IDisposable
         Rlgl.SetTexture(0);
     }
 
-    /// <summary>
-    /// A sweep about the rectangle's centre: a fan of triangles whose outer corners lie on the
-    /// rectangle's edge, split at the rectangle's corners so that the shape is exact.
-    /// </summary>
+    /// <summary>A sweep about the rectangle's centre, drawn as the fan of triangles the fill geometry gives.</summary>
     private static void DrawRadialFill(uint texture, PixelRect rect, float amount, FillOrigin origin, bool clockwise, Vector2 pivot, float rotation, Color c)
     {
+        Span<Vector2> rim = stackalloc Vector2[FillGeometry.MaxRimPoints];
+        var count = FillGeometry.Radial(rect, amount, origin, clockwise, rim);
         var centre = rect.Center;
-        var hw = rect.Width * 0.5f;
-        var hh = rect.Height * 0.5f;
-        var start = origin switch
-        {
-            FillOrigin.Right => MathF.PI * 0.5f,
-            FillOrigin.Bottom => MathF.PI,
-            FillOrigin.Left => MathF.PI * 1.5f,
-            _ => 0f,
-        };
-        var total = amount * MathF.Tau;
-        var sign = clockwise ? 1f : -1f;
-
-        // Angles are measured clockwise on screen from straight up.
-        var corner = MathF.Atan2(hw, hh);
-        Span<float> corners = [corner, MathF.PI - corner, MathF.PI + corner, MathF.Tau - corner];
-        Span<float> steps = stackalloc float[6];
-        var count = 0;
-        steps[count++] = 0f;
-        Span<float> inside = stackalloc float[4];
-        var insideCount = 0;
-        foreach (var a in corners)
-        {
-            var rel = ((a - start) * sign) % MathF.Tau;
-            if (rel < 0f)
-            {
-                rel += MathF.Tau;
-            }
-
-            if (rel > 1e-5f && rel < total - 1e-5f)
-            {
-                inside[insideCount++] = rel;
-            }
-        }
-
-        inside[..insideCount].Sort();
-        foreach (var rel in inside[..insideCount])
-        {
-            steps[count++] = rel;
-        }
-
-        steps[count++] = total;
-
         var (sin, cos) = MathF.SinCos(rotation * MathF.PI / 180f);
         Rlgl.SetTexture(texture);
         Rlgl.Begin(DrawMode.Triangles);
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
         for (var i = 0; i + 1 < count; i++)
         {
-            var p0 = EdgePoint(centre, hw, hh, start + (sign * steps[i]));
-            var p1 = EdgePoint(centre, hw, hh, start + (sign * steps[i + 1]));
             RadialVertex(centre, rect, pivot, sin, cos);
-            RadialVertex(p0, rect, pivot, sin, cos);
-            RadialVertex(p1, rect, pivot, sin, cos);
+            RadialVertex(rim[i], rect, pivot, sin, cos);
+            RadialVertex(rim[i + 1], rect, pivot, sin, cos);
         }
 
         Rlgl.End();
         Rlgl.SetTexture(0);
-    }
-
-    private static Vector2 EdgePoint(Vector2 centre, float hw, float hh, float angle)
-    {
-        var (s, co) = MathF.SinCos(angle);
-        var d = new Vector2(s, -co);
-        var tx = MathF.Abs(d.X) > 1e-6f ? hw / MathF.Abs(d.X) : float.MaxValue;
-        var ty = MathF.Abs(d.Y) > 1e-6f ? hh / MathF.Abs(d.Y) : float.MaxValue;
-        return centre + (d * MathF.Min(tx, ty));
     }
 
     private static void RadialVertex(Vector2 p, PixelRect rect, Vector2 pivot, float sin, float cos)
