@@ -96,6 +96,16 @@ public sealed unsafe class UiFont : IFontMetrics, IDisposable
     /// <summary>The advance of one character at a pixel size, spacing included.</summary>
     public float AdvanceOf(int codepoint, float pixelSize)
     {
+        if (builtIn)
+        {
+            if (codepoint == '…')
+            {
+                return 3f * AdvanceOf('.', pixelSize);
+            }
+
+            codepoint = AsciiStandIn(codepoint);
+        }
+
         float a;
         if (codepoint is >= 0 and < 256)
         {
@@ -125,13 +135,36 @@ public sealed unsafe class UiFont : IFontMetrics, IDisposable
     /// <summary>Draws one character with its top-left at a point; returns the advance.</summary>
     public float DrawChar(int codepoint, Vector2 topLeft, float pixelSize, Color colour)
     {
-        if (codepoint != ' ' && codepoint != '\t' && codepoint != 0xA0)
+        if (builtIn && codepoint == '…')
         {
-            Raylib.DrawTextCodepoint(Font, codepoint, topLeft, pixelSize, colour);
+            var dot = AdvanceOf('.', pixelSize);
+            for (var i = 0; i < 3; i++)
+            {
+                Raylib.DrawTextCodepoint(Font, '.', topLeft + new Vector2(i * dot, 0f), pixelSize, colour);
+            }
+
+            return 3f * dot;
+        }
+
+        var drawn = builtIn ? AsciiStandIn(codepoint) : codepoint;
+        if (drawn != ' ' && drawn != '\t' && drawn != 0xA0)
+        {
+            Raylib.DrawTextCodepoint(Font, drawn, topLeft, pixelSize, colour);
         }
 
         return AdvanceOf(codepoint, pixelSize);
     }
+
+    // The built-in font has ASCII only: typographic quotes and dashes fall back to their plain forms.
+    private static int AsciiStandIn(int codepoint) => codepoint switch
+    {
+        '‘' or '’' or '‚' => '\'',
+        '“' or '”' or '„' => '"',
+        '–' or '—' => '-',
+        '•' => '*',
+        '×' => 'x',
+        _ => codepoint,
+    };
 
     public void Dispose()
     {
