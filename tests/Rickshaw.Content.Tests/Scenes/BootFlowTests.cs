@@ -26,6 +26,9 @@ public class BootFlowTests
         using var h = Start();
         Assert.True(Active(h, "GDPRMain"));
         Assert.False(Active(h, "welcomeImage"));
+        Assert.True(Active(h, "startingScreenCover"));
+        h.Host.Seconds(1.5f);
+        Assert.False(Active(h, "startingScreenCover"));
         Assert.Equal("on", h.Prefs.GetString("sound"));
         Assert.Equal("RunnedAlready", h.Prefs.GetString("RunnedAlready"));
         Assert.Equal("true", h.Prefs.GetString("BoughtVehicle1"));
