@@ -71,7 +71,7 @@ public static class Animals
         b.Color = s.Patch;
         b.Sphere(new Vector3(s.Girth * 0.2f, bodyY + (s.BodyHeight * 0.12f), -s.Length * 0.1f), new Vector3(s.Girth * 0.34f, s.BodyHeight * 0.4f, s.Length * 0.22f), 8, 5);
         b.Sphere(new Vector3(-s.Girth * 0.15f, bodyY + (s.BodyHeight * 0.05f), s.Length * 0.2f), new Vector3(s.Girth * 0.36f, s.BodyHeight * 0.38f, s.Length * 0.16f), 8, 5);
-        Model.Visual(parent, "Body", b.ToMesh("animal body"), material);
+        Model.Show(Model.Child(parent, "Body"), b.ToMesh("animal body"), material).BlobShadow = !sitting;
 
         var head = new MeshBuilder { Color = s.Coat };
         var headSize = s.BodyHeight * 0.55f;

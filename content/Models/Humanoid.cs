@@ -142,7 +142,7 @@ public static class Humanoid
             b.RoundedBox(Vector3.Zero, new Vector3(0.035f, 0.13f, 0.065f), 0.01f, 1);
         }
 
-        var phone = Model.Visual(hand, "mobilePhone", b.ToMesh("mobilePhone"), root.FindInChildren<MeshPart>()!.material!, new Vector3(0.02f, -0.1f, 0.04f));
+        var phone = Model.Visual(hand, "mobilePhone", b.ToMesh("mobilePhone"), root.FindInChildren<MeshRenderer>()!.SharedMaterial!, new Vector3(0.02f, -0.1f, 0.04f));
         phone.SetActive(false);
         return root;
     }

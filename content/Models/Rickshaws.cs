@@ -82,7 +82,7 @@ public static class Rickshaws
         var rearZ = -0.7f * l;
         var track = 0.62f * w;
 
-        Model.Visual(root, "Body", BodyMesh(d), material);
+        Model.Show(Model.Child(root, "Body"), BodyMesh(d), material).BlobShadow = true;
         var glass = new MeshBuilder();
         using (glass.Push(new Vector3(0, 1.42f, 0.78f * l), MathX.Euler(-8, 0, 0)))
         {
@@ -169,7 +169,11 @@ public static class Rickshaws
         var tail = new Material("tail light glow") { Color = new Rgba(1f, 0.15f, 0.1f, 0.6f), Shading = ShadingModel.Additive, Emission = new Rgba(1f, 0.1f, 0.05f) };
         var b = new MeshBuilder();
         b.Sphere(Vector3.Zero, new Vector3(0.16f, 0.16f, 0.06f), 10, 6);
-        Model.Visual(lights, "Headlight", b.ToMesh("headlight glow"), glow, new Vector3(0, 1.02f, (1.17f * d.Length) + 0.02f));
+        var headlight = Model.Visual(lights, "Headlight", b.ToMesh("headlight glow"), glow, new Vector3(0, 1.02f, (1.17f * d.Length) + 0.02f));
+        var beam = headlight.Add<Light>();
+        beam.Color = new Rgba(1f, 0.93f, 0.78f);
+        beam.Intensity = 1.6f;
+        beam.Range = 16f;
         var t = new MeshBuilder();
         t.Sphere(Vector3.Zero, new Vector3(0.07f, 0.05f, 0.03f), 8, 4);
         var tailMesh = t.ToMesh("tail light glow");

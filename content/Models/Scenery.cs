@@ -277,6 +277,9 @@ public static class Scenery
         var g = new MeshBuilder();
         g.Box(Vector3.Zero, new Vector3(0.22f, 0.03f, 0.4f));
         Model.Show(lights, g.ToMesh("lamp glow"), m.Glow);
+        var light = lights.Add<Light>();
+        light.Color = new Rgba(1f, 0.88f, 0.62f);
+        light.Range = 14f;
         Model.Capsule(root, new Vector3(0, 2.75f, 0), 0.12f, 5.5f);
         return root;
     }

@@ -47,7 +47,7 @@ public static class TrafficCars
             _ => (5.2f, 1.9f, 2.2f, 0.38f, 3.1f),
         };
 
-        Model.Visual(root, "Body", Body(kind, length, width, height, wheelR), material);
+        Model.Show(Model.Child(root, "Body"), Body(kind, length, width, height, wheelR), material).BlobShadow = true;
         var wheel = Wheel(wheelR, kind == TrafficKind.Truck ? 0.26f : 0.2f);
         var wheels = Model.Child(root, "Wheels");
         var track = (width * 0.5f) - 0.12f;

@@ -4,20 +4,6 @@ using Rickshaw.Runtime.Rendering;
 
 namespace Rickshaw.Content.Toolkit;
 
-/// <summary>
-/// What an object of a model looks like: its mesh and material. The window's mesh renderer is made
-/// from it (<see cref="Model.Parts"/> lists them), so a template carries its looks as plain data.
-/// </summary>
-public sealed class MeshPart : Component
-{
-    public Mesh? mesh;
-
-    public Material? material;
-
-    /// <summary>Triangles of the mesh (0 without one).</summary>
-    public int TriangleCount => mesh?.TriangleCount ?? 0;
-}
-
 /// <summary>The kinds of collider a model asks for.</summary>
 public enum ShapeKind
 {
@@ -103,13 +89,13 @@ public static class Model
         return child;
     }
 
-    /// <summary>Gives an object a mesh and material to show.</summary>
-    public static MeshPart Show(SceneObject obj, Mesh mesh, Material material)
+    /// <summary>Gives an object a renderer that shows a mesh with a (shared) material.</summary>
+    public static MeshRenderer Show(SceneObject obj, Mesh mesh, Material material)
     {
-        var part = obj.Add<MeshPart>();
-        part.mesh = mesh;
-        part.material = material;
-        return part;
+        var renderer = obj.Add<MeshRenderer>();
+        renderer.Mesh = mesh;
+        renderer.SharedMaterial = material;
+        return renderer;
     }
 
     /// <summary>Asks for a box collider on an object.</summary>
@@ -143,11 +129,11 @@ public static class Model
         return shape;
     }
 
-    /// <summary>Every mesh part of a tree, inactive ones included.</summary>
-    public static List<MeshPart> Parts(SceneObject root) => root.FindAllInChildren<MeshPart>(includeInactive: true);
+    /// <summary>Every renderer of a tree, inactive ones included.</summary>
+    public static List<MeshRenderer> Parts(SceneObject root) => root.FindAllInChildren<MeshRenderer>(includeInactive: true);
 
     /// <summary>Triangles drawn by a whole tree.</summary>
-    public static int TriangleCount(SceneObject root) => Parts(root).Sum(p => p.TriangleCount);
+    public static int TriangleCount(SceneObject root) => Parts(root).Sum(p => p.Mesh?.TriangleCount ?? 0);
 
     /// <summary>Puts a whole tree on one layer.</summary>
     public static void SetLayer(SceneObject root, int layer) => root.Walk(o => o.Layer = layer);

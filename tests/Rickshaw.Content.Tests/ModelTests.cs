@@ -2,6 +2,7 @@ using System.Numerics;
 using Rickshaw.Content.Models;
 using Rickshaw.Content.Toolkit;
 using Rickshaw.Runtime.Core;
+using Rickshaw.Runtime.Rendering;
 
 namespace Rickshaw.Content.Tests;
 
@@ -21,9 +22,9 @@ public class ModelTests
         Assert.NotEmpty(parts);
         foreach (var p in parts)
         {
-            Assert.NotNull(p.mesh);
-            Assert.NotNull(p.material);
-            var mesh = p.mesh!;
+            Assert.NotNull(p.Mesh);
+            Assert.NotNull(p.SharedMaterial);
+            var mesh = p.Mesh!;
             Assert.True(mesh.TriangleCount > 0, p.Owner.Path);
             Assert.Equal(mesh.VertexCount, mesh.Normals.Length);
             Assert.Equal(mesh.VertexCount, mesh.Uv.Length);
@@ -65,7 +66,7 @@ public class ModelTests
             var phone = driver!.FindDescendant("mobilePhone");
             Assert.NotNull(phone);
             Assert.False(phone!.ActiveSelf);
-            Assert.Same(model.DriverMaterial, phone.Get<MeshPart>()!.material);
+            Assert.Same(model.DriverMaterial, phone.Get<MeshRenderer>()!.SharedMaterial);
 
             var ring = root.FindChild("EnteringExitingColliders")!.Children;
             Assert.True(ring.Count >= 11);
@@ -80,7 +81,7 @@ public class ModelTests
 
             Assert.True(ring[0].LocalPosition.X > 0.5f, "element 0 stands at the right door");
             Assert.True(ring[10].LocalPosition.X < -0.5f, "element 10 stands at the left door");
-            bodies.Add(root.FindChild("Body")!.Get<MeshPart>()!.mesh!.Uv);
+            bodies.Add(root.FindChild("Body")!.Get<MeshRenderer>()!.Mesh!.Uv);
         }
 
         // Any model's picture fits any other: every body samples the picture inside [0, 1].
@@ -124,8 +125,8 @@ public class ModelTests
         }
 
         var bird = Birds.Build();
-        Assert.Null(bird.Get<MeshPart>());
-        Assert.NotNull(bird.FindChild("Renderer")!.Get<MeshPart>());
+        Assert.Null(bird.Get<MeshRenderer>());
+        Assert.NotNull(bird.FindChild("Renderer")!.Get<MeshRenderer>());
         Assert.NotNull(bird.Get<ColliderShape>());
 
         var can = Scenery.FuelCan(ModelCatalogueMaterials.Value);
