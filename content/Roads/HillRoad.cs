@@ -86,6 +86,22 @@ public sealed class HillRoad
     /// <summary>What the road does at a distance along it.</summary>
     public RoadFeature FeatureAt(float distance) => segmentFeatures[Path.SegmentAt(distance)];
 
+    /// <summary>The height of the ground the road's terrain has at a point (for standing scenery on it).</summary>
+    public float GroundHeight(float x, float z) => Field.NaturalHeight(x, z);
+
+    /// <summary>Horizontal distance from a point to the nearest edge of the carriageway (negative on the road).</summary>
+    public float DistanceFromRoad(float x, float z)
+    {
+        var best = float.MaxValue;
+        foreach (var f in Path.Frames)
+        {
+            var d = new Vector2(f.Position.X - x, f.Position.Z - z).Length() - (f.Width * 0.5f);
+            best = MathF.Min(best, d);
+        }
+
+        return best;
+    }
+
     /// <summary>All collision triangles of the road and its terrain in one mesh.</summary>
     public CollisionMesh AllCollision() => CollisionMesh.Combine("Road collision", pieces.Where(p => p.Collision != null).Select(p => p.Collision!));
 

@@ -109,14 +109,17 @@ internal sealed class RoadField
         var flatForward = MathX.SafeNormalize(new Vector3(near.Forward.X, 0, near.Forward.Z));
         var offset = new Vector3(x, 0, z) - new Vector3(near.Position.X, 0, near.Position.Z);
         // Refine to the exact frame level with the point, then measure across the road.
-        var f = road.Path.FrameAt(near.Distance + Vector3.Dot(offset, flatForward));
+        var wanted = near.Distance + Vector3.Dot(offset, flatForward);
+        var f = road.Path.FrameAt(wanted);
+        // Past either end of the road the ground is measured from the end, not from its line.
+        var beyond = MathF.Max(0f, MathF.Max(-wanted, wanted - road.Path.Length));
         var flatRight = MathX.SafeNormalize(new Vector3(f.Forward.Z, 0, -f.Forward.X));
         var lateral = Vector3.Dot(new Vector3(x - f.Position.X, 0, z - f.Position.Z), flatRight);
         var point = road.PointAt(f.Distance);
         var feature = road.FeatureAt(f.Distance);
         var halfWidth = f.Width * 0.5f;
         var sw = s.ShoulderWidth;
-        var q = MathF.Abs(lateral) - halfWidth;
+        var q = MathF.Max(MathF.Abs(lateral) - halfWidth, beyond > 0f ? beyond + road.Settings.ShoulderWidth + 1.5f : float.MinValue);
         var rightSlope = f.Right.Y / MathF.Max(1e-4f, new Vector2(f.Right.X, f.Right.Z).Length());
         var roadY = f.Position.Y + (Math.Clamp(lateral, -halfWidth, halfWidth) * rightSlope);
         var onDropSide = (lateral >= 0f) == (point.Drop == DropSide.Right);

@@ -78,4 +78,59 @@ public static class RoadLayouts
         RoadStretch.Hairpin(right: true, grade: 0.06f),
         new(80f, 10f, 0.07f),
     ]);
+
+    /// <summary>
+    /// The road of passenger level <paramref name="number"/> (1-based): a zigzag up a hillside whose
+    /// leg lengths, grades, bends and hairpins come from the number, with a bridge and a tunnel on
+    /// some levels. Legs alternate direction and step sideways at each hairpin, so the road never
+    /// crosses itself.
+    /// </summary>
+    public static List<RoadPoint> ForLevel(int number)
+    {
+        float H(int k) => Toolkit.TerrainBuilder.Hash(number, k, 991);
+        var hairpins = 2 + (int)(H(1) * 3f);
+        var stretches = new List<RoadStretch>();
+        var bridgeLeg = H(2) > 0.4f ? 1 + (int)(H(3) * hairpins) : -1;
+        var tunnelLeg = H(4) > 0.45f ? (int)(H(5) * (hairpins + 1)) : -1;
+        for (var leg = 0; leg <= hairpins; leg++)
+        {
+            var goingUp = leg % 2 == 0;
+            var drop = goingUp ? DropSide.Right : DropSide.Left;
+            var grade = 0.04f + (H(10 + leg) * 0.1f);
+            var length = 70f + (H(20 + leg) * 70f);
+            var bend = (H(30 + leg) - 0.5f) * 40f;
+            var barrier = H(40 + leg) > 0.5f ? Barrier.Wall : Barrier.Rail;
+            var feature = leg == bridgeLeg ? RoadFeature.Bridge : leg == tunnelLeg ? RoadFeature.Tunnel : RoadFeature.Hillside;
+            // A bend out and back so that every leg ends heading the way it began.
+            stretches.Add(new RoadStretch(length * 0.3f, bend, grade, Drop: drop, Barrier: barrier));
+            stretches.Add(new RoadStretch(length * 0.4f, 0f, feature == RoadFeature.Bridge ? grade * 0.3f : grade, feature, drop, barrier));
+            stretches.Add(new RoadStretch(length * 0.3f, -bend, grade, Drop: drop, Barrier: barrier));
+            if (leg < hairpins)
+            {
+                stretches.Add(RoadStretch.Hairpin(right: !goingUp, radius: 14f + (H(50 + leg) * 4f), grade: 0.05f));
+            }
+        }
+
+        stretches.Add(new RoadStretch(40f, 0f, 0.02f, Drop: hairpins % 2 == 0 ? DropSide.Right : DropSide.Left));
+        return FromStretches(Vector3.Zero, 0f, stretches);
+    }
+
+    /// <summary>
+    /// The deck of stunt track <paramref name="number"/>: high bridge stretches with sharp bends and
+    /// steep ramps; the level adds ramps, beams and gaps beyond its end.
+    /// </summary>
+    public static List<RoadPoint> StuntTrack(int number)
+    {
+        float H(int k) => Toolkit.TerrainBuilder.Hash(number, k, 4242);
+        var stretches = new List<RoadStretch>();
+        var pieces = 4 + (int)(H(0) * 3f);
+        for (var i = 0; i < pieces; i++)
+        {
+            var turn = (H(i + 1) - 0.5f) * 100f;
+            var grade = (H(i + 20) - 0.35f) * 0.3f;
+            stretches.Add(new RoadStretch(40f + (H(i + 40) * 40f), turn, grade, RoadFeature.Bridge, Width: 7f + (H(i + 60) * 2f), Bank: turn * 0.12f));
+        }
+
+        return FromStretches(new Vector3(0, 30f, 0), 0f, stretches);
+    }
 }
