@@ -55,6 +55,7 @@ public static class Animals
         var height = s.Leg + s.BodyHeight;
         Model.Capsule(root, new Vector3(0, height * 0.5f, 0), MathF.Min(s.Girth * 0.5f, height * 0.5f), height);
         Model.SetLayer(root, ContentLayers.BirdsAndAnimals);
+        Clips.Animate(root, Clips.Animal);
 
         var sitting = new SceneObject(kind + " sitting") { Layer = ContentLayers.BirdsAndAnimals };
         Body(sitting, s, material, sitting: true);
@@ -167,6 +168,7 @@ public static class Birds
         shape.kind = ShapeKind.Sphere;
         shape.size = new Vector3(0.5f);
         shape.isTrigger = true;
+        Clips.Animate(root, Clips.Bird);
         return root;
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Rickshaw.Content.Toolkit;
+using Rickshaw.Runtime.Animation;
 using Rickshaw.Runtime.Core;
 using Rickshaw.Runtime.Maths;
 using Rickshaw.Runtime.Rendering;
@@ -125,6 +126,7 @@ public static class Humanoid
             }, material);
         }
 
+        Clips.Animate(root, Clips.Person);
         return root;
     }
 
@@ -135,6 +137,7 @@ public static class Humanoid
         var look = new PersonLook("Driver", paint, HairStyle.Short, 1.02f, 1.05f);
         var root = Build(look, material);
         root.Tag = SceneObject.Untagged;
+        root.Get<AnimationController>()!.graph = Clips.StoryDriver;
         var hand = root.FindDescendant("Hand R")!;
         var b = new MeshBuilder();
         using (b.Style(uvRect: Atlas.Person.Phone))

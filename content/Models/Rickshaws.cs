@@ -113,6 +113,7 @@ public static class Rickshaws
             driver.FindDescendant("LowerArm " + s)!.LocalEuler = new Vector3(-20f, 0, 0);
         }
 
+        driver.Get<Runtime.Animation.AnimationController>()!.graph = Clips.DrivingDriver;
         driver.SetParent(driverSeat, keepWorldPose: false);
         driver.LocalPosition = new Vector3(0, -0.96f * 1.02f, -0.05f);
 
