@@ -1,0 +1,49 @@
+using System.Numerics;
+using Rickshaw.Backend.Window;
+using Rickshaw.Runtime.Core;
+
+namespace Rickshaw.App.Automation;
+
+/// <summary>
+/// The window as automation sees it. Under a script or a benchmark the clock is fixed at 1/60 s, the
+/// devices are not read (the script is the only input), and the window opens at the layout size.
+/// </summary>
+internal sealed class WindowGameHost : IGameHost
+{
+    private readonly WindowHost window;
+
+    public WindowGameHost(World world, AppOptions options, bool automated)
+    {
+        window = WindowHost.Open(world, new WindowOptions
+        {
+            Width = options.Width,
+            Height = options.Height,
+            Fullscreen = options.Fullscreen,
+            Vsync = !options.NoVsync && !automated,
+            Msaa = options.Msaa ?? 4,
+            Audio = true,
+        });
+        window.FixedClock = automated;
+        window.DeviceInput = !automated;
+    }
+
+    public World World => window.World;
+
+    public bool Running => window.Running;
+
+    public Vector2 InterfaceSize => new(window.Width, window.Height);
+
+    public void Frame() => window.Frame();
+
+    public bool TrySaveScreenshot(string path, out string? error) => window.TrySaveScreenshot(path, out error);
+
+    public void Dispose()
+    {
+        if (!World.HasQuit)
+        {
+            World.Quit();
+        }
+
+        window.Dispose();
+    }
+}
