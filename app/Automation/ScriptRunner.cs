@@ -81,10 +81,9 @@ internal sealed class ScriptRunner(IGameHost host, IInterfaceProbe probe, StateD
                 Frames(FramesFor(step.Seconds));
                 return null;
             case StepKind.Wait:
-                return WaitGame(step.Seconds, () => false) ? null : StalledMessage(step.Seconds);
+                return WaitGameTime(step.Seconds) ? null : StalledMessage(step.Seconds);
             case StepKind.WaitFor:
-                var found = WaitGame(step.Seconds, () => FindActive(step.Argument) != null);
-                if (found || FindActive(step.Argument) != null)
+                if (WaitGame(step.Seconds, () => FindActive(step.Argument) != null))
                 {
                     return null;
                 }
@@ -119,22 +118,37 @@ internal sealed class ScriptRunner(IGameHost host, IInterfaceProbe probe, StateD
         }
     }
 
-    /// <summary>Runs frames until the game time advanced by the seconds or the condition holds.</summary>
+    /// <summary>
+    /// Runs frames until the condition holds (true) or the game time advanced by the seconds (false).
+    /// Gives up (false) when game time stands still for long.
+    /// </summary>
     private bool WaitGame(float seconds, Func<bool> done)
     {
         var target = World.Time.GameTime + seconds - 1e-6;
         var limit = FramesFor(seconds) + StallFrames;
         for (var i = 0; i < limit && host.Running; i++)
         {
-            if (done() || World.Time.GameTime >= target)
+            if (done())
             {
-                return World.Time.GameTime >= target || done();
+                return true;
+            }
+
+            if (World.Time.GameTime >= target)
+            {
+                return false;
             }
 
             host.Frame();
         }
 
-        return World.Time.GameTime >= target || done();
+        return done();
+    }
+
+    private bool WaitGameTime(float seconds)
+    {
+        var target = World.Time.GameTime + seconds - 1e-6;
+        WaitGame(seconds, () => false);
+        return World.Time.GameTime >= target;
     }
 
     private string StalledMessage(float seconds) =>
