@@ -6,6 +6,7 @@ using Rickshaw.Backend.Drawing;
 using Rickshaw.Backend.Input;
 using Rickshaw.Runtime.Core;
 using Rickshaw.Runtime.Logging;
+using Rickshaw.Runtime.Rendering;
 
 namespace Rickshaw.Backend.Window;
 
@@ -150,6 +151,7 @@ public sealed class WindowHost : IDisposable
             devices.Poll(World.Input, dt);
         }
 
+        World.FindService<RenderWorld>()?.SetScreenSize(Width, Height);
         SizeChanged?.Invoke(World, Width, Height);
 
         var frameStart = Stopwatch.GetTimestamp();
@@ -207,9 +209,10 @@ public sealed class WindowHost : IDisposable
         var target = Raylib.LoadRenderTexture(Width, Height);
         try
         {
+            Renderer.DrawTextureCameras(World);
             Raylib.BeginTextureMode(target);
             Raylib.ClearBackground(Color.Black);
-            Renderer.Draw(World, Width, Height);
+            Renderer.DrawWindowCameras(World, Width, Height);
             DrawInterface?.Invoke(World, Width, Height);
             Raylib.EndTextureMode();
             var image = Raylib.LoadImageFromTexture(target.Texture);
