@@ -27,7 +27,7 @@ public sealed class HeadlessRunTests : IDisposable
     {
         var mid = Path.Combine(dir, "mid.json");
         var end = Path.Combine(dir, "end.json");
-        var code = RunScript($"wait 1.5\nwaitfor Demo 1\npress Space\ndump {mid}\nscreenshot {dir}/nothing.png\nquit\n", "--dump", end);
+        var code = RunScript($"wait 1.5\nwaitfor Lamp 1\npress Space\ndump {mid}\nscreenshot {dir}/nothing.png\nquit\n", "--dump", end);
         Assert.Equal(AppMain.ExitOk, code);
         using var doc = JsonDocument.Parse(File.ReadAllText(mid));
         var root = doc.RootElement;
