@@ -24,7 +24,9 @@ public sealed class WindowHost : IDisposable
     private readonly StageTimer stages = new();
     private readonly InputDevices devices = new();
     private readonly FrameOverlay overlay = new();
+    private readonly Action drawStep;
     private long lastTicks;
+    private long drawTicks;
     private bool closed;
 
     private WindowHost(World world, WindowOptions options)
@@ -32,6 +34,7 @@ public sealed class WindowHost : IDisposable
         World = world;
         Options = options;
         world.AddSystem(stages);
+        drawStep = DrawAll;
         Renderer = new SceneRenderer();
         Audio = new AudioOutput();
     }
@@ -155,15 +158,10 @@ public sealed class WindowHost : IDisposable
         SizeChanged?.Invoke(World, Width, Height);
 
         var frameStart = Stopwatch.GetTimestamp();
-        long drawTicks = 0;
+        drawTicks = 0;
         Raylib.BeginDrawing();
         World.Input.BeginFrame(dt);
-        World.Frame(dt, () =>
-        {
-            var t = Stopwatch.GetTimestamp();
-            DrawAll();
-            drawTicks = Stopwatch.GetTimestamp() - t;
-        });
+        World.Frame(dt, drawStep);
         stages.EndFrame();
         var frameTicks = Stopwatch.GetTimestamp() - frameStart;
         overlay.Record(frameTicks, stages.PhysicsTicks, drawTicks, dt);
@@ -181,6 +179,13 @@ public sealed class WindowHost : IDisposable
     }
 
     private void DrawAll()
+    {
+        var start = Stopwatch.GetTimestamp();
+        DrawScene();
+        drawTicks = Stopwatch.GetTimestamp() - start;
+    }
+
+    private void DrawScene()
     {
         // A minimised window has no drawing area worth the work.
         if (Raylib.IsWindowMinimized())
