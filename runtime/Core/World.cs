@@ -39,7 +39,24 @@ public sealed class World
         Sequences = new SequenceRunner(Time);
         Scheduler = new Scheduler(Time);
         Scenes = new SceneManager(this);
+        Scenes.SceneUnloading += scene => ForEachSystem("scene unloading", s => s.SceneUnloading(scene));
+        Scenes.SceneLoaded += scene => ForEachSystem("scene loaded", s => s.SceneLoaded(scene));
         current = this;
+    }
+
+    private void ForEachSystem(string step, Action<IWorldSystem> call)
+    {
+        foreach (var s in systems.ToArray())
+        {
+            try
+            {
+                call(s);
+            }
+            catch (Exception e)
+            {
+                Log.Error($"{s.GetType().Name} failed in its {step} step: {e}");
+            }
+        }
     }
 
     /// <summary>The world running on this thread (the last one made or stepped here).</summary>

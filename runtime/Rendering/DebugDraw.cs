@@ -12,7 +12,8 @@ public readonly record struct DebugLine(Vector3 From, Vector3 To, Rgba Color);
 /// Debug overlays (colliders, contacts, wheel rays): lines, wire boxes and wire spheres queued by any
 /// code during a frame, physics steps included, and dropped at the end of the frame. Everything becomes
 /// line segments, so the backend draws <see cref="Lines"/> with the main camera on top of the scene,
-/// without depth testing, in the drawing step. A world service (see <see cref="RenderWorld.Of"/>).
+/// without depth testing, inside the frame's drawing step (the draw callback of
+/// <see cref="World.Frame"/>): the queue is emptied right after, at the frame's end. A world service (see <see cref="RenderWorld.Of"/>).
 /// While <see cref="Enabled"/> is false the calls cost a branch and queue nothing.
 /// </summary>
 public sealed class DebugDraw

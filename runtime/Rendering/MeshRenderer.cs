@@ -9,14 +9,15 @@ namespace Rickshaw.Runtime.Rendering;
 /// part. Materials are assets: every renderer that holds the same <see cref="SharedMaterial"/> changes
 /// with it. Reading <see cref="Material"/> gives this renderer its own copy of the shared material
 /// the first time, so changes through it touch this renderer only; the shared asset stays as it was.
-/// Assigning a new <see cref="SharedMaterial"/> drops the renderer's own copy.</para>
+/// Assigning a new <see cref="SharedMaterial"/> drops the renderer's own copy, and a copy of the object
+/// (a template spawned) starts from the shared materials, not from this renderer's own copy.</para>
 /// <para>The backend draws, for slot i, <see cref="GetDrawMaterial"/>(i) (skipping nulls), with
 /// <see cref="Mesh"/> (split by <see cref="MeshSplitter.Pieces"/> when over the 16-bit index limit) and
 /// the object's <see cref="SceneObject.WorldMatrix"/>. Shadows: with real shadows on
 /// (<see cref="QualityLevelSettings.RealShadows"/>) it casts when <see cref="CastShadows"/> and
-/// darkens when <see cref="ReceiveShadows"/>; without them, a renderer with <see cref="BlobShadow"/>
-/// gets a soft dark disc of <see cref="BlobShadowRadius"/> on the ground under
-/// <see cref="WorldBounds"/>' centre.</para>
+/// darkens when <see cref="ReceiveShadows"/>; without them, a renderer for which
+/// <see cref="DrawsBlobShadow"/> holds gets a soft dark disc of <see cref="EffectiveBlobShadowRadius"/>,
+/// flat at the bottom of <see cref="WorldBounds"/> under its centre.</para>
 /// </summary>
 public sealed class MeshRenderer : Component
 {
@@ -139,6 +140,9 @@ public sealed class MeshRenderer : Component
             return Math.Max(size.X, size.Z) * 0.5f;
         }
     }
+
+    /// <summary>Whether the backend draws this renderer's blob shadow at a quality level.</summary>
+    public bool DrawsBlobShadow(QualitySettings quality) => BlobShadow && !quality.Current.RealShadows;
 
     /// <summary>The material the backend draws in a slot: the own copy for slot 0 when there is one,
     /// else the shared one; null for an empty slot.</summary>

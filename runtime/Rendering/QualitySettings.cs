@@ -15,9 +15,9 @@ public readonly record struct QualityLevelSettings(
 /// The graphics quality level, 0 (low), 1 (medium) or 2 (high), switchable at run time. A world service
 /// (see <see cref="RenderWorld.Of"/>); it starts at high.
 /// <para>Software OpenGL is the floor: only high draws real shadows and multisamples. Multisampling is
-/// fixed when the window opens, so a change of level only moves <see cref="NextStartAntiAliasingSamples"/>:
-/// the host remembers it as a setting (the stored "low"/"medium"/"high" name maps back through
-/// <see cref="LevelFromName"/> and <see cref="Levels"/>) and asks for it before opening the next window;
+/// fixed when the window opens, so a change of level only moves <see cref="NextStartAntiAliasingSamples"/>.
+/// The setting that remembers it is the stored quality name itself ("low"/"medium"/"high"): before
+/// opening the next window the host turns it into samples with <see cref="AntiAliasingSamplesForStoredLevel"/>;
 /// <see cref="ActiveAntiAliasingSamples"/> is what the running window got. The backend reads
 /// <see cref="Current"/> every frame; the visibility pass and particle systems already apply their parts.</para>
 /// </summary>
@@ -27,8 +27,7 @@ public sealed class QualitySettings
     public const int Medium = 1;
     public const int High = 2;
 
-    /// <summary>The settings of levels 0, 1 and 2.</summary>
-    public static readonly QualityLevelSettings[] Levels =
+    private static readonly QualityLevelSettings[] levels =
     [
         new("low", 0.6f, false, 0.25f, 0),
         new("medium", 0.8f, false, 0.5f, 0),
@@ -40,16 +39,19 @@ public sealed class QualitySettings
 
     internal QualitySettings()
     {
-        NextStartAntiAliasingSamples = Levels[High].AntiAliasingSamples;
+        NextStartAntiAliasingSamples = levels[High].AntiAliasingSamples;
         ActiveAntiAliasingSamples = NextStartAntiAliasingSamples;
     }
+
+    /// <summary>The settings of levels 0, 1 and 2.</summary>
+    public static IReadOnlyList<QualityLevelSettings> Levels => levels;
 
     /// <summary>Raised after the level changed, with the new level.</summary>
     public event Action<int>? Changed;
 
     public int Level { get; private set; } = High;
 
-    public QualityLevelSettings Current => Levels[Level];
+    public QualityLevelSettings Current => levels[Level];
 
     public string Name => Current.Name;
 
@@ -71,9 +73,9 @@ public sealed class QualitySettings
             return -1;
         }
 
-        for (var i = 0; i < Levels.Length; i++)
+        for (var i = 0; i < levels.Length; i++)
         {
-            if (name.Contains(Levels[i].Name, StringComparison.Ordinal))
+            if (name.Contains(levels[i].Name, StringComparison.Ordinal))
             {
                 return i;
             }
@@ -82,11 +84,21 @@ public sealed class QualitySettings
         return -1;
     }
 
+    /// <summary>
+    /// The multisampling to open the window with, from the stored quality setting ("low", "medium" or
+    /// "high"): the host reads the setting before the window exists. No recognisable name gives high's.
+    /// </summary>
+    public static int AntiAliasingSamplesForStoredLevel(string? storedName)
+    {
+        var level = LevelFromName(storedName);
+        return levels[level < 0 ? High : level].AntiAliasingSamples;
+    }
+
     /// <summary>Switches to a level (clamped to 0..2); raises <see cref="Changed"/> when it changed.</summary>
     public void SetLevel(int level)
     {
         level = Math.Clamp(level, Low, High);
-        NextStartAntiAliasingSamples = Levels[level].AntiAliasingSamples;
+        NextStartAntiAliasingSamples = levels[level].AntiAliasingSamples;
         if (level == Level)
         {
             return;

@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Runtime.InteropServices;
 using Rickshaw.Runtime.Core;
 
@@ -82,16 +83,66 @@ public sealed class RenderWorld
         }
     }
 
+    /// <summary>
+    /// Fills <paramref name="into"/> with the point lights that reach a point most strongly (intensity
+    /// times falloff, brightest first) and returns how many it found: for a shader with a fixed number
+    /// of point-light slots. Lights that do not reach the point are left out.
+    /// </summary>
+    public int NearestPointLights(Vector3 point, Span<Light> into)
+    {
+        Span<float> strength = stackalloc float[Math.Min(into.Length, 16)];
+        var slots = strength.Length;
+        var found = 0;
+        foreach (var light in lights)
+        {
+            if (light.Kind != LightKind.Point)
+            {
+                continue;
+            }
+
+            var s = light.Intensity * light.Falloff(Vector3.Distance(point, light.Position));
+            if (s <= 0f)
+            {
+                continue;
+            }
+
+            // Insertion into a short list kept brightest first.
+            var at = found;
+            while (at > 0 && strength[at - 1] < s)
+            {
+                at--;
+            }
+
+            if (at >= slots)
+            {
+                continue;
+            }
+
+            var last = Math.Min(found, slots - 1);
+            for (var i = last; i > at; i--)
+            {
+                strength[i] = strength[i - 1];
+                into[i] = into[i - 1];
+            }
+
+            strength[at] = s;
+            into[at] = light;
+            found = Math.Min(found + 1, slots);
+        }
+
+        return found;
+    }
+
     /// <summary>The render world of a world, installed (with its services and systems) on first use.</summary>
     public static RenderWorld Of(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
-        var existing = world.FindService<RenderWorld>();
-        if (existing != null)
-        {
-            return existing;
-        }
+        return world.FindService<RenderWorld>() ?? Install(world);
+    }
 
+    // Apart from Of, so that the closure below is not allocated on every look-up.
+    private static RenderWorld Install(World world)
+    {
         var rw = new RenderWorld(world);
         world.SetService(rw);
         world.SetService(rw.Quality);

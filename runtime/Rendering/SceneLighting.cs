@@ -53,7 +53,8 @@ public sealed class SceneLighting
     /// <summary>Distance where fog hides everything; kept above <see cref="FogStart"/>.</summary>
     public float FogEnd { get; set; } = 300f;
 
-    public SkySettings Sky { get; private set; } = new();
+    /// <summary>The sky; the same object for the world's whole life (reset, never replaced).</summary>
+    public SkySettings Sky { get; } = new();
 
     /// <summary>The light acting as the sun now, or null when the fixed direction and colour are used.</summary>
     public Light? ActiveSun
@@ -129,6 +130,6 @@ public sealed class SceneLighting
         FogColor = new Rgba(0.7f, 0.78f, 0.86f);
         FogStart = 60f;
         FogEnd = 300f;
-        Sky = new SkySettings();
+        Sky.Reset();
     }
 }

@@ -11,11 +11,15 @@ namespace Rickshaw.Runtime.Rendering;
 /// </summary>
 public sealed class SkySettings
 {
-    public Rgba Top { get; set; } = new(0.30f, 0.52f, 0.86f);
+    public static readonly Rgba DefaultTop = new(0.30f, 0.52f, 0.86f);
+    public static readonly Rgba DefaultHorizon = new(0.78f, 0.86f, 0.94f);
+    public static readonly Rgba DefaultBottom = new(0.45f, 0.47f, 0.45f);
 
-    public Rgba Horizon { get; set; } = new(0.78f, 0.86f, 0.94f);
+    public Rgba Top { get; set; } = DefaultTop;
 
-    public Rgba Bottom { get; set; } = new(0.45f, 0.47f, 0.45f);
+    public Rgba Horizon { get; set; } = DefaultHorizon;
+
+    public Rgba Bottom { get; set; } = DefaultBottom;
 
     /// <summary>Above 1 squeezes the horizon colour into a narrower band.</summary>
     public float HorizonSharpness { get; set; } = 1f;
@@ -32,5 +36,15 @@ public sealed class SkySettings
         var y = Math.Clamp(d.Y, -1f, 1f);
         var k = MathF.Pow(MathF.Abs(y), 1f / Math.Max(0.01f, HorizonSharpness));
         return y >= 0f ? Rgba.Lerp(Horizon, Top, k) : Rgba.Lerp(Horizon, Bottom, k);
+    }
+
+    /// <summary>Back to the default gradient, without a material.</summary>
+    public void Reset()
+    {
+        Top = DefaultTop;
+        Horizon = DefaultHorizon;
+        Bottom = DefaultBottom;
+        HorizonSharpness = 1f;
+        Material = null;
     }
 }

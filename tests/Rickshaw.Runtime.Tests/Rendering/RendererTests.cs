@@ -55,7 +55,9 @@ public class RendererTests
         a.SharedMaterial = shared;
         b.SharedMaterial = shared;
 
+        var version = shared.Version;
         shared.Color = Rgba.Green;
+        Assert.True(shared.Version > version); // the window refreshes what it cached
         Assert.Equal(Rgba.Green, a.GetDrawMaterial(0)!.Color);
         Assert.Equal(Rgba.Green, b.GetDrawMaterial(0)!.Color);
 
