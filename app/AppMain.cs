@@ -5,9 +5,17 @@ using System.Reflection;
 using Rickshaw.App.Automation;
 using Rickshaw.Backend.Demo;
 using Rickshaw.Backend.Window;
+using System.Text.Json;
+using Rickshaw.Runtime.Audio;
 using Rickshaw.Runtime.Core;
+using Rickshaw.Runtime.Hosting;
 using Rickshaw.Runtime.Logging;
+using Rickshaw.Runtime.Persistence;
+using Rickshaw.Runtime.Randomness;
+using Rickshaw.Runtime.Rendering;
 using Rickshaw.Runtime.Scenes;
+using Rickshaw.Runtime.Services;
+using Rickshaw.Runtime.UI;
 
 namespace Rickshaw.App;
 
@@ -83,15 +91,8 @@ public static class AppMain
 
     private static int RunGame(AppOptions options, List<ScriptStep>? script)
     {
-        if (options.DataDir != null)
-        {
-            // Integration point: the application services take this folder as the data-dir override
-            // (preferences, saves and the log file all live there) once they are installed here.
-            Directory.CreateDirectory(options.DataDir);
-        }
-
         var world = new World();
-        InstallSystems(world, options);
+        using var installed = InstallSystems(world, options);
         RegisterScenes(world.Scenes);
 
         IGameHost host;
@@ -99,7 +100,7 @@ public static class AppMain
         {
             host = options.Headless
                 ? new HeadlessGameHost(world, new Vector2(options.Width, options.Height))
-                : new WindowGameHost(world, options, automated: script != null || options.BenchFrames > 0);
+                : new WindowGameHost(world, options, installed.Preferences, automated: script != null || options.BenchFrames > 0);
         }
         catch (InvalidOperationException e)
         {
@@ -109,7 +110,7 @@ public static class AppMain
 
         using (host)
         {
-            var probe = InterfaceProbe.Create();
+            var probe = new InterfaceProbe();
             var dumper = new StateDumper(probe);
             world.Scenes.LoadNow(0);
             var code = ExitOk;
@@ -152,19 +153,58 @@ public static class AppMain
     }
 
     /// <summary>
-    /// Installs the runtime's systems. Integration points, filled as those parts join the build: the
-    /// physics world, animation, the preference store and application services (with the data folder and
-    /// the log file), the audio mixer (whose ring the window's audio device reads) and the interface system.
+    /// Installs the runtime's facilities: application services (with the data-folder override), the log
+    /// file, the preference store and its write-behind (also dumped as "preferences"), the seed of the
+    /// game's random source, the audio mixer, the interface (laid out at the layout size) and the render
+    /// world with the quality level. Physics and animation install themselves when a scene first uses them.
     /// </summary>
-    private static void InstallSystems(World world, AppOptions options)
+    private static Installed InstallSystems(World world, AppOptions options)
     {
-        if (options.Seed is { } seed)
+        var services = new AppServices(world, options.DataDir);
+        world.SetService(services);
+        if (options.DataDir != null)
         {
-            // Integration point: the world's seedable random source takes this seed.
-            Log.Info("Seed " + seed.ToString(CultureInfo.InvariantCulture));
+            Directory.CreateDirectory(services.DataFolder);
         }
 
-        _ = world;
+        var logFile = new LogFileSink(services.DataFolder);
+        Log.AddSink(logFile);
+        var preferences = new PreferenceStore(services.PreferencesPath);
+        PreferenceWriteBehind.Install(world, preferences);
+        StateDumpContributors.Register(world, new PreferencesSection(preferences));
+        if (options.Seed is { } seed)
+        {
+            GameRandom.Seed(seed);
+        }
+
+        AudioMixer.Install(world);
+        UiSystem.Install(world).ScreenSize = new Vector2(options.Width, options.Height);
+        var render = RenderWorld.Of(world);
+        render.SetScreenSize(options.Width, options.Height);
+        if (options.Quality is { } quality)
+        {
+            render.Quality.SetLevel(quality);
+        }
+
+        return new Installed(logFile, preferences);
+    }
+
+    /// <summary>What the run owns and releases at its end (the log file stays open until then).</summary>
+    private sealed record Installed(LogFileSink LogFile, PreferenceStore Preferences) : IDisposable
+    {
+        public void Dispose()
+        {
+            Log.RemoveSink(LogFile);
+            LogFile.Dispose();
+        }
+    }
+
+    /// <summary>The preference store's keys and values in the state dump.</summary>
+    private sealed class PreferencesSection(PreferenceStore store) : IStateDumpContributor
+    {
+        public string Section => "preferences";
+
+        public void WriteState(Utf8JsonWriter json) => store.WriteTo(json);
     }
 
     /// <summary>

@@ -221,7 +221,12 @@ internal sealed class ScriptRunner(IGameHost host, IInterfaceProbe probe, StateD
 
         var centre = new Vector2(rect.X + (rect.Z * 0.5f), rect.Y + (rect.W * 0.5f));
         var top = probe.TopmostAt(World, centre);
-        if (top != null && top != target && !IsUnder(top, target))
+        if (top == null)
+        {
+            return $"nothing takes input at the centre of '{target.Path}' ({centre.X.ToString("0", CultureInfo.InvariantCulture)}, {centre.Y.ToString("0", CultureInfo.InvariantCulture)}): it has no graphic that receives touches.";
+        }
+
+        if (top != target && !IsUnder(top, target))
         {
             return $"'{target.Path}' is covered by '{top.Path}' at its centre ({centre.X.ToString("0", CultureInfo.InvariantCulture)}, {centre.Y.ToString("0", CultureInfo.InvariantCulture)}).";
         }

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Rickshaw.Backend.Window;
 using Rickshaw.Runtime.Core;
+using Rickshaw.Runtime.Persistence;
+using Rickshaw.Runtime.Rendering;
 
 namespace Rickshaw.App.Automation;
 
@@ -12,7 +14,7 @@ internal sealed class WindowGameHost : IGameHost
 {
     private readonly WindowHost window;
 
-    public WindowGameHost(World world, AppOptions options, bool automated)
+    public WindowGameHost(World world, AppOptions options, PreferenceStore preferences, bool automated)
     {
         window = WindowHost.Open(world, new WindowOptions
         {
@@ -20,11 +22,16 @@ internal sealed class WindowGameHost : IGameHost
             Height = options.Height,
             Fullscreen = options.Fullscreen,
             Vsync = !options.NoVsync && !automated,
-            Msaa = options.Msaa ?? 4,
+            // Multisampling is fixed when the window opens: the stored quality level chooses it.
+            Msaa = options.Msaa ?? QualitySettings.AntiAliasingSamplesForStoredLevel(preferences.GetString("quality level", "high")),
             Audio = true,
         });
         window.FixedClock = automated;
         window.DeviceInput = !automated;
+
+        // A script lays the interface out at the layout size whatever the window's, so that it clicks
+        // the same points and dumps the same state as a headless run.
+        window.InterfaceLayoutSize = automated ? new Vector2(options.Width, options.Height) : null;
     }
 
     public World World => window.World;

@@ -1,14 +1,8 @@
 using Raylib_cs;
+using Rickshaw.Runtime.Audio;
 using Rickshaw.Runtime.Logging;
 
 namespace Rickshaw.Backend.Audio;
-
-/// <summary>Gives interleaved stereo frames at <see cref="AudioOutput.SampleRate"/> for the device.</summary>
-public interface IAudioFrameSource
-{
-    /// <summary>Fills the buffer (left, right, left, right...) with the next frames; silence where none are ready.</summary>
-    void Read(Span<float> interleavedStereo);
-}
 
 /// <summary>
 /// The audio device: one stream of 32-bit float stereo at 48 kHz, filled from the frame loop. The device
@@ -30,8 +24,8 @@ public sealed class AudioOutput : IDisposable
     /// <summary>True while a device plays the stream.</summary>
     public bool IsPlaying => streaming;
 
-    /// <summary>Where the frames come from; null plays silence.</summary>
-    public IAudioFrameSource? Source { get; set; }
+    /// <summary>The mixer's output ring the device reads; null plays silence.</summary>
+    public AudioRing? Source { get; set; }
 
     /// <summary>Opens the default device; false (with a log line) when there is none.</summary>
     public bool Open()
@@ -73,16 +67,22 @@ public sealed class AudioOutput : IDisposable
             return;
         }
 
-        // At most two blocks per frame: the device never holds more.
+        // At most two blocks per frame: the device never holds more. A block goes out once the mixer has
+        // queued a whole one, so the device never gets half a block padded with silence in steady play;
+        // the other block it holds (50 ms) covers the wait.
         for (var i = 0; i < 2 && Raylib.IsAudioStreamProcessed(stream); i++)
         {
-            if (Source != null)
+            if (Source == null)
+            {
+                Array.Clear(block);
+            }
+            else if (Source.AvailableFrames >= BlockFrames)
             {
                 Source.Read(block);
             }
             else
             {
-                Array.Clear(block);
+                break;
             }
 
             fixed (float* p = block)

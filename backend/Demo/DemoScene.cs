@@ -8,7 +8,8 @@ namespace Rickshaw.Backend.Demo;
 
 /// <summary>
 /// The backend's own test scene: a sunlit hill with a road, a few textured boxes, a moving lamp, a
-/// particle effect and a top-down camera rendering into a texture (the minimap). It runs when the game
+/// particle effect, a top-down camera rendering into a texture (the minimap, shown in a corner) and an
+/// interface with a button, text and a filled gauge (see <see cref="DemoCounter"/>). It runs when the game
 /// registers no scenes of its own. Everything moves with game time only, so a scripted run is repeatable.
 /// </summary>
 public sealed class DemoScene : SceneDefinition
@@ -108,6 +109,7 @@ public sealed class DemoScene : SceneDefinition
         map.Clear = CameraClear.Color;
         map.BackgroundColor = new Rgba(0.2f, 0.3f, 0.2f);
         map.TargetTexture = new RenderTexture(256, 256, "Minimap");
+        DemoCounter.Build(world, map.TargetTexture);
     }
 }
 

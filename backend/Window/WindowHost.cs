@@ -3,10 +3,14 @@ using System.Globalization;
 using Raylib_cs;
 using Rickshaw.Backend.Audio;
 using Rickshaw.Backend.Drawing;
+using System.Numerics;
 using Rickshaw.Backend.Input;
+using Rickshaw.Backend.Ui;
+using Rickshaw.Runtime.Audio;
 using Rickshaw.Runtime.Core;
 using Rickshaw.Runtime.Logging;
 using Rickshaw.Runtime.Rendering;
+using Rickshaw.Runtime.UI;
 
 namespace Rickshaw.Backend.Window;
 
@@ -61,11 +65,14 @@ public sealed class WindowHost : IDisposable
 
     public int Height { get; private set; }
 
-    /// <summary>Called after the scene is drawn, to draw the interface over it (width, height in pixels).</summary>
-    public Action<World, int, int>? DrawInterface { get; set; }
+    /// <summary>Draws the world's interface over the scene (when the world has one).</summary>
+    public UiRenderer? Interface { get; private set; }
 
-    /// <summary>Called once per frame with the drawing area, before the world's frame (interface layout size).</summary>
-    public Action<World, int, int>? SizeChanged { get; set; }
+    /// <summary>
+    /// The size the interface is laid out at; null follows the window. Pointer positions are in the
+    /// layout's pixels, so a fixed layout makes scripted clicks independent of the window's size.
+    /// </summary>
+    public Vector2? InterfaceLayoutSize { get; set; }
 
     /// <summary>Opens the window. Throws <see cref="InvalidOperationException"/> when there is no display.</summary>
     public static WindowHost Open(World world, WindowOptions options)
@@ -109,14 +116,45 @@ public sealed class WindowHost : IDisposable
         }
 
         host.Renderer.Load();
-        if (options.Audio)
+        host.ConnectInterface();
+        if (options.Audio && host.Audio.Open() && world.FindService<AudioMixer>() is { } mixer)
         {
-            host.Audio.Open();
+            var ring = new AudioRing();
+            mixer.AttachOutput(ring);
+            host.Audio.Source = ring;
+        }
+
+        if (world.FindService<RenderWorld>() is { } rw)
+        {
+            rw.Quality.ActiveAntiAliasingSamples = options.Msaa >= 4 ? 4 : 0;
         }
 
         host.UpdateSize();
         host.lastTicks = host.clock.ElapsedTicks;
         return host;
+    }
+
+    private void ConnectInterface()
+    {
+        if (UiSystem.Find(World) is not { } ui)
+        {
+            return;
+        }
+
+        Interface = new UiRenderer(ui)
+        {
+            RenderTargets = (object target, out Texture2D texture) =>
+            {
+                if (target is Rickshaw.Runtime.Rendering.RenderTexture rt)
+                {
+                    texture = Renderer.GetRenderTexture(rt);
+                    return true;
+                }
+
+                texture = default;
+                return false;
+            },
+        };
     }
 
     /// <summary>Runs frames until the window closes or the game quits.</summary>
@@ -155,7 +193,10 @@ public sealed class WindowHost : IDisposable
         }
 
         World.FindService<RenderWorld>()?.SetScreenSize(Width, Height);
-        SizeChanged?.Invoke(World, Width, Height);
+        if (UiSystem.Find(World) is { } ui)
+        {
+            ui.ScreenSize = InterfaceLayoutSize ?? new Vector2(Width, Height);
+        }
 
         var frameStart = Stopwatch.GetTimestamp();
         drawTicks = 0;
@@ -194,7 +235,7 @@ public sealed class WindowHost : IDisposable
         }
 
         Renderer.Draw(World, Width, Height);
-        DrawInterface?.Invoke(World, Width, Height);
+        Interface?.Draw(Width, Height);
     }
 
     /// <summary>
@@ -218,7 +259,7 @@ public sealed class WindowHost : IDisposable
             Raylib.BeginTextureMode(target);
             Raylib.ClearBackground(Color.Black);
             Renderer.DrawWindowCameras(World, Width, Height);
-            DrawInterface?.Invoke(World, Width, Height);
+            Interface?.Draw(Width, Height);
             Raylib.EndTextureMode();
             var image = Raylib.LoadImageFromTexture(target.Texture);
             Raylib.ImageFlipVertical(ref image);
@@ -284,7 +325,9 @@ public sealed class WindowHost : IDisposable
     public void Dispose()
     {
         World.RemoveSystem(stages);
+        World.FindService<AudioMixer>()?.DetachOutput();
         Audio.Dispose();
+        Interface?.Dispose();
         Renderer.Unload();
         if (Raylib.IsWindowReady())
         {
