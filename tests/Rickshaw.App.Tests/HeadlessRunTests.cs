@@ -27,15 +27,18 @@ public sealed class HeadlessRunTests : IDisposable
     {
         var mid = Path.Combine(dir, "mid.json");
         var end = Path.Combine(dir, "end.json");
-        var code = RunScript($"wait 1.5\nwaitfor Lamp 1\npress Space\ndump {mid}\nscreenshot {dir}/nothing.png\nquit\n", "--dump", end);
+        var code = RunScript($"wait 1.5\nwaitfor Lamp 1\npress Space\nclick Count\ndump {mid}\nscreenshot {dir}/nothing.png\nquit\n", "--dump", end);
         Assert.Equal(AppMain.ExitOk, code);
         using var doc = JsonDocument.Parse(File.ReadAllText(mid));
         var root = doc.RootElement;
         Assert.Equal("Demo", root.GetProperty("scene").GetString());
         Assert.Equal(0, root.GetProperty("buildIndex").GetInt32());
         Assert.Equal(1.0, root.GetProperty("timeScale").GetDouble());
-        Assert.Equal(1.5 + (2 / 60.0), root.GetProperty("gameTime").GetDouble(), 3);
-        Assert.Equal(JsonValueKind.Array, root.GetProperty("interface").ValueKind);
+        Assert.Equal(1.5 + (4 / 60.0), root.GetProperty("gameTime").GetDouble(), 3);
+        var names = root.GetProperty("interface").EnumerateArray().Select(e => e.GetString()).ToList();
+        Assert.Contains("Count", names);
+        Assert.Contains("Minimap", names);
+        Assert.Equal(1, root.GetProperty("demo").GetProperty("clicks").GetInt32());
         Assert.Equal(JsonValueKind.Object, root.GetProperty("preferences").ValueKind);
         foreach (var section in new[] { "player", "saveRecord", "level" })
         {
@@ -49,7 +52,9 @@ public sealed class HeadlessRunTests : IDisposable
 
     [Theory]
     [InlineData("waitfor NoSuchThing 0.5", 1, "line 1 (waitfor NoSuchThing): no active object named 'NoSuchThing' after 0.5 s")]
-    [InlineData("wait 0.1\nclick Play", 1, "line 2 (click Play):")]
+    [InlineData("wait 0.1\nclick Play", 1, "line 2 (click Play): no active interface object is named 'Play'")]
+    [InlineData("click Label", 1, "line 1 (click Label): 'Label' (DemoCanvas/Count/Label) does not take clicks")]
+    [InlineData("click Other/Count", 1, "no active interface object is named 'Other/Count'")]
     [InlineData("wait 0.1\nfly away", 2, "line 2: unknown step 'fly'")]
     public void FailuresNameTheLineAndSetTheExitCode(string script, int exitCode, string message)
     {

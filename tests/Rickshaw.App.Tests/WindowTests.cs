@@ -3,6 +3,7 @@ using Rickshaw.Backend.Demo;
 using Rickshaw.Backend.Window;
 using Rickshaw.Runtime.Core;
 using Rickshaw.Runtime.Logging;
+using Rickshaw.Runtime.UI;
 
 namespace Rickshaw.App.Tests;
 
@@ -33,6 +34,7 @@ public sealed class WindowTests : IDisposable
     public void TheDemoSceneDrawsAndSurvivesResizingAndFullscreen()
     {
         var world = new World();
+        UiSystem.Install(world);
         world.Scenes.Register(new DemoScene());
         using var host = WindowHost.Open(world, new WindowOptions { Width = 640, Height = 360, Vsync = false, Msaa = 0, Audio = false });
         host.FixedClock = true;
@@ -62,8 +64,12 @@ public sealed class WindowTests : IDisposable
             Assert.True(colours.Count > 50, $"only {colours.Count} colours in the screenshot");
             var sky = Raylib.GetImageColor(image, 320, 5);
             Assert.True(sky.B > sky.R && sky.B > 150, $"the top of the picture should be sky blue, not {sky.R},{sky.G},{sky.B}");
-            var ground = Raylib.GetImageColor(image, 40, 340);
-            Assert.True(ground.G > ground.R && ground.G > ground.B, $"the bottom left should be grass, not {ground.R},{ground.G},{ground.B}");
+            var ground = Raylib.GetImageColor(image, 600, 340);
+            Assert.True(ground.G > ground.R && ground.G > ground.B, $"the bottom right should be grass, not {ground.R},{ground.G},{ground.B}");
+            var ui = UiSystem.Find(world)!;
+            Assert.True(ui.TryGetScreenRect(world.FindByName("Count")!, out var rect));
+            var button = Raylib.GetImageColor(image, (int)(rect.X + 6), (int)rect.Center.Y);
+            Assert.True(button.R > 200 && button.G is > 100 and < 180 && button.B < 80, $"the orange button should show at {rect}, not {button.R},{button.G},{button.B}");
         }
         finally
         {
@@ -82,5 +88,24 @@ public sealed class WindowTests : IDisposable
         world.RequestQuit();
         host.Frame();
         Assert.False(host.Running);
+    }
+
+    [WindowFact]
+    public void AScriptGivesTheSameDumpWithAndWithoutAWindow()
+    {
+        var script = Path.Combine(dir, "script.txt");
+        File.WriteAllText(script, "wait 0.5\nclick Count\nhold Right 0.25\nwaitreal 0.2\nclick Count\nquit\n");
+        string Run(params string[] extra)
+        {
+            var dump = Path.Combine(dir, extra.Length + "-dump.json");
+            var code = AppMain.Run([.. extra, "--data-dir", Path.Combine(dir, "data" + extra.Length), "--script", script, "--dump", dump]);
+            Assert.Equal(AppMain.ExitOk, code);
+            return File.ReadAllText(dump);
+        }
+
+        var headless = Run("--headless");
+        var window = Run("--size", "960x540");
+        Assert.Contains("\"clicks\":2", headless);
+        Assert.Equal(headless, window);
     }
 }
