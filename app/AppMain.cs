@@ -246,6 +246,12 @@ public static class AppMain
         Console.WriteLine(string.Format(inv, "frames {0}  ms/frame mean {1:0.000} p50 {2:0.000} p99 {3:0.000}  bytes/frame mean {4:0} p50 {5} p99 {6}",
             run, m.Length == 0 ? 0 : m.Average(), Percentile(m, 0.5), Percentile(m, 0.99),
             b.Length == 0 ? 0 : b.Average(), Percentile(b, 0.5), Percentile(b, 0.99)));
+        if (run > 0 && host.Running && host.RunBareLoop(run) is { Length: > 0 } bare)
+        {
+            Console.WriteLine(string.Format(inv, "bare drawing loop, same meshes and shader: ms/frame mean {0:0.000} p50 {1:0.000} p99 {2:0.000}  ratio of means {3:0.00}, of p50 {4:0.00}",
+                bare.Average(), Percentile(bare, 0.5), Percentile(bare, 0.99), m.Average() / Math.Max(1e-9, bare.Average()),
+                Percentile(m, 0.5) / Math.Max(1e-9, Percentile(bare, 0.5))));
+        }
     }
 
     private static T Percentile<T>(T[] values, double p)

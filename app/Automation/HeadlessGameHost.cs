@@ -23,6 +23,8 @@ internal sealed class HeadlessGameHost(World world, Vector2 interfaceSize) : IGa
         return false;
     }
 
+    public double[]? RunBareLoop(int frames) => null;
+
     public void Dispose()
     {
         if (!World.HasQuit)

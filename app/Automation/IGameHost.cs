@@ -19,6 +19,9 @@ internal interface IGameHost : IDisposable
 
     /// <summary>Saves a PNG of the next drawn frame; false with a reason where there is nothing drawn.</summary>
     bool TrySaveScreenshot(string path, out string? error);
+
+    /// <summary>Milliseconds per frame of a bare drawing loop over the same meshes, or null without a window.</summary>
+    double[]? RunBareLoop(int frames);
 }
 
 /// <summary>

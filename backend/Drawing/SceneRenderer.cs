@@ -530,6 +530,101 @@ public sealed class SceneRenderer
         Rlgl.EnableDepthTest();
     }
 
+    /// <summary>
+    /// The benchmark's reference: the meshes every camera sees now, drawn with the same shader by a plain
+    /// loop (per camera: bind its target, clear, set the matrices, one draw per mesh piece; then swap) for
+    /// a number of frames, with no game, sky, particles, shadows or interface. Returns milliseconds per frame.
+    /// </summary>
+    public double[] RunBareLoop(World world, int frames, int width, int height)
+    {
+        var times = new double[frames];
+        if (!loaded || world.FindService<RenderWorld>() is not { } rw || rw.Cameras.Length == 0)
+        {
+            return times;
+        }
+
+        var passes = new List<BarePass>();
+        for (var i = 0; i < rw.Cameras.Length; i++)
+        {
+            var cam = rw.Cameras[i];
+            var pass = new BarePass { Target = cam.TargetTexture is { } rt ? Target(rt).Gpu : null };
+            var w = cam.TargetTexture?.Width ?? width;
+            var h = cam.TargetTexture?.Height ?? height;
+            pass.View = Matrix4x4.Transpose(cam.ViewMatrix);
+            pass.Projection = Matrix4x4.Transpose(cam.GetProjectionMatrix(w / (float)Math.Max(1, h)) * DepthToGl);
+            var bit = i < 64 ? 1UL << i : ~0UL;
+            foreach (var r in rw.Renderers)
+            {
+                if ((r.VisibleCameraMask & bit) == 0 || r.Mesh == null || r.GetDrawMaterial(0) is not { } m)
+                {
+                    continue;
+                }
+
+                foreach (var piece in MeshSplitter.Pieces(r.Mesh))
+                {
+                    if (resources.TryGetMesh(piece, out var gpu))
+                    {
+                        pass.Items.Add((gpu, Matrix4x4.Transpose(r.Owner.WorldMatrix), resources.GetTexture(m.MainTexture), ToColor(m.Color)));
+                    }
+                }
+            }
+
+            // Texture cameras first, as the renderer draws them.
+            passes.Insert(pass.Target != null ? passes.Count(p => p.Target != null) : passes.Count, pass);
+        }
+
+        var dummy = new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective);
+        shader.SetMaterial(0, Vector3.Zero, Vector2.One, Vector2.Zero);
+        for (var f = 0; f < frames; f++)
+        {
+            var t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+            Raylib.BeginDrawing();
+            foreach (var pass in passes)
+            {
+                if (pass.Target is { } target)
+                {
+                    Raylib.BeginTextureMode(target);
+                }
+
+                Raylib.ClearBackground(Color.SkyBlue);
+                Raylib.BeginMode3D(dummy);
+                Rlgl.SetMatrixProjection(pass.Projection);
+                Rlgl.SetMatrixModelView(pass.View);
+                Rlgl.SetCullFace(CullGlFront);
+                foreach (var (mesh, transform, texture, colour) in pass.Items)
+                {
+                    unsafe
+                    {
+                        material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
+                        material.Maps[(int)MaterialMapIndex.Albedo].Color = colour;
+                    }
+
+                    Raylib.DrawMesh(mesh, material, transform);
+                }
+
+                Rlgl.SetCullFace(CullGlBack);
+                Raylib.EndMode3D();
+                if (pass.Target != null)
+                {
+                    Raylib.EndTextureMode();
+                }
+            }
+
+            Raylib.EndDrawing();
+            times[f] = (System.Diagnostics.Stopwatch.GetTimestamp() - t0) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
+        }
+
+        return times;
+    }
+
+    private sealed class BarePass
+    {
+        public RenderTexture2D? Target;
+        public Matrix4x4 View;
+        public Matrix4x4 Projection;
+        public List<(Raylib_cs.Mesh Mesh, Matrix4x4 World, Texture2D Texture, Color Color)> Items { get; } = [];
+    }
+
     /// <summary>A flat disc of radius 1 in the XZ plane, facing up.</summary>
     private static Mesh MakeBlobDisc()
     {
