@@ -6,6 +6,8 @@ using Rickshaw.App.Automation;
 using Rickshaw.Backend.Demo;
 using Rickshaw.Backend.Window;
 using System.Text.Json;
+using Rickshaw.Content;
+using Rickshaw.Runtime.Animation;
 using Rickshaw.Runtime.Audio;
 using Rickshaw.Runtime.Core;
 using Rickshaw.Runtime.Hosting;
@@ -93,7 +95,7 @@ public static class AppMain
     {
         var world = new World();
         using var installed = InstallSystems(world, options);
-        RegisterScenes(world.Scenes);
+        RegisterScenes(world.Scenes, options.Demo);
 
         IGameHost host;
         try
@@ -178,6 +180,8 @@ public static class AppMain
         }
 
         AudioMixer.Install(world);
+        AnimationSystem.Register(world);
+        InstallPhysics(world);
         UiSystem.Install(world).ScreenSize = new Vector2(options.Width, options.Height);
         var render = RenderWorld.Of(world);
         render.SetScreenSize(options.Width, options.Height);
@@ -187,6 +191,17 @@ public static class AppMain
         }
 
         return new Installed(logFile, preferences);
+    }
+
+    /// <summary>
+    /// Installs the physics world when the build has one. Looked up by name so that the host builds with
+    /// or without it; bodies install it on first use in any case.
+    /// </summary>
+    private static void InstallPhysics(World world)
+    {
+        var install = Type.GetType("Rickshaw.Runtime.Physics.PhysicsWorld, Rickshaw.Runtime")
+            ?.GetMethod("Install", BindingFlags.Public | BindingFlags.Static, [typeof(World)]);
+        install?.Invoke(null, [world]);
     }
 
     /// <summary>What the run owns and releases at its end (the log file stays open until then).</summary>
@@ -208,16 +223,14 @@ public static class AppMain
     }
 
     /// <summary>
-    /// Registers the game's scenes: content supplies them through a static
-    /// <c>Rickshaw.Content.GameScenes.Register(SceneManager)</c>; until it does, the backend's demo scene runs.
+    /// Registers the game's scenes (content's <see cref="GameScenes.Register"/>, build index 0 first), or
+    /// the backend's demo scene when asked for it or when the game registers none.
     /// </summary>
-    internal static void RegisterScenes(SceneManager scenes)
+    internal static void RegisterScenes(SceneManager scenes, bool demo)
     {
-        var register = Type.GetType("Rickshaw.Content.GameScenes, Rickshaw.Content")
-            ?.GetMethod("Register", BindingFlags.Public | BindingFlags.Static, [typeof(SceneManager)]);
-        if (register != null)
+        if (!demo)
         {
-            register.Invoke(null, [scenes]);
+            GameScenes.Register(scenes);
         }
 
         if (scenes.Count == 0)

@@ -13,6 +13,9 @@ internal sealed record AppOptions
 
     public bool Viewer { get; init; }
 
+    /// <summary>Run the backend's demo scene instead of the game's scenes.</summary>
+    public bool Demo { get; init; }
+
     public string? DataDir { get; init; }
 
     /// <summary>The window size, or the interface layout size of a headless run.</summary>
@@ -66,6 +69,7 @@ internal static class CommandLine
           --frames N           headless without a script: stop after N frames
           --bench-frames N     run N frames, print milliseconds and managed bytes per frame (p50, p99)
           --viewer             the content model viewer
+          --demo               run the window's demo scene instead of the game
 
         Script steps (blank lines and lines starting with # are ignored):
           click NAME           touch the centre of the interface object NAME (PARENT/NAME narrows it)
@@ -120,6 +124,9 @@ internal static class CommandLine
                         break;
                     case "--viewer":
                         o = o with { Viewer = true };
+                        break;
+                    case "--demo":
+                        o = o with { Demo = true };
                         break;
                     case "--fullscreen":
                         o = o with { Fullscreen = true };

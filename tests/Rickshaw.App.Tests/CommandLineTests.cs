@@ -10,7 +10,7 @@ public class CommandLineTests
     [InlineData("--script s.txt --dump out/d.json --data-dir dd", "script=s.txt dump=out/d.json data=dd")]
     [InlineData("--bench-frames 120 --no-vsync --msaa 0 --quality 2", "bench=120 novsync msaa=0 quality=2")]
     [InlineData("--help", "help")]
-    [InlineData("--version --viewer", "version viewer")]
+    [InlineData("--version --viewer --demo", "version viewer demo")]
     [InlineData("--headless --frames 5", "headless frames=5")]
     public void GoodArguments(string args, string expected)
     {
@@ -42,7 +42,7 @@ public class CommandLineTests
     [Fact]
     public void HelpListsEveryOptionAndStep()
     {
-        foreach (var word in new[] { "--data-dir", "--headless", "--seed", "--script", "--dump", "--bench-frames", "--version", "--viewer", "--size", "click", "press", "hold", "waitreal", "waitfor", "screenshot", "dump", "quit" })
+        foreach (var word in new[] { "--data-dir", "--headless", "--seed", "--script", "--dump", "--bench-frames", "--version", "--viewer", "--size", "--demo", "click", "press", "hold", "waitreal", "waitfor", "screenshot", "dump", "quit" })
         {
             Assert.Contains(word, CommandLine.HelpText);
         }
@@ -66,6 +66,11 @@ public class CommandLineTests
         if (o.Viewer)
         {
             parts.Add("viewer");
+        }
+
+        if (o.Demo)
+        {
+            parts.Add("demo");
         }
 
         if (o.Headless)

@@ -19,7 +19,7 @@ public sealed class HeadlessRunTests : IDisposable
     {
         var file = Path.Combine(dir, "script.txt");
         File.WriteAllText(file, script);
-        return AppMain.Run(["--headless", "--data-dir", Path.Combine(dir, "data"), "--script", file, .. extra]);
+        return AppMain.Run(["--headless", "--demo", "--data-dir", Path.Combine(dir, "data"), "--script", file, .. extra]);
     }
 
     [Fact]

@@ -98,7 +98,7 @@ public sealed class WindowTests : IDisposable
         string Run(params string[] extra)
         {
             var dump = Path.Combine(dir, extra.Length + "-dump.json");
-            var code = AppMain.Run([.. extra, "--data-dir", Path.Combine(dir, "data" + extra.Length), "--script", script, "--dump", dump]);
+            var code = AppMain.Run([.. extra, "--demo", "--data-dir", Path.Combine(dir, "data" + extra.Length), "--script", script, "--dump", dump]);
             Assert.Equal(AppMain.ExitOk, code);
             return File.ReadAllText(dump);
         }
