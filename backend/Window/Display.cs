@@ -1,11 +1,20 @@
+using System.Runtime.InteropServices;
+
 namespace Rickshaw.Backend.Window;
 
 /// <summary>Whether a window can open here at all.</summary>
-public static class Display
+public static partial class Display
 {
+    public const string MissingMessage =
+        "No display to open the window on (DISPLAY is unset or its X server cannot be reached); run with --headless or under a desktop session.";
+
+    private static bool? checkedOnce;
+
     /// <summary>
-    /// True when a display server is named in the environment. Opening a window without one crashes the
-    /// process inside the windowing library before any error can be reported, so this is checked first.
+    /// True when the window can open. Opening a window without a reachable display crashes the process
+    /// inside the windowing library before any error can be reported, so on Linux and the BSDs the X
+    /// display named by DISPLAY is opened and closed again first (Wayland desktops provide one too, for
+    /// programs like ours that speak X11). The answer is kept for the process.
     /// </summary>
     public static bool IsAvailable()
     {
@@ -14,10 +23,36 @@ public static class Display
             return true;
         }
 
-        return !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-            || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            return false;
+        }
+
+        return checkedOnce ??= CanOpenX11Display();
     }
 
-    public const string MissingMessage =
-        "No display to open the window on (DISPLAY and WAYLAND_DISPLAY are unset); run with --headless or under a desktop session.";
+    private static bool CanOpenX11Display()
+    {
+        try
+        {
+            var display = XOpenDisplay(IntPtr.Zero);
+            if (display == IntPtr.Zero)
+            {
+                return false;
+            }
+
+            _ = XCloseDisplay(display);
+            return true;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return false;
+        }
+    }
+
+    [LibraryImport("libX11.so.6")]
+    private static partial IntPtr XOpenDisplay(IntPtr name);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XCloseDisplay(IntPtr display);
 }
