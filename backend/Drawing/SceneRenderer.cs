@@ -40,7 +40,13 @@ public sealed class SceneRenderer
     private readonly LitShader shader = new();
     private readonly Dictionary<RtRenderTexture, TargetEntry> targets = new(ReferenceEqualityComparer.Instance);
     private readonly List<Deferred> deferred = [];
-    private readonly Light?[] chosenLights = new Light?[LitShader.MaxPointLights];
+    private const int MaxCandidateLights = 16;
+
+    private readonly Light?[] candidates = new Light?[MaxCandidateLights];
+    private readonly float[] candidateDistance = new float[MaxCandidateLights];
+    private readonly Light?[] boundLights = new Light?[LitShader.MaxPointLights];
+    private int candidateCount;
+    private int boundLightCount;
     private readonly RtMaterial blobMaterial = new("Blob shadow") { Shading = ShadingModel.Transparent, Color = new Rgba(0f, 0f, 0f, 0.45f) };
     private Mesh? blobMesh;
     private RlMaterial material;
@@ -197,7 +203,7 @@ public sealed class SceneRenderer
         var amb = fog.AmbientColor;
         shader.SetScene(fog.SunDirection, new Vector3(sunRadiance.R, sunRadiance.G, sunRadiance.B), new Vector3(amb.R, amb.G, amb.B),
             eye, fog.FogEnabled, new Vector3(fc.R, fc.G, fc.B), fog.FogStart, fog.FogEnd);
-        ChoosePointLights(rw);
+        GatherPointLights(rw);
 
         var bit = index < 64 ? 1UL << index : ~0UL;
         deferred.Clear();
@@ -303,12 +309,15 @@ public sealed class SceneRenderer
         _ = aspect;
     }
 
-    private void ChoosePointLights(RenderWorld rw)
+    /// <summary>
+    /// Gathers the shining point lights of a camera's pass, nearest the camera first (up to
+    /// <see cref="MaxCandidateLights"/>); each renderer then takes the first four whose reach touches its
+    /// bounds, so a large mesh (the terrain) is lit by every lamp near the camera, not only by those that
+    /// reach its centre.
+    /// </summary>
+    private void GatherPointLights(RenderWorld rw)
     {
-        // The four shining point lights nearest the camera: headlights of the player's vehicle first.
-        Array.Clear(chosenLights);
-        Span<float> best = stackalloc float[LitShader.MaxPointLights];
-        best.Fill(float.MaxValue);
+        candidateCount = 0;
         var lights = rw.Lights;
         for (var i = 0; i < lights.Length; i++)
         {
@@ -319,39 +328,79 @@ public sealed class SceneRenderer
             }
 
             var d = Vector3.DistanceSquared(eye, l.Position);
-            for (var k = 0; k < best.Length; k++)
+            var at = candidateCount;
+            if (at == MaxCandidateLights)
             {
-                if (d < best[k])
+                if (d >= candidateDistance[at - 1])
                 {
-                    for (var j = best.Length - 1; j > k; j--)
-                    {
-                        best[j] = best[j - 1];
-                        chosenLights[j] = chosenLights[j - 1];
-                    }
-
-                    best[k] = d;
-                    chosenLights[k] = l;
-                    break;
+                    continue;
                 }
-            }
-        }
 
-        var count = 0;
-        foreach (var l in chosenLights)
-        {
-            if (l != null)
+                at--;
+            }
+            else
             {
-                var r = l.Radiance;
-                shader.SetPointLight(count++, l.Position, l.Range, new Vector3(r.R, r.G, r.B));
+                candidateCount++;
+            }
+
+            while (at > 0 && candidateDistance[at - 1] > d)
+            {
+                candidates[at] = candidates[at - 1];
+                candidateDistance[at] = candidateDistance[at - 1];
+                at--;
+            }
+
+            candidates[at] = l;
+            candidateDistance[at] = d;
+        }
+
+        Array.Clear(boundLights);
+        boundLightCount = -1;
+    }
+
+    /// <summary>Sets the point-light uniforms for a renderer's bounds, only when the choice changed.</summary>
+    private void BindPointLights(Bounds bounds)
+    {
+        Span<int> chosen = stackalloc int[LitShader.MaxPointLights];
+        var count = 0;
+        for (var i = 0; i < candidateCount && count < chosen.Length; i++)
+        {
+            var l = candidates[i]!;
+            var nearest = Vector3.Clamp(l.Position, bounds.Min, bounds.Max);
+            if (Vector3.DistanceSquared(nearest, l.Position) < l.Range * l.Range)
+            {
+                chosen[count++] = i;
             }
         }
 
+        var same = count == boundLightCount;
+        for (var i = 0; same && i < count; i++)
+        {
+            same = boundLights[i] == candidates[chosen[i]];
+        }
+
+        if (same)
+        {
+            return;
+        }
+
+        Array.Clear(boundLights);
+        for (var i = 0; i < count; i++)
+        {
+            var l = candidates[chosen[i]]!;
+            boundLights[i] = l;
+            var r = l.Radiance;
+            shader.SetPointLight(i, l.Position, l.Range, new Vector3(r.R, r.G, r.B));
+        }
+
+        boundLightCount = count;
         shader.CommitPointLights(count);
     }
 
     private void DrawRenderer(MeshRenderer renderer, RtMaterial m)
     {
         var world = Matrix4x4.Transpose(renderer.Owner.WorldMatrix);
+        BindPointLights(renderer.WorldBounds);
         BindMaterial(m);
         var pieces = MeshSplitter.Pieces(renderer.Mesh!);
         for (var p = 0; p < pieces.Count; p++)
