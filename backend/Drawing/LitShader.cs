@@ -101,6 +101,7 @@ internal sealed class LitShader
     private int locViewPos;
     private int locFogColor;
     private int locFogRange;
+    private Vector4 fog4;
     private readonly Vector4[] pointPositions = new Vector4[MaxPointLights];
     private readonly Vector3[] pointColors = new Vector3[MaxPointLights];
 
@@ -154,9 +155,14 @@ internal sealed class LitShader
         Raylib.SetShaderValue(Shader, locSunColor, sunColor, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, locAmbient, ambient, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, locViewPos, viewPos, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, locFogColor, new Vector4(fogColor, fog ? 1f : 0f), ShaderUniformDataType.Vec4);
+        fog4 = new Vector4(fogColor, fog ? 1f : 0f);
+        Raylib.SetShaderValue(Shader, locFogColor, fog4, ShaderUniformDataType.Vec4);
         Raylib.SetShaderValue(Shader, locFogRange, new Vector2(fogStart, fogEnd), ShaderUniformDataType.Vec2);
     }
+
+    /// <summary>Switches the pass's fog off (the sky dome, which stands beyond the fog) or back on.</summary>
+    public void SetFogSuspended(bool suspended) =>
+        Raylib.SetShaderValue(Shader, locFogColor, suspended ? new Vector4(fog4.X, fog4.Y, fog4.Z, 0f) : fog4, ShaderUniformDataType.Vec4);
 
     /// <summary>Point lights of one pass (at most <see cref="MaxPointLights"/>; range in w).</summary>
     public void SetPointLight(int index, Vector3 position, float range, Vector3 radiance)

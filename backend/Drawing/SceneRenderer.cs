@@ -49,6 +49,7 @@ public sealed class SceneRenderer
     private int boundLightCount;
     private readonly RtMaterial blobMaterial = new("Blob shadow") { Shading = ShadingModel.Transparent, Color = new Rgba(0f, 0f, 0f, 0.45f) };
     private Mesh? blobMesh;
+    private Mesh? skyDome;
     private RlMaterial material;
     private bool loaded;
     private Vector3 eye;
@@ -204,6 +205,10 @@ public sealed class SceneRenderer
         shader.SetScene(fog.SunDirection, new Vector3(sunRadiance.R, sunRadiance.G, sunRadiance.B), new Vector3(amb.R, amb.G, amb.B),
             eye, fog.FogEnabled, new Vector3(fc.R, fc.G, fc.B), fog.FogStart, fog.FogEnd);
         GatherPointLights(rw);
+        if (cam.Clear == CameraClear.Sky && rw.Lighting.Sky.Material is { } skyMaterial)
+        {
+            DrawSkyDome(skyMaterial, cam);
+        }
 
         var bit = index < 64 ? 1UL << index : ~0UL;
         deferred.Clear();
@@ -275,7 +280,11 @@ public sealed class SceneRenderer
                 break;
             default:
                 Raylib.ClearBackground(ToColor(rw.Lighting.Sky.Horizon));
-                DrawSky(rw.Lighting.Sky, cam, width, height, aspect);
+                if (!rw.Lighting.Sky.UsesMaterial)
+                {
+                    DrawSky(rw.Lighting.Sky, cam, width, height, aspect);
+                }
+
                 break;
         }
     }
@@ -672,6 +681,95 @@ public sealed class SceneRenderer
         public Matrix4x4 View;
         public Matrix4x4 Projection;
         public List<(Raylib_cs.Mesh Mesh, Matrix4x4 World, Texture2D Texture, Color Color)> Items { get; } = [];
+    }
+
+    /// <summary>
+    /// A level's sky material on a dome around the eye, behind everything: unlit, without fog, depth
+    /// neither tested nor written, so the scene draws over it.
+    /// </summary>
+    private void DrawSkyDome(RtMaterial sky, Camera cam)
+    {
+        skyDome ??= MakeSkyDome();
+        if (!resources.TryGetMesh(skyDome, out var dome))
+        {
+            return;
+        }
+
+        var radius = cam.ClipRange.Far * 0.5f;
+        var world = Matrix4x4.CreateScale(radius) * Matrix4x4.CreateTranslation(eye);
+        shader.SetMaterial(1, Vector3.Zero, sky.TextureScale, sky.TextureOffset);
+        shader.SetFogSuspended(true);
+        unsafe
+        {
+            material.Maps[(int)MaterialMapIndex.Albedo].Texture = resources.GetTexture(sky.MainTexture);
+            material.Maps[(int)MaterialMapIndex.Albedo].Color = ToColor(sky.Color);
+        }
+
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableDepthMask();
+        Raylib.DrawMesh(dome, material, Matrix4x4.Transpose(world));
+        DrawCalls++;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableDepthTest();
+        shader.SetFogSuspended(false);
+    }
+
+    /// <summary>A unit sphere seen from inside: u once around the horizon, v from the top (0) to the bottom (1).</summary>
+    private static Mesh MakeSkyDome()
+    {
+        const int around = 24;
+        const int rings = 12;
+        var v = new Vector3[(around + 1) * (rings + 1)];
+        var uv = new Vector2[v.Length];
+        for (var r = 0; r <= rings; r++)
+        {
+            var polar = r * MathF.PI / rings;
+            for (var a = 0; a <= around; a++)
+            {
+                var azimuth = a * MathF.Tau / around;
+                var i = (r * (around + 1)) + a;
+                v[i] = new Vector3(MathF.Sin(polar) * MathF.Sin(azimuth), MathF.Cos(polar), MathF.Sin(polar) * MathF.Cos(azimuth));
+                uv[i] = new Vector2(a / (float)around, r / (float)rings);
+            }
+        }
+
+        var idx = new List<int>(around * rings * 6);
+        for (var r = 0; r < rings; r++)
+        {
+            for (var a = 0; a < around; a++)
+            {
+                var p = (r * (around + 1)) + a;
+                var q = p + around + 1;
+                AddInward(v, idx, p, q, p + 1);
+                AddInward(v, idx, p + 1, q, q + 1);
+            }
+        }
+
+        var mesh = new Mesh("Sky dome") { Vertices = v, Uv = uv, Indices = [.. idx] };
+        mesh.Normals = new Vector3[v.Length];
+        for (var i = 0; i < v.Length; i++)
+        {
+            mesh.Normals[i] = -v[i];
+        }
+
+        mesh.MarkChanged();
+        return mesh;
+    }
+
+    /// <summary>Adds a triangle wound so that its front face looks towards the centre.</summary>
+    private static void AddInward(Vector3[] v, List<int> idx, int a, int b, int c)
+    {
+        var n = Vector3.Cross(v[b] - v[a], v[c] - v[a]);
+        var centre = (v[a] + v[b] + v[c]) / 3f;
+        if (Vector3.Dot(n, centre) > 0f)
+        {
+            (b, c) = (c, b);
+        }
+
+        idx.Add(a);
+        idx.Add(b);
+        idx.Add(c);
     }
 
     /// <summary>A flat disc of radius 1 in the XZ plane, facing up.</summary>
