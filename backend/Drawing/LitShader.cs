@@ -56,7 +56,27 @@ internal sealed class LitShader
         uniform vec3 viewPos;
         uniform vec4 fogColor;
         uniform vec2 fogRange;
+        uniform int shadowsOn;
+        uniform mat4 lightVP;
+        uniform sampler2D shadowMap;
         out vec4 finalColor;
+
+        // The share of sunlight that reaches the point: 4 taps of the sun's depth map, 1 outside it.
+        float sunlight(vec3 n)
+        {
+            vec4 lc = lightVP * vec4(fragPosition, 1.0);
+            vec3 p = lc.xyz / lc.w * 0.5 + 0.5;
+            if (p.x <= 0.0 || p.y <= 0.0 || p.x >= 1.0 || p.y >= 1.0 || p.z >= 1.0) { return 1.0; }
+            float bias = max(0.0025 * (1.0 - abs(dot(n, sunDirection))), 0.0006);
+            vec2 texel = 1.0 / vec2(textureSize(shadowMap, 0));
+            float lit = 0.0;
+            lit += p.z - bias > texture(shadowMap, p.xy + vec2(-0.5, -0.5) * texel).r ? 0.0 : 0.25;
+            lit += p.z - bias > texture(shadowMap, p.xy + vec2(0.5, -0.5) * texel).r ? 0.0 : 0.25;
+            lit += p.z - bias > texture(shadowMap, p.xy + vec2(-0.5, 0.5) * texel).r ? 0.0 : 0.25;
+            lit += p.z - bias > texture(shadowMap, p.xy + vec2(0.5, 0.5) * texel).r ? 0.0 : 0.25;
+            return lit;
+        }
+
         void main()
         {
             vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
@@ -66,7 +86,9 @@ internal sealed class LitShader
                 // Our front faces reach the rasteriser as its back faces (see SceneRenderer).
                 vec3 n = normalize(fragNormal);
                 if (gl_FrontFacing) { n = -n; }
-                vec3 light = ambientColor + sunColor * max(dot(n, -sunDirection), 0.0);
+                float sun = max(dot(n, -sunDirection), 0.0);
+                if (shadowsOn == 1 && sun > 0.0) { sun *= sunlight(n); }
+                vec3 light = ambientColor + sunColor * sun;
                 for (int i = 0; i < 4; i++)
                 {
                     if (i >= pointCount) { break; }
@@ -102,6 +124,9 @@ internal sealed class LitShader
     private int locFogColor;
     private int locFogRange;
     private Vector4 fog4;
+    private int locShadowsOn;
+    private int locLightVp;
+    private int shadowsOn = -1;
     private readonly Vector4[] pointPositions = new Vector4[MaxPointLights];
     private readonly Vector3[] pointColors = new Vector3[MaxPointLights];
 
@@ -123,6 +148,9 @@ internal sealed class LitShader
             Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocation(Shader, "matModel");
             Shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = Raylib.GetShaderLocation(Shader, "matNormal");
             Shader.Locs[(int)ShaderLocationIndex.VectorView] = Raylib.GetShaderLocation(Shader, "viewPos");
+
+            // The shadow map rides in the occlusion slot, so that drawing a mesh binds it with the rest.
+            Shader.Locs[(int)ShaderLocationIndex.MapOcclusion] = Raylib.GetShaderLocation(Shader, "shadowMap");
         }
 
         locMode = Raylib.GetShaderLocation(Shader, "mode");
@@ -137,7 +165,27 @@ internal sealed class LitShader
         locViewPos = Raylib.GetShaderLocation(Shader, "viewPos");
         locFogColor = Raylib.GetShaderLocation(Shader, "fogColor");
         locFogRange = Raylib.GetShaderLocation(Shader, "fogRange");
+        locShadowsOn = Raylib.GetShaderLocation(Shader, "shadowsOn");
+        locLightVp = Raylib.GetShaderLocation(Shader, "lightVP");
     }
+
+    /// <summary>The sun's shadow map transform (row vectors, world to its clip space) for this pass.</summary>
+    public void SetLightViewProjection(Matrix4x4 lightViewProjection) =>
+        Raylib.SetShaderValueMatrix(Shader, locLightVp, Matrix4x4.Transpose(lightViewProjection));
+
+    /// <summary>Whether the next draws compare against the shadow map (set only when it changes).</summary>
+    public void SetShadows(bool on)
+    {
+        var v = on ? 1 : 0;
+        if (v != shadowsOn)
+        {
+            shadowsOn = v;
+            Raylib.SetShaderValue(Shader, locShadowsOn, v, ShaderUniformDataType.Int);
+        }
+    }
+
+    /// <summary>Forgets the cached uniform values (a new pass may follow other shaders' use).</summary>
+    public void ResetCache() => shadowsOn = -1;
 
     public void Unload()
     {

@@ -48,6 +48,8 @@ public sealed class SceneRenderer
     private int candidateCount;
     private int boundLightCount;
     private readonly RtMaterial blobMaterial = new("Blob shadow") { Shading = ShadingModel.Transparent, Color = new Rgba(0f, 0f, 0f, 0.45f) };
+    private readonly ShadowMap shadows = new();
+    private bool shadowsActive;
     private Mesh? blobMesh;
     private Mesh? skyDome;
     private RlMaterial material;
@@ -88,6 +90,7 @@ public sealed class SceneRenderer
         }
 
         targets.Clear();
+        shadows.Unload();
         resources.Unload();
         shader.Unload();
         loaded = false;
@@ -111,6 +114,7 @@ public sealed class SceneRenderer
         }
 
         DrawCalls = 0;
+        shadowsActive = rw.Quality.Current.RealShadows && DrawShadowMap(rw);
         var cams = rw.Cameras;
         for (var i = 0; i < cams.Length; i++)
         {
@@ -182,6 +186,85 @@ public sealed class SceneRenderer
         return e;
     }
 
+    /// <summary>
+    /// Draws the sun's depth map from every renderer that casts shadows near the main camera (both faces,
+    /// so thin sheets cast too). False when there is no main camera or the map cannot be made.
+    /// </summary>
+    private bool DrawShadowMap(RenderWorld rw)
+    {
+        var cam = rw.MainCamera;
+        if (cam == null)
+        {
+            foreach (var c in rw.Cameras)
+            {
+                if (c.TargetTexture == null)
+                {
+                    cam = c;
+                    break;
+                }
+            }
+        }
+
+        if (cam == null)
+        {
+            return false;
+        }
+
+        if (!shadows.Loaded)
+        {
+            shadows.Load();
+            if (!shadows.Loaded)
+            {
+                return false;
+            }
+        }
+
+        var camEye = cam.Owner.WorldPosition;
+        var (view, projection) = shadows.Aim(camEye, cam.Owner.Forward, rw.Lighting.SunDirection);
+        var reach = ShadowMap.Distance * 1.5f;
+        var depthMaterial = shadows.DepthMaterial;
+        Raylib.BeginTextureMode(shadows.Target);
+        Raylib.ClearBackground(Color.White);
+        var dummy = new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective);
+        Raylib.BeginMode3D(dummy);
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+        Rlgl.DisableBackfaceCulling();
+        var renderers = rw.Renderers;
+        for (var r = 0; r < renderers.Length; r++)
+        {
+            var renderer = renderers[r];
+            if (!renderer.CastShadows || renderer.Mesh == null || renderer.GetDrawMaterial(0) is not { } m
+                || m.Shading is ShadingModel.Transparent or ShadingModel.Additive)
+            {
+                continue;
+            }
+
+            var b = renderer.WorldBounds;
+            var nearest = Vector3.Clamp(camEye, b.Min, b.Max);
+            if (Vector3.DistanceSquared(nearest, camEye) > reach * reach)
+            {
+                continue;
+            }
+
+            var world = Matrix4x4.Transpose(renderer.Owner.WorldMatrix);
+            var pieces = MeshSplitter.Pieces(renderer.Mesh);
+            for (var p = 0; p < pieces.Count; p++)
+            {
+                if (resources.TryGetMesh(pieces[p], out var gpu))
+                {
+                    Raylib.DrawMesh(gpu, depthMaterial, world);
+                    DrawCalls++;
+                }
+            }
+        }
+
+        Rlgl.EnableBackfaceCulling();
+        Raylib.EndMode3D();
+        Raylib.EndTextureMode();
+        return true;
+    }
+
     private void DrawCamera(RenderWorld rw, Camera cam, int index, int width, int height)
     {
         var aspect = width / (float)Math.Max(1, height);
@@ -205,6 +288,18 @@ public sealed class SceneRenderer
         shader.SetScene(fog.SunDirection, new Vector3(sunRadiance.R, sunRadiance.G, sunRadiance.B), new Vector3(amb.R, amb.G, amb.B),
             eye, fog.FogEnabled, new Vector3(fc.R, fc.G, fc.B), fog.FogStart, fog.FogEnd);
         GatherPointLights(rw);
+        shader.ResetCache();
+        shader.SetShadows(false);
+        unsafe
+        {
+            material.Maps[(int)MaterialMapIndex.Occlusion].Texture = shadowsActive ? shadows.Depth : default;
+        }
+
+        if (shadowsActive)
+        {
+            shader.SetLightViewProjection(shadows.LightViewProjection);
+        }
+
         if (cam.Clear == CameraClear.Sky && rw.Lighting.Sky.Material is { } skyMaterial)
         {
             DrawSkyDome(skyMaterial, cam);
@@ -240,8 +335,11 @@ public sealed class SceneRenderer
             }
         }
 
-        // Shadow maps are not drawn yet, so every level, the high one included, uses blob shadows.
-        DrawBlobShadows(renderers, bit);
+        shader.SetShadows(false);
+        if (!shadowsActive)
+        {
+            DrawBlobShadows(renderers, bit);
+        }
 
         if (deferred.Count > 0)
         {
@@ -410,6 +508,7 @@ public sealed class SceneRenderer
     {
         var world = Matrix4x4.Transpose(renderer.Owner.WorldMatrix);
         BindPointLights(renderer.WorldBounds);
+        shader.SetShadows(shadowsActive && renderer.ReceiveShadows);
         BindMaterial(m);
         var pieces = MeshSplitter.Pieces(renderer.Mesh!);
         for (var p = 0; p < pieces.Count; p++)
@@ -633,6 +732,8 @@ public sealed class SceneRenderer
 
         var dummy = new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective);
         shader.SetMaterial(0, Vector3.Zero, Vector2.One, Vector2.Zero);
+        shader.ResetCache();
+        shader.SetShadows(false);
         for (var f = 0; f < frames; f++)
         {
             var t0 = System.Diagnostics.Stopwatch.GetTimestamp();
@@ -698,6 +799,7 @@ public sealed class SceneRenderer
         var radius = cam.ClipRange.Far * 0.5f;
         var world = Matrix4x4.CreateScale(radius) * Matrix4x4.CreateTranslation(eye);
         shader.SetMaterial(1, Vector3.Zero, sky.TextureScale, sky.TextureOffset);
+        shader.SetShadows(false);
         shader.SetFogSuspended(true);
         unsafe
         {
