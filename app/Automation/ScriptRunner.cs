@@ -90,7 +90,7 @@ internal sealed class ScriptRunner(IGameHost host, IInterfaceProbe probe, StateD
 
                 return $"no active object named '{step.Argument}' after {step.Seconds.ToString(CultureInfo.InvariantCulture)} s of game time.";
             case StepKind.Screenshot:
-                // The picture is taken from the next drawn frame.
+                // The window draws the current state again into a picture; the game does not advance.
                 if (!host.TrySaveScreenshot(step.Argument, out var why))
                 {
                     Log.Info($"screenshot {step.Argument} not taken: {why}");
