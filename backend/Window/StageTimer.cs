@@ -31,10 +31,6 @@ internal sealed class StageTimer : IWorldSystem
         stepped = true;
     }
 
-    public void AfterFrameUpdate()
-    {
-    }
-
     /// <summary>Closes the physics measurement; called by the host once the world's frame returned.</summary>
     public void EndFrame()
     {
