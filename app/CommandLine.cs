@@ -13,6 +13,9 @@ internal sealed record AppOptions
 
     public bool Viewer { get; init; }
 
+    /// <summary>The model the viewer starts on (null: the first).</summary>
+    public string? ViewerModel { get; init; }
+
     /// <summary>Run the backend's demo scene instead of the game's scenes.</summary>
     public bool Demo { get; init; }
 
@@ -68,7 +71,8 @@ internal static class CommandLine
           --dump FILE          write the state dump (JSON) to FILE at exit
           --frames N           headless without a script: stop after N frames
           --bench-frames N     run N frames, print milliseconds and managed bytes per frame (p50, p99)
-          --viewer             the content model viewer
+          --viewer             the content model viewer (Left/Right model, C clip, S sound, drag to turn)
+          --viewer-model NAME  the viewer, starting on the model NAME (quote a name with spaces)
           --demo               run the window's demo scene instead of the game
 
         Script steps (blank lines and lines starting with # are ignored):
@@ -124,6 +128,9 @@ internal static class CommandLine
                         break;
                     case "--viewer":
                         o = o with { Viewer = true };
+                        break;
+                    case "--viewer-model":
+                        o = o with { Viewer = true, ViewerModel = Value() };
                         break;
                     case "--demo":
                         o = o with { Demo = true };
@@ -182,6 +189,12 @@ internal static class CommandLine
         if (o.Headless && o.Fullscreen)
         {
             error = "--fullscreen needs a window; it cannot go with --headless.";
+            return null;
+        }
+
+        if (o.Viewer && o.Demo)
+        {
+            error = "--viewer and --demo cannot run together.";
             return null;
         }
 
