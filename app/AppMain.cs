@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Reflection;
 using Rickshaw.App.Automation;
+using Rickshaw.App.Viewer;
 using Rickshaw.Backend.Demo;
 using Rickshaw.Backend.Window;
 using System.Text.Json;
@@ -50,9 +51,10 @@ public static class AppMain
             return ExitOk;
         }
 
-        if (options.Viewer)
+        ViewerScene? viewer = null;
+        if (options.Viewer && (viewer = ViewerScene.ForProgram(options.ViewerModel, out var viewerError)) == null)
         {
-            Console.Error.WriteLine("rickshaw-hills: the content model viewer is not available in this build.");
+            Console.Error.WriteLine("rickshaw-hills: --viewer-model: " + viewerError);
             return ExitBadArguments;
         }
 
@@ -84,18 +86,25 @@ public static class AppMain
             return ExitNoDisplay;
         }
 
-        return RunGame(options, script);
+        return RunGame(options, script, viewer);
     }
 
     internal static string VersionString =>
         typeof(AppMain).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion.Split('+')[0]
         ?? "0.0.0";
 
-    private static int RunGame(AppOptions options, List<ScriptStep>? script)
+    private static int RunGame(AppOptions options, List<ScriptStep>? script, ViewerScene? viewer)
     {
         var world = new World();
         using var installed = InstallSystems(world, options);
-        RegisterScenes(world.Scenes, options.Demo);
+        if (viewer != null)
+        {
+            world.Scenes.Register(viewer);
+        }
+        else
+        {
+            RegisterScenes(world.Scenes, options.Demo);
+        }
 
         IGameHost host;
         try
