@@ -216,6 +216,13 @@ public sealed class ModelViewer : Component, IStateDumpContributor
         json.WriteString("sound", CurrentSound?.Name);
         json.WriteBoolean("soundPlaying", SoundPlaying);
         json.WriteNumber("sounds", sounds.Count);
+        json.WriteStartArray("models");
+        foreach (var m in models)
+        {
+            json.WriteStringValue(m.Name);
+        }
+
+        json.WriteEndArray();
         json.WriteEndObject();
     }
 

@@ -9,7 +9,8 @@ namespace Rickshaw.App.Viewer;
 
 /// <summary>
 /// Keeps its camera on a sphere round a target: dragging turns it, the wheel zooms, keys do both
-/// (Shift+Left/Right or A/D turn, Up/Down tilt, PageUp/PageDown or Minus/Equal zoom). The target is
+/// (Shift+Left/Right or A/D turn, Up/Down tilt, PageUp/PageDown or Minus/Equal zoom, B half way round
+/// to the other side). The target is
 /// drawn a little right of the window's centre, clear of the viewer's panel on the left.
 /// </summary>
 public sealed class OrbitCamera : Component
@@ -104,6 +105,11 @@ public sealed class OrbitCamera : Component
         if (zoom != 0f)
         {
             Zoom(zoom * dt * 4f);
+        }
+
+        if (input.WasPressed(Key.B))
+        {
+            yaw = MathX.Wrap360(yaw + 180f);
         }
 
         if (input.MouseWheel != 0f)

@@ -83,12 +83,12 @@ public sealed class ViewerPanel : Component
             panel.slotLabels[i] = label;
         }
 
-        var keys = Panel(w, "ViewerKeys", canvasObj, new Vector2(1f, 1f), new Vector2(-20f, -20f), new Vector2(760f, 44f), Ink.WithAlpha(0.6f), 14f);
+        var keys = Panel(w, "ViewerKeys", canvasObj, new Vector2(1f, 1f), new Vector2(-20f, -20f), new Vector2(1180f, 44f), Ink.WithAlpha(0.6f), 14f);
         keys.Get<UiImage>()!.raycastTarget = false;
-        var help = Text(w, "ViewerKeysText", keys, new Vector2(16f, 0f), new Vector2(740f, 44f), 20f, Paper);
+        var help = Text(w, "ViewerKeysText", keys, new Vector2(16f, 0f), new Vector2(1150f, 44f), 20f, Paper);
         help.alignY = TextAlignY.Middle;
         help.wrap = false;
-        help.Text = "Drag: turn   Wheel, PgUp/PgDn: zoom   Up/Down: tilt   Left/Right: model   C: clip   S: sound";
+        help.Text = "Drag: turn   B: other side   Wheel, PgUp/PgDn: zoom   Up/Down: tilt   Left/Right: model   C: clip   S: sound";
         return panel;
     }
 
@@ -254,6 +254,7 @@ public sealed class ViewerPanel : Component
         var o = Panel(w, operation, parent, Vector2.Zero, position, size, colour, 20f);
         o.Add<Button>().onClick.Add(viewer, operation);
         var t = Text(w, operation + " label", o, Vector2.Zero, size, fontSize, ink);
+        t.Text = label;
         t.alignX = TextAlignX.Center;
         t.alignY = TextAlignY.Middle;
         t.wrap = false;

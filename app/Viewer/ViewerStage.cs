@@ -145,7 +145,7 @@ internal static class ViewerStage
             {
                 var line = x < 2 || y < 2;
                 var grain = (byte)(((x * 7) + (y * 13)) % 5);
-                texture[x, y] = line ? new Rgba32(150, 154, 160) : new Rgba32((byte)(206 + grain), (byte)(208 + grain), (byte)(204 + grain));
+                texture[x, y] = line ? new Rgba32(178, 182, 188) : new Rgba32((byte)(206 + grain), (byte)(208 + grain), (byte)(204 + grain));
             }
         }
 
