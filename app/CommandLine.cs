@@ -192,12 +192,6 @@ internal static class CommandLine
             return null;
         }
 
-        if (o.Viewer && o.Demo)
-        {
-            error = "--viewer and --demo cannot run together.";
-            return null;
-        }
-
         if (o.BenchFrames > 0 && o.ScriptFile != null)
         {
             error = "--bench-frames and --script cannot run together.";
