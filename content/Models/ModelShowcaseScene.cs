@@ -63,6 +63,17 @@ public sealed class ModelShowcaseScene : SceneDefinition
             views.Add((at - (f.Forward * 9f) + new Vector3(0, 3.5f, 0), at + (f.Forward * 10f)));
         }
 
+        // The climb that has every kind of stretch, far to the side: its bridge and tunnel mouth.
+        var climb = new HillRoad(RoadLayouts.ShowcaseClimb(), RoadMaterials.For(look));
+        var offset = new Vector3(-400f, 0, 0);
+        world.Spawn(climb.ToObject("Showcase climb"), offset, Quaternion.Identity);
+        var bridge = climb.Path.FrameAt(320f);
+        views.Add((bridge.Position + offset + (bridge.Right * 55f) + new Vector3(0, 2f, 0), bridge.Position + offset - new Vector3(0, 6f, 0)));
+        var portal = climb.Path.FrameAt(398f);
+        views.Add((portal.Position + offset - (portal.Forward * 22f) + (portal.Right * 4f) + new Vector3(0, 5f, 0), portal.Position + offset + (portal.Forward * 8f) + new Vector3(0, 3f, 0)));
+        var hairpin = climb.Path.FrameAt(170f);
+        views.Add((hairpin.Position + offset + new Vector3(0, 45f, 0) - (hairpin.Forward * 30f), hairpin.Position + offset + (hairpin.Forward * 15f)));
+
         var cameraObject = world.Create("Main Camera");
         cameraObject.Tag = Camera.MainCameraTag;
         var camera = cameraObject.Add<Camera>();

@@ -38,6 +38,13 @@ public static class LevelScenery
         var root = new SceneObject((stunt ? "Stunt track " : "Level ") + number);
         road.ToObject("Road").SetParent(root, keepWorldPose: false);
 
+        // The land beyond the terrain, out to the horizon, a little below the lowest ground.
+        var lowest = road.Pieces.Where(p => p.Name.StartsWith("Terrain", StringComparison.Ordinal)).Select(p => p.Mesh.Bounds.Min.Y).DefaultIfEmpty(0f).Min();
+        var centre = road.Path.FrameAt(road.Path.Length * 0.5f).Position;
+        var plain = new MeshBuilder();
+        plain.Rectangle(new Vector3(centre.X, lowest - 4f, centre.Z), new Vector3(1500f, 0, 0), new Vector3(0, 0, 1500f), new Vector2(375f, 375f));
+        Model.Visual(root, "Grand ground", plain.ToMesh("grand ground"), roadMaterials.GrandGround);
+
         var dressing = Model.Child(root, "Scenery");
         var path = road.Path;
         var start = path.FrameAt(6f);
