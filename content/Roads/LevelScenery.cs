@@ -15,7 +15,8 @@ public sealed record LevelSceneryResult(
     HillRoad Road,
     SceneObject Root,
     SceneObject VehicleSpawnPoint,
-    SceneObject GasCanSpawnPoints);
+    SceneObject GasCanSpawnPoints,
+    Runtime.Rendering.Texture Minimap);
 
 /// <summary>
 /// Builds a level's whole ground and dressing as one template: the road and its terrain, trees,
@@ -66,7 +67,7 @@ public static class LevelScenery
             DressVillage(dressing, road, scenery, seed);
         }
 
-        return new LevelSceneryResult(look, roadMaterials, scenery, road, root, spawn, cans);
+        return new LevelSceneryResult(look, roadMaterials, scenery, road, root, spawn, cans, MinimapPicture.Draw(road, look));
     }
 
     private static void DressVillage(SceneObject dressing, HillRoad road, SceneryMaterials m, int seed)

@@ -19,6 +19,7 @@ public class LevelSceneryTests
         Assert.True(road.Raycast(level.VehicleSpawnPoint.LocalPosition + Vector3.UnitY, -Vector3.UnitY, 3f, out _), "the start point is over the road");
         Assert.True(level.GasCanSpawnPoints.ChildCount >= 3);
         Assert.NotNull(level.Root.FindDescendant("Finish arch"));
+        Assert.Contains(level.Minimap.Pixels, p => p.R > 240 && p.G > 230);
         if (set == LookSet.StuntTrack)
         {
             Assert.Equal(2, level.Root.FindByPath("Scenery")!.Children.Count(c => c.Name == "Checkpoint arch"));
