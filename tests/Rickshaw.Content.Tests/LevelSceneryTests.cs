@@ -19,7 +19,10 @@ public class LevelSceneryTests
         Assert.True(road.Raycast(level.VehicleSpawnPoint.LocalPosition + Vector3.UnitY, -Vector3.UnitY, 3f, out _), "the start point is over the road");
         Assert.True(level.GasCanSpawnPoints.ChildCount >= 3);
         Assert.NotNull(level.Root.FindDescendant("Finish arch"));
-        Assert.Contains(level.Minimap.Pixels, p => p.R > 240 && p.G > 230);
+        // The road shows on the minimap as a light ribbon (teal where it is a bridge).
+        var cream = UiPalette.Cream.ToRgba32();
+        var teal = UiPalette.Teal.ToRgba32();
+        Assert.Contains(level.Minimap.Pixels, p => p == cream || p == teal);
         if (set == LookSet.StuntTrack)
         {
             Assert.Equal(2, level.Root.FindByPath("Scenery")!.Children.Count(c => c.Name == "Checkpoint arch"));
