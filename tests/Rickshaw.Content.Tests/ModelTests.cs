@@ -137,6 +137,23 @@ public class ModelTests
     }
 
     [Fact]
+    public void Particle_looks_emit_in_a_world()
+    {
+        var world = new World();
+        foreach (var template in new[] { Effects.BoostFlame(), Effects.Dust(), Effects.Fireworks(2) })
+        {
+            var effect = world.Spawn(template, Vector3.Zero, Quaternion.Identity);
+            var particles = effect.Get<ParticleSystem>()!;
+            Assert.NotNull(particles.Material);
+            particles.Emit(5);
+            Assert.True(particles.ParticleCount > 0, template.Name);
+        }
+
+        var rickshaw = Rickshaws.Build(0).Root;
+        Assert.False(rickshaw.FindChild("Boost flame")!.ActiveSelf);
+    }
+
+    [Fact]
     public void Copies_of_a_rickshaw_template_keep_the_ring_and_anchors()
     {
         var world = new World();
