@@ -126,6 +126,8 @@ public static class Humanoid
             }, material);
         }
 
+        // The upright capsule a person's collider takes (the rigid body goes on the root with it).
+        Model.Capsule(root, new Vector3(0, 0.88f * h, 0), 0.24f * w, 1.76f * h);
         Clips.Animate(root, Clips.Person);
         return root;
     }

@@ -111,6 +111,7 @@ public class ModelTests
     {
         var person = Humanoid.Build(Humanoid.Looks[0]);
         Assert.Equal("human Passengers", person.Tag);
+        Assert.Equal(ShapeKind.Capsule, person.Get<ColliderShape>()!.kind);
         Assert.All(Humanoid.Joints, j => Assert.NotNull(person.FindDescendant(j)));
         Assert.Equal(Humanoid.Looks.Length, Humanoid.Looks.Select(l => l.Paint).Distinct().Count());
 
