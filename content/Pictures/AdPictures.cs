@@ -224,7 +224,7 @@ internal static class AdPictures
     {
         c.Clear(new LinearGradient(0, 0, 0, 256, Palette.SkyLight, Palette.LeafLight));
         c.Fill(VectorPath.Rect(0, 200, 256, 56), Palette.Leaf);
-        Train(c, 96, 196, 0.55f);
+        Train(c, 104, 196, 0.5f);
     }
 
     private static void Boat(Canvas c, float x, float y, float s, Rgba colour)

@@ -52,6 +52,11 @@ internal static class ControlPictures
 
         Style.Gloss(c, m, VectorPath.RoundedRect(22, 14, w - 44, 14, 7), 0.35f);
         c.Stroke(body, 6, Palette.Cream);
+
+        // The hinge the pedal swings on.
+        var hinge = VectorPath.RoundedRect(w * 0.22f, h - 22, w * 0.56f, 16, 8);
+        c.Fill(hinge, new LinearGradient(0, h - 22, 0, h - 6, Palette.Lighter(Palette.Stone, 0.4f), Palette.Darker(Palette.Stone, 0.2f)));
+        c.Stroke(hinge, 3, Palette.Navy);
     }
 
     private static void Arrow(List<PictureEntry> list, string name, string purpose, float angle) =>

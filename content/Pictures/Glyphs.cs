@@ -61,7 +61,7 @@ public static class Glyphs
             return s.Union(c.Fill(shape, body));
         });
 
-    /// <summary>A jerry can.</summary>
+    /// <summary>A jerry can with a fuel drop on its side.</summary>
     public static Mask FuelCan(Canvas c, float cx, float cy, float size, Paint paint, Paint detail) =>
         In(c, cx, cy, size, () =>
         {
@@ -70,8 +70,8 @@ public static class Glyphs
             var m = c.Fill(body, paint);
             m = m.Union(c.Fill(VectorPath.RoundedRect(14, 6, 22, 12, 4), paint));
             c.Fill(VectorPath.RoundedRect(52, 20, 22, 8, 4), detail);
-            c.Stroke(VectorPath.Polyline(34, 46, 68, 80), 7, detail);
-            c.Stroke(VectorPath.Polyline(68, 46, 34, 80), 7, detail);
+            c.Fill(new VectorPath().MoveTo(51, 38).CubicTo(58, 50, 68, 58, 68, 68).CubicTo(68, 78, 60, 84, 51, 84)
+                .CubicTo(42, 84, 34, 78, 34, 68).CubicTo(34, 58, 44, 50, 51, 38).Close(), detail);
             return m;
         });
 

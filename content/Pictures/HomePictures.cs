@@ -167,13 +167,14 @@ internal static class HomePictures
         c.Clear(new RadialGradient(new Vector2(960, 560), 1200, 900, new Stop(0f, Palette.Cream), new Stop(0.6f, Palette.CreamDeep), new Stop(1f, Palette.SaffronLight)));
         for (var i = 0; i < 18; i++)
         {
-            var a0 = i * 20f;
+            var a0 = 5f + (i * 20f);
             c.Fill(VectorPath.Pie(960, 620, 1600, a0, a0 + 10f), Rgba.White, 0.22f);
         }
 
         var floor = VectorPath.Ellipse(960, 860, 720, 120);
         c.Glow(c.Coverage(floor), 30, Palette.Saffron, 0.5f);
-        c.Fill(floor, new RadialGradient(new Vector2(960, 850), 720, 120, new Stop(0f, Palette.Lighter(Palette.Navy, 0.2f)), new Stop(1f, Palette.Navy)));
+        c.Fill(floor, new RadialGradient(new Vector2(960, 840), 720, 120, new Stop(0f, Palette.SkyLight), new Stop(0.7f, Palette.Sky), new Stop(1f, Palette.SkyDeep)));
+        c.Stroke(VectorPath.Ellipse(960, 860, 620, 92), 6, Rgba.White, 0.45f);
         c.Stroke(floor, 10, Palette.Saffron);
         c.Fill(new VectorPath().MoveTo(0, 1080).LineTo(0, 980).CubicTo(600, 1010, 1320, 1010, 1920, 980).LineTo(1920, 1080).Close(), Palette.Darker(Palette.Leaf, 0.1f));
     }

@@ -12,6 +12,11 @@ internal static class HudPictures
     public const int BarFillWidth = 420;
     public const int BarFillHeight = 32;
 
+    /// <summary>Where a bar's fill sits inside its frame (top left, in pixels of the frame).</summary>
+    public const int FillX = 90;
+
+    public const int FillY = 28;
+
     public static void Register(List<PictureEntry> list)
     {
         list.Add(new PictureEntry("TurboIndicator", 192, 192, "HUD: the turbo indicator (shown at 96 × 96)", c =>
@@ -27,12 +32,12 @@ internal static class HudPictures
 
         list.Add(new PictureEntry("HealthBarFrame", BarFrameWidth, BarFrameHeight, "HUD: the health bar's frame with its heart badge", c =>
             BarFrame(c, Palette.Red, (cv, x, y) => Glyphs.Heart(cv, x, y + 2, 46, Palette.Cream))));
-        list.Add(new PictureEntry("HealthBarFill", BarFillWidth, BarFillHeight, "HUD: the health bar's fill (horizontal from the left)", c =>
+        list.Add(new PictureEntry("HealthBarFill", BarFillWidth, BarFillHeight, "HUD: the health bar's fill (horizontal from the left), placed at (" + FillX + ", " + FillY + ") in its frame", c =>
             BarFill(c, new Stop(0f, Palette.Red), new Stop(0.45f, Palette.Saffron), new Stop(1f, Palette.Leaf))));
 
         list.Add(new PictureEntry("BoostSliderFrame", BarFrameWidth, BarFrameHeight, "HUD: the boost gauge's frame with its bolt badge", c =>
             BarFrame(c, Palette.SkyDeep, (cv, x, y) => Glyphs.Bolt(cv, x, y, 52, Palette.Gold))));
-        list.Add(new PictureEntry("BoostSliderFill", BarFillWidth, BarFillHeight, "HUD: the boost gauge's fill (horizontal from the left)", c =>
+        list.Add(new PictureEntry("BoostSliderFill", BarFillWidth, BarFillHeight, "HUD: the boost gauge's fill (horizontal from the left), placed at (" + FillX + ", " + FillY + ") in its frame", c =>
             BarFill(c, new Stop(0f, Palette.SkyDeep), new Stop(1f, Palette.SkyLight))));
 
         list.Add(new PictureEntry("FuelGaugeFrame", BarFrameWidth, BarFrameHeight, "HUD: the fuel gauge's frame, full at the left and empty at the right", c =>
@@ -40,15 +45,15 @@ internal static class HudPictures
             BarFrame(c, Palette.Saffron, (cv, x, y) => Glyphs.FuelPump(cv, x, y, 48, Palette.Cream, Palette.Saffron));
             for (var i = 1; i < 4; i++)
             {
-                var x = 96 + (i * BarFillWidth / 4f);
+                var x = FillX + (i * BarFillWidth / 4f);
                 c.Stroke(VectorPath.Polyline(x, 26, x, 32), 3, Palette.Cream, 0.7f);
                 c.Stroke(VectorPath.Polyline(x, 56, x, 62), 3, Palette.Cream, 0.7f);
             }
 
-            Glyphs.Letter(c, 'F', 76, 70, 20, Palette.Cream);
-            Glyphs.Letter(c, 'E', 520, 70, 20, Palette.Red);
+            // The fill grows over the "E" as the tank runs dry.
+            Glyphs.Letter(c, 'E', 506, 44, 30, Palette.Red);
         }));
-        list.Add(new PictureEntry("FuelGaugeFill", BarFillWidth, BarFillHeight, "HUD: the fuel gauge's fill, the used part of the tank (horizontal from the left)", c =>
+        list.Add(new PictureEntry("FuelGaugeFill", BarFillWidth, BarFillHeight, "HUD: the fuel gauge's fill, the used part of the tank (horizontal from the left), placed at (" + FillX + ", " + FillY + ") in its frame", c =>
             BarFill(c, new Stop(0f, Palette.SaffronLight), new Stop(0.7f, Palette.Saffron), new Stop(1f, Palette.Red))));
         list.Add(new PictureEntry("FuelGaugeDial", 320, 320, "HUD: the round fuel gauge's dial (full on the left, empty on the right)", FuelDial));
         list.Add(new PictureEntry("FuelGaugeNeedle", 320, 320, "HUD: the round fuel gauge's needle, pointing up, pivot at the centre", c =>
