@@ -13,8 +13,8 @@ public static class Figures
     /// <summary>The design box of <see cref="Person"/>.</summary>
     public static readonly Vector2 PersonBox = new(192, 256);
 
-    /// <summary>A cute auto-rickshaw seen from its left side, facing right, wheels on y = 174.</summary>
-    public static void Rickshaw(Canvas c, Rgba body, Rgba canopy, bool shadow = true)
+    /// <summary>A cute auto-rickshaw seen from its left side, facing right, wheels on y = 182, with or without its driver.</summary>
+    public static void Rickshaw(Canvas c, Rgba body, Rgba canopy, bool shadow = true, bool driver = true)
     {
         const float ink = 5f;
         if (shadow)
@@ -34,6 +34,20 @@ public static class Figures
         var open = c.Fill(opening, new LinearGradient(0, 50, 0, 112, Palette.NavyLight, Palette.Navy));
         c.Fill(c.Coverage(VectorPath.RoundedRect(64, 80, 40, 34, 10)).Intersect(open), Palette.Darker(body, 0.25f));
         c.Fill(c.Coverage(VectorPath.RoundedRect(96, 72, 8, 40, 4)).Intersect(open), Palette.Darker(body, 0.4f));
+        if (driver)
+        {
+            // The driver at the front of the cabin, hands on the handlebar.
+            var seat = c.Coverage(VectorPath.RoundedRect(118, 92, 30, 22, 8)).Intersect(open);
+            var torso = c.Coverage(VectorPath.RoundedRect(126, 80, 26, 40, 11)).Intersect(open);
+            c.Fill(seat, Palette.Darker(body, 0.25f));
+            c.Fill(torso, Palette.Sky);
+            c.Stroke(VectorPath.Polyline(146, 90, 162, 92), 7, Palette.Skin);
+            var head = VectorPath.Circle(140, 68, 12);
+            c.Fill(head, Palette.Skin);
+            c.Fill(c.Coverage(VectorPath.Pie(140, 68, 13, 180, 360)).Intersect(c.Coverage(head)), Palette.Hair);
+            c.Fill(VectorPath.Circle(147, 69, 2), Palette.Ink);
+            c.Stroke(head, 3, Palette.Ink);
+        }
 
         // Windscreen.
         var glass = VectorPath.Polygon(172, 50, 184, 50, 202, 104, 178, 104);

@@ -51,21 +51,37 @@ public static class Scenes
             House(c, 180 + (i * 360) + rng.Range(-60f, 60f), 700 + rng.Range(-10f, 20f), rng.Range(0.8f, 1.1f), i % 2 == 0 ? Palette.Saffron : Palette.Red);
         }
 
+        var far = new List<Vector3>();
         for (var i = 0; i < 16; i++)
         {
-            Tree(c, rng.Range(0f, W), 730 + rng.Range(0f, 40f), rng.Range(0.5f, 0.8f), sunset);
+            far.Add(new Vector3(rng.Range(0f, W), 730 + rng.Range(0f, 40f), rng.Range(0.5f, 0.8f)));
+        }
+
+        far.Sort(static (a, b) => a.Y.CompareTo(b.Y));
+        foreach (var t in far)
+        {
+            Tree(c, t.X, t.Y, t.Z, sunset);
         }
 
         // The near slope and the winding road on it.
-        var near = new VectorPath().MoveTo(0, 780).CubicTo(420, 700, 900, 760, 1280, 720).CubicTo(1560, 690, 1760, 720, W, 700)
+        var slope = new VectorPath().MoveTo(0, 780).CubicTo(420, 700, 900, 760, 1280, 720).CubicTo(1560, 690, 1760, 720, W, 700)
             .LineTo(W, H).LineTo(0, H).Close();
-        c.Fill(near, new LinearGradient(0, 700, 0, H, sunset ? Palette.Darker(Palette.Leaf, 0.2f) : Palette.Leaf, Palette.LeafDeep));
+        c.Fill(slope, new LinearGradient(0, 700, 0, H, sunset ? Palette.Darker(Palette.Leaf, 0.2f) : Palette.Leaf, Palette.LeafDeep));
         Road(c, sunset);
 
+        // Near trees, the farthest first so that nearer ones cover them.
+        var near = new List<Vector3>();
         for (var i = 0; i < 9; i++)
         {
             var x = i < 5 ? rng.Range(0f, 560f) : rng.Range(1380f, W);
-            Tree(c, x, 860 + rng.Range(0f, 200f), rng.Range(1.1f, 1.7f), sunset);
+            var y = 860 + rng.Range(0f, 200f);
+            near.Add(new Vector3(x, y, 1.1f + ((y - 860) / 200f * 0.6f)));
+        }
+
+        near.Sort(static (a, b) => a.Y.CompareTo(b.Y));
+        foreach (var t in near)
+        {
+            Tree(c, t.X, t.Y, t.Z, sunset);
         }
     }
 
@@ -126,7 +142,7 @@ public static class Scenes
         c.Fill(VectorPath.RoundedRect(x - (7 * s), groundY - (70 * s), 14 * s, 70 * s, 5 * s), Palette.Darker(Palette.SaffronDeep, 0.45f));
         var crown = VectorPath.Circle(x, groundY - (96 * s), 46 * s).Append(VectorPath.Circle(x - (30 * s), groundY - (70 * s), 32 * s))
             .Append(VectorPath.Circle(x + (30 * s), groundY - (72 * s), 34 * s));
-        var m = c.Fill(crown, new LinearGradient(0, groundY - (140 * s), 0, groundY - (40 * s), Palette.Lighter(leaf, 0.25f), Palette.Darker(leaf, 0.2f)));
+        var m = c.Fill(crown, new LinearGradient(0, groundY - (140 * s), 0, groundY - (40 * s), Palette.Lighter(leaf, 0.12f), Palette.Darker(leaf, 0.3f)));
         c.Fill(c.Coverage(VectorPath.Circle(x - (14 * s), groundY - (112 * s), 20 * s)).Intersect(m), Rgba.White, 0.18f);
     }
 
@@ -141,21 +157,29 @@ public static class Scenes
         c.Stroke(r, 8 * s, roof);
     }
 
-    // A smooth mountain line across the screen with its body filled below.
+    // A rolling line of rounded peaks across the screen, its body filled below. Every peak and valley has
+    // a level tangent, so the line stays smooth where the curves meet.
     private static void Ridge(Canvas c, float baseY, float height, int peaks, RandomStream rng, Paint paint)
     {
-        var p = new VectorPath().MoveTo(-20, baseY);
-        var step = (W + 40) / peaks;
+        var step = (W + 80) / peaks;
+        var x = -40f;
+        var y = baseY - (height * rng.Range(0f, 0.3f));
+        var p = new VectorPath().MoveTo(x, y);
         for (var i = 0; i < peaks; i++)
         {
-            var x0 = -20 + (i * step);
-            var top = baseY - (height * rng.Range(0.55f, 1f));
-            var valley = baseY - (height * rng.Range(0f, 0.3f));
-            p.CubicTo(x0 + (step * 0.25f), top, x0 + (step * 0.45f), top, x0 + (step * 0.55f), top + (height * 0.05f));
-            p.CubicTo(x0 + (step * 0.7f), valley, x0 + (step * 0.85f), valley, x0 + step, valley + (height * 0.1f));
+            var px = x + (step * rng.Range(0.4f, 0.6f));
+            var py = baseY - (height * rng.Range(0.6f, 1f));
+            var vx = x + step;
+            var vy = baseY - (height * rng.Range(0f, 0.3f));
+            var k = (px - x) * 0.55f;
+            p.CubicTo(x + k, y, px - k, py, px, py);
+            k = (vx - px) * 0.55f;
+            p.CubicTo(px + k, py, vx - k, vy, vx, vy);
+            x = vx;
+            y = vy;
         }
 
-        p.LineTo(W + 20, H).LineTo(-20, H).Close();
+        p.LineTo(W + 40, H).LineTo(-40, H).Close();
         c.Fill(p, paint);
     }
 
