@@ -106,8 +106,8 @@ public static class Scenes
         // Floating track pieces: a long beam, a ramp, a loop and a narrow bridge, lit from below.
         Pillar(c, 300, 720, 1080);
         Pillar(c, 760, 640, 1080);
-        Pillar(c, 1280, 600, 1080);
-        Pillar(c, 1700, 700, 1080);
+        Pillar(c, 1360, 615, 1080);
+        Pillar(c, 1700, 680, 1080);
         Beam(c, new Vector2(-40, 760), new Vector2(560, 700), 38);
         Ramp(c, 560, 700, 220, 90);
         Loop(c, 1040, 480, 150);

@@ -131,7 +131,8 @@ public sealed class Mask
         var pad = radii[0] + radii[1] + radii[2];
         if (pad == 0 || Width == 0 || Height == 0)
         {
-            return this;
+            // Always a new mask: callers scale the result in place.
+            return Offset(0, 0);
         }
 
         var m = new Mask(X - pad, Y - pad, Width + (2 * pad), Height + (2 * pad));
