@@ -2,7 +2,13 @@ using Rickshaw.Content.Pictures;
 
 namespace Rickshaw.Content.Tests.Pictures;
 
-public class UiPicturesTests
+/// <summary>Draws every picture once, on all cores, before the checks read them.</summary>
+public sealed class AllPicturesBuilt
+{
+    public AllPicturesBuilt() => Parallel.ForEach(UiPictures.All, e => _ = e.Texture);
+}
+
+public class UiPicturesTests : IClassFixture<AllPicturesBuilt>
 {
     public static TheoryData<string> Names()
     {
@@ -42,12 +48,18 @@ public class UiPicturesTests
         Assert.True(distinct >= 2, name + " is a single flat colour");
     }
 
-    [Theory]
-    [MemberData(nameof(Names))]
-    public void Picture_is_the_same_every_time_it_is_drawn(string name)
+    [Fact]
+    public void Every_picture_is_the_same_every_time_it_is_drawn_on_any_thread()
     {
-        var entry = UiPictures.Entry(name);
-        Assert.Equal(entry.Texture.Pixels, entry.Draw().Pixels);
+        var differing = new System.Collections.Concurrent.ConcurrentBag<string>();
+        Parallel.ForEach(UiPictures.All, e =>
+        {
+            if (!e.Texture.Pixels.AsSpan().SequenceEqual(e.Draw().Pixels))
+            {
+                differing.Add(e.Name);
+            }
+        });
+        Assert.Empty(differing);
     }
 
     [Fact]
