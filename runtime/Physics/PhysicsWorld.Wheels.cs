@@ -1,0 +1,214 @@
+using System.Numerics;
+using Jitter2.Dynamics;
+
+namespace Rickshaw.Runtime.Physics;
+
+public sealed partial class PhysicsWorld
+{
+    // Below this ground speed slips are measured against it instead, so that slip stays finite at rest.
+    private const float SlipSpeedFloor = 0.5f;
+
+    // How far the second ray is moved when the first one slipped through a shared triangle edge.
+    private const float EdgeRetryOffset = 0.003f;
+
+    private void SimulateWheels(float dt)
+    {
+        for (var i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            if (rb.WheelList.Count == 0)
+            {
+                continue;
+            }
+
+            var grounded = 0;
+            var wheels = rb.WheelList;
+            for (var w = 0; w < wheels.Count; w++)
+            {
+                if (CastWheel(wheels[w], rb))
+                {
+                    grounded++;
+                }
+            }
+
+            var jb = rb.Engine!;
+            var dynamic = jb.MotionType == MotionType.Dynamic;
+            if (grounded > 0 && dynamic && !jb.IsActive)
+            {
+                jb.SetActivationState(true);
+            }
+
+            for (var w = 0; w < wheels.Count; w++)
+            {
+                DriveWheel(wheels[w], rb, dynamic, grounded, dt);
+            }
+        }
+    }
+
+    /// <summary>Finds the ground under a wheel; fills its hit point, normal and collider.</summary>
+    private bool CastWheel(WheelCollider w, RigidBody rb)
+    {
+        var obj = w.Owner;
+        var origin = obj.WorldPosition;
+        var down = -obj.Up;
+        var radius = Math.Max(0.01f, w.Radius);
+        var travel = Math.Max(0f, w.SuspensionDistance);
+        var length = travel + radius;
+        w.LastRayOrigin = origin;
+        w.LastRayDirection = down;
+        w.LastRayLength = length;
+        var mask = CollisionMaskOf(obj.Layer);
+        if (RaycastExcluding(origin, down, length, out var hit, mask, TriggerQuery.Ignore, rb.Engine)
+            || RaycastExcluding(origin + ((obj.Right + obj.Forward) * EdgeRetryOffset), down, length, out hit, mask, TriggerQuery.Ignore, rb.Engine))
+        {
+            w.UsedKeptContact = false;
+            w.LastHitDistance = hit.Distance;
+            w.Hit = new WheelHit(hit.Collider, hit.Point, hit.Normal, Vector3.Zero, Vector3.Zero, 0f, 0f, 0f);
+            w.IsGrounded = true;
+            return true;
+        }
+
+        if (w.IsGrounded && !w.UsedKeptContact && w.Hit.Collider is { IsRegistered: true })
+        {
+            // Both rays slipped through: keep the last contact for this one step.
+            w.UsedKeptContact = true;
+            w.Hit = w.Hit with { Point = origin + (down * w.LastHitDistance) };
+            return true;
+        }
+
+        w.IsGrounded = false;
+        w.UsedKeptContact = false;
+        w.Hit = default;
+        return false;
+    }
+
+    private static void DriveWheel(WheelCollider w, RigidBody rb, bool dynamic, int grounded, float dt)
+    {
+        var radius = Math.Max(0.01f, w.Radius);
+        var inertia = Math.Max(1e-3f, 0.5f * Math.Max(0.01f, w.WheelMass) * radius * radius);
+        var travel = Math.Max(0f, w.SuspensionDistance);
+        var omega = w.AngularSpeed;
+
+        // Motor and axle damping act on the spin whether or not the wheel touches anything.
+        omega += w.MotorTorque * dt / inertia;
+        omega -= omega * Math.Min(1f, w.WheelDampingRate * dt / inertia);
+        var brakeImpulse = (double)w.BrakeTorque * dt;
+
+        if (!w.IsGrounded)
+        {
+            omega = ApplyBrake(omega, brakeImpulse, inertia);
+            w.Compression = 0f;
+            Finish(w, omega, dt);
+            return;
+        }
+
+        var hit = w.Hit;
+        var obj = w.Owner;
+        var up = obj.Up;
+        var normal = hit.Normal;
+        var extension = hit.Distance(obj.WorldPosition, -up) - radius;
+        var compression = travel - Math.Min(extension, travel);
+        w.Compression = compression;
+
+        var steer = Quaternion.CreateFromAxisAngle(up, w.SteerAngle * (MathF.PI / 180f));
+        var heading = Vector3.Transform(obj.Forward, steer);
+        var forward = Maths.MathX.SafeNormalize(heading - (normal * Vector3.Dot(heading, normal)));
+        if (forward == Vector3.Zero)
+        {
+            forward = obj.Forward;
+        }
+
+        var sideways = Maths.MathX.SafeNormalize(Vector3.Cross(normal, forward));
+        var point = hit.Point;
+        var velocity = rb.GetPointVelocity(point) - GroundVelocity(hit.Collider, point);
+        var vf = Vector3.Dot(velocity, forward);
+        var vs = Vector3.Dot(velocity, sideways);
+        var closing = -Vector3.Dot(velocity, up);
+
+        var spring = w.SuspensionSpring;
+        var rest = Math.Clamp(spring.TargetPosition, 0f, 1f) * travel;
+        var load = (spring.Spring * (compression - rest)) + (spring.Damper * closing);
+        if (!float.IsFinite(load) || load < 0f)
+        {
+            load = 0f;
+        }
+
+        var slipBase = Math.Max(MathF.Abs(vf), SlipSpeedFloor);
+        var slipVelocity = (omega * radius) - vf;
+        var forwardSlip = slipVelocity / slipBase;
+        var sidewaysSlip = vs / slipBase;
+        var share = Math.Max(1e-3f, rb.Mass / Math.Max(1, grounded));
+
+        // Longitudinal force. A brake strong enough to hold the wheel against the tyre's full grip locks
+        // it, and the ground then only sees the vehicle's mass; otherwise the brake slows the spin and the
+        // tyre shares the slip between the wheel's inertia and the vehicle's mass. Neither may overshoot
+        // the slip in one step, which keeps the stiff tyre stable at a 50 Hz step.
+        var maxForward = w.ForwardFriction.Evaluate(forwardSlip) * load;
+        float fx;
+        if (brakeImpulse >= Math.Abs(inertia * omega) + (maxForward * radius * dt))
+        {
+            omega = 0f;
+            slipVelocity = -vf;
+            fx = MathF.Sign(slipVelocity) * Math.Min(maxForward, share * MathF.Abs(slipVelocity) / dt);
+        }
+        else
+        {
+            omega = ApplyBrake(omega, brakeImpulse, inertia);
+            slipVelocity = (omega * radius) - vf;
+            var combined = 1f / ((1f / share) + (radius * radius / inertia));
+            fx = MathF.Sign(slipVelocity) * Math.Min(maxForward, combined * MathF.Abs(slipVelocity) / dt);
+            omega -= fx * radius * dt / inertia;
+        }
+
+        var maxSideways = w.SidewaysFriction.Evaluate(sidewaysSlip) * load;
+        var fy = -MathF.Sign(vs) * Math.Min(maxSideways, 0.5f * share * MathF.Abs(vs) / dt);
+
+        w.Hit = hit with
+        {
+            ForwardDir = forward,
+            SidewaysDir = sideways,
+            Force = load,
+            ForwardSlip = forwardSlip,
+            SidewaysSlip = sidewaysSlip,
+        };
+
+        if (dynamic)
+        {
+            var force = (up * load) + (forward * fx) + (sideways * fy);
+            var at = point + (up * w.ForceAppPointDistance);
+            var impulse = force * dt;
+            if (Convert.IsFinite(impulse))
+            {
+                rb.Engine!.ApplyImpulse(impulse.ToJ(), at.ToJ(), true);
+                if (hit.Collider?.AttachedRigidBody is { IsKinematic: false, Engine: { } ground } && ground.MotionType == MotionType.Dynamic)
+                {
+                    ground.ApplyImpulse((-impulse).ToJ(), point.ToJ(), true);
+                }
+            }
+        }
+
+        Finish(w, omega, dt);
+    }
+
+    private static float ApplyBrake(float omega, double brakeImpulse, float inertia)
+    {
+        var reduction = brakeImpulse / inertia;
+        return reduction >= Math.Abs(omega) ? 0f : omega - (MathF.Sign(omega) * (float)reduction);
+    }
+
+    private static void Finish(WheelCollider w, float omega, float dt)
+    {
+        w.AngularSpeed = float.IsFinite(omega) ? omega : 0f;
+        var angle = w.SpinAngle + (w.AngularSpeed * dt);
+        w.SpinAngle = float.IsFinite(angle) ? angle % (2f * MathF.PI) : 0f;
+    }
+
+    private static Vector3 GroundVelocity(Collider? ground, Vector3 point) =>
+        ground?.AttachedRigidBody is { } body ? body.GetPointVelocity(point) : Vector3.Zero;
+}
+
+internal static class WheelHitExtensions
+{
+    /// <summary>Distance from a ray origin to the hit point along the ray.</summary>
+    public static float Distance(this WheelHit hit, Vector3 origin, Vector3 direction) => Vector3.Dot(hit.Point - origin, direction);
+}
