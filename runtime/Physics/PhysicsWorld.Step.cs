@@ -29,8 +29,8 @@ public sealed partial class PhysicsWorld
             contactPoints.Clear();
             engine.Step(dt, false);
             WriteBack();
-            UpdateTriggers();
             UpdateContacts();
+            UpdateTriggers();
         }
         finally
         {

@@ -50,6 +50,8 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
         rayPre = RayPre;
         rayPost = RayPost;
         rayPostAll = RayPostAll;
+        world.ParentChanged += OnParentChanged;
+        world.LayerChanged += OnLayerChanged;
     }
 
     int IWorldSystem.Order => -100;
@@ -338,6 +340,74 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
         if (rebuild)
         {
             RebuildBody(rb);
+        }
+    }
+
+    private void OnParentChanged(SceneObject obj)
+    {
+        if (obj.World != world)
+        {
+            return;
+        }
+
+        var moved = obj.FindAllInChildren<RigidBody>(includeInactive: true);
+        if (moved.Exists(rb => rb.Engine != null && rb.Physics == this))
+        {
+            foreach (var rb in moved)
+            {
+                rb.Depth = DepthOf(rb.Owner);
+            }
+
+            var sorted = bodies.OrderBy(b => b.Depth).ToList();
+            bodies.Clear();
+            bodies.AddRange(sorted);
+        }
+
+        foreach (var c in obj.FindAllInChildren<Collider>(includeInactive: true))
+        {
+            if (!c.IsRegistered || c.Physics != this || c is MeshCollider)
+            {
+                continue;
+            }
+
+            var body = FindBodyFor(c.Owner, null);
+            if (body != c.AttachedRigidBody)
+            {
+                Detach(c);
+                Attach(c, body);
+                c.MovedStep = stepIndex;
+            }
+            else if (body != null)
+            {
+                RebuildBody(body);
+            }
+        }
+
+        foreach (var w in obj.FindAllInChildren<WheelCollider>(includeInactive: true))
+        {
+            if (w.Physics != this)
+            {
+                continue;
+            }
+
+            var body = FindBodyFor(w.Owner, null);
+            if (body != w.AttachedRigidBody)
+            {
+                RemoveWheel(w);
+                AddWheel(w);
+            }
+        }
+    }
+
+    private void OnLayerChanged(SceneObject obj)
+    {
+        foreach (var component in obj.Components)
+        {
+            if (component is Collider { IsRegistered: true } c && c.Physics == this)
+            {
+                c.EngineBody?.ClearContactCache();
+                c.MovedStep = stepIndex;
+            }
         }
     }
 
