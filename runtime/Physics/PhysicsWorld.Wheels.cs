@@ -11,6 +11,14 @@ public sealed partial class PhysicsWorld
     // How far the second ray is moved when the first one slipped through a shared triangle edge.
     private const float EdgeRetryOffset = 0.003f;
 
+    // The last contact is kept for a step only if the wheel moved less than this (not after a teleport).
+    private const float KeptContactReach = 0.5f;
+
+    // Below these speeds a tyre sticks: it holds a point on the ground with a stiff, damped spring, so
+    // that a car parked on a slope or on a slight tilt does not creep.
+    private const float StickSpeed = 0.4f;
+    private const float StickStiffness = 100f;
+
     private void SimulateWheels(float dt)
     {
         for (var i = 0; i < bodies.Count; i++)
@@ -38,9 +46,26 @@ public sealed partial class PhysicsWorld
                 jb.SetActivationState(true);
             }
 
+            // Every wheel sees the body as it was at the start of the step; the impulses go on afterwards,
+            // so that the wheels' order does not make the car pull to one side.
             for (var w = 0; w < wheels.Count; w++)
             {
-                DriveWheel(wheels[w], rb, dynamic, grounded, dt);
+                DriveWheel(wheels[w], rb, grounded, dt);
+            }
+
+            for (var w = 0; w < wheels.Count; w++)
+            {
+                var wheel = wheels[w];
+                if (!dynamic || wheel.PendingImpulse == Vector3.Zero)
+                {
+                    continue;
+                }
+
+                jb.ApplyImpulse(wheel.PendingImpulse.ToJ(), wheel.PendingPoint.ToJ(), true);
+                if (wheel.Hit.Collider?.AttachedRigidBody is { IsKinematic: false, Engine: { } ground } && ground.MotionType == MotionType.Dynamic)
+                {
+                    ground.ApplyImpulse((-wheel.PendingImpulse).ToJ(), wheel.Hit.Point.ToJ(), true);
+                }
             }
         }
     }
@@ -54,13 +79,25 @@ public sealed partial class PhysicsWorld
         var radius = Math.Max(0.01f, w.Radius);
         var travel = Math.Max(0f, w.SuspensionDistance);
         var length = travel + radius;
-        w.LastRayOrigin = origin;
         w.LastRayDirection = down;
         w.LastRayLength = length;
         var mask = CollisionMaskOf(obj.Layer);
+        var lastOrigin = w.LastRayOrigin;
+        w.LastRayOrigin = origin;
+
+        // A ray that lands exactly on an edge shared by two triangles can miss both: try twice more,
+        // moved a few millimetres in two different directions.
+        var side = obj.Right * EdgeRetryOffset;
+        var ahead = obj.Forward * EdgeRetryOffset;
         if (RaycastExcluding(origin, down, length, out var hit, mask, TriggerQuery.Ignore, rb.Engine)
-            || RaycastExcluding(origin + ((obj.Right + obj.Forward) * EdgeRetryOffset), down, length, out hit, mask, TriggerQuery.Ignore, rb.Engine))
+            || RaycastExcluding(origin + side + ahead, down, length, out hit, mask, TriggerQuery.Ignore, rb.Engine)
+            || RaycastExcluding(origin - side + (0.5f * ahead), down, length, out hit, mask, TriggerQuery.Ignore, rb.Engine))
         {
+            if (w.Hit.Collider != hit.Collider)
+            {
+                w.HasAnchor = false;
+            }
+
             w.UsedKeptContact = false;
             w.LastHitDistance = hit.Distance;
             w.Hit = new WheelHit(hit.Collider, hit.Point, hit.Normal, Vector3.Zero, Vector3.Zero, 0f, 0f, 0f);
@@ -68,9 +105,10 @@ public sealed partial class PhysicsWorld
             return true;
         }
 
-        if (w.IsGrounded && !w.UsedKeptContact && w.Hit.Collider is { IsRegistered: true })
+        if (w.IsGrounded && !w.UsedKeptContact && w.Hit.Collider is { IsRegistered: true }
+            && Vector3.DistanceSquared(origin, lastOrigin) < KeptContactReach * KeptContactReach)
         {
-            // Both rays slipped through: keep the last contact for this one step.
+            // Every ray slipped through: keep the last contact for this one step.
             w.UsedKeptContact = true;
             w.Hit = w.Hit with { Point = origin + (down * w.LastHitDistance) };
             return true;
@@ -78,12 +116,14 @@ public sealed partial class PhysicsWorld
 
         w.IsGrounded = false;
         w.UsedKeptContact = false;
+        w.HasAnchor = false;
         w.Hit = default;
         return false;
     }
 
-    private static void DriveWheel(WheelCollider w, RigidBody rb, bool dynamic, int grounded, float dt)
+    private static void DriveWheel(WheelCollider w, RigidBody rb, int grounded, float dt)
     {
+        w.PendingImpulse = Vector3.Zero;
         var radius = Math.Max(0.01f, w.Radius);
         var inertia = Math.Max(1e-3f, 0.5f * Math.Max(0.01f, w.WheelMass) * radius * radius);
         var travel = Math.Max(0f, w.SuspensionDistance);
@@ -145,7 +185,8 @@ public sealed partial class PhysicsWorld
         // the slip in one step, which keeps the stiff tyre stable at a 50 Hz step.
         var maxForward = w.ForwardFriction.Evaluate(forwardSlip) * load;
         float fx;
-        if (brakeImpulse >= Math.Abs(inertia * omega) + (maxForward * radius * dt))
+        var locked = brakeImpulse >= Math.Abs(inertia * omega) + (maxForward * radius * dt);
+        if (locked)
         {
             omega = 0f;
             slipVelocity = -vf;
@@ -160,8 +201,46 @@ public sealed partial class PhysicsWorld
             omega -= fx * radius * dt / inertia;
         }
 
+        forwardSlip = slipVelocity / slipBase;
         var maxSideways = w.SidewaysFriction.Evaluate(sidewaysSlip) * load;
         var fy = -MathF.Sign(vs) * Math.Min(maxSideways, 0.5f * share * MathF.Abs(vs) / dt);
+
+        var slow = MathF.Abs(vs) < StickSpeed && MathF.Abs(vf) < (locked ? StickSpeed : 2f * StickSpeed);
+        if (slow && hit.Collider?.AttachedRigidBody == null)
+        {
+            if (!w.HasAnchor)
+            {
+                w.HasAnchor = true;
+                w.Anchor = point;
+            }
+
+            var drift = point - w.Anchor;
+            var holdSideways = w.SidewaysFriction.Stiffness * w.SidewaysFriction.ExtremumValue * load;
+            var wantSideways = -(share * StickStiffness * Vector3.Dot(drift, sideways)) - (0.5f * share * vs / dt);
+            var slipping = MathF.Abs(wantSideways) > holdSideways;
+            fy = Math.Clamp(wantSideways, -holdSideways, holdSideways);
+            if (locked)
+            {
+                var holdForward = w.ForwardFriction.Stiffness * w.ForwardFriction.ExtremumValue * load;
+                var wantForward = -(share * StickStiffness * Vector3.Dot(drift, forward)) - (0.5f * share * vf / dt);
+                slipping |= MathF.Abs(wantForward) > holdForward;
+                fx = Math.Clamp(wantForward, -holdForward, holdForward);
+            }
+            else
+            {
+                // A rolling wheel holds only sideways: forget how far it rolled.
+                w.Anchor += forward * Vector3.Dot(drift, forward);
+            }
+
+            if (slipping)
+            {
+                w.HasAnchor = false;
+            }
+        }
+        else
+        {
+            w.HasAnchor = false;
+        }
 
         w.Hit = hit with
         {
@@ -172,19 +251,12 @@ public sealed partial class PhysicsWorld
             SidewaysSlip = sidewaysSlip,
         };
 
-        if (dynamic)
+        var force = (up * load) + (forward * fx) + (sideways * fy);
+        var impulse = force * dt;
+        if (Convert.IsFinite(impulse))
         {
-            var force = (up * load) + (forward * fx) + (sideways * fy);
-            var at = point + (up * w.ForceAppPointDistance);
-            var impulse = force * dt;
-            if (Convert.IsFinite(impulse))
-            {
-                rb.Engine!.ApplyImpulse(impulse.ToJ(), at.ToJ(), true);
-                if (hit.Collider?.AttachedRigidBody is { IsKinematic: false, Engine: { } ground } && ground.MotionType == MotionType.Dynamic)
-                {
-                    ground.ApplyImpulse((-impulse).ToJ(), point.ToJ(), true);
-                }
-            }
+            w.PendingImpulse = impulse;
+            w.PendingPoint = point + (up * w.ForceAppPointDistance);
         }
 
         Finish(w, omega, dt);

@@ -122,6 +122,14 @@ public sealed class WheelCollider : Component
 
     internal bool UsedKeptContact { get; set; }
 
+    internal bool HasAnchor { get; set; }
+
+    internal Vector3 PendingImpulse { get; set; }
+
+    internal Vector3 PendingPoint { get; set; }
+
+    internal Vector3 Anchor { get; set; }
+
     internal float LastHitDistance { get; set; }
 
     internal Vector3 LastRayOrigin { get; set; }
