@@ -29,6 +29,9 @@ public sealed class World
     private double physicsAccumulator;
     private bool building;
 
+    // Root objects made while a scene is built, wherever they end up (some move to the keep scene).
+    private readonly List<SceneObject> builtRoots = [];
+
     public World()
     {
         Time = new Time();
@@ -36,7 +39,24 @@ public sealed class World
         Sequences = new SequenceRunner(Time);
         Scheduler = new Scheduler(Time);
         Scenes = new SceneManager(this);
+        Scenes.SceneUnloading += scene => ForEachSystem("scene unloading", s => s.SceneUnloading(scene));
+        Scenes.SceneLoaded += scene => ForEachSystem("scene loaded", s => s.SceneLoaded(scene));
         current = this;
+    }
+
+    private void ForEachSystem(string step, Action<IWorldSystem> call)
+    {
+        foreach (var s in systems.ToArray())
+        {
+            try
+            {
+                call(s);
+            }
+            catch (Exception e)
+            {
+                Log.Error($"{s.GetType().Name} failed in its {step} step: {e}");
+            }
+        }
     }
 
     /// <summary>The world running on this thread (the last one made or stepped here).</summary>
@@ -134,6 +154,10 @@ public sealed class World
         else
         {
             scene.RootList.Add(obj);
+            if (building)
+            {
+                builtRoots.Add(obj);
+            }
         }
 
         if (position is { } p && rotation is { } r)
@@ -513,6 +537,7 @@ public sealed class World
         var wasCurrent = current;
         current = this;
         building = true;
+        builtRoots.Clear();
         try
         {
             def.Build(this, prepared);
@@ -523,8 +548,10 @@ public sealed class World
             current = wasCurrent ?? this;
         }
 
+        var roots = builtRoots.Where(r => r.IsAlive && r.Parent == null).ToArray();
+        builtRoots.Clear();
         var problems = new List<string>();
-        foreach (var root in scene.RootList)
+        foreach (var root in roots)
         {
             root.Walk(o =>
             {
@@ -540,13 +567,13 @@ public sealed class World
             throw new SceneBuildException("Scene '" + scene.Name + "' does not build:\n" + string.Join("\n", problems));
         }
 
-        foreach (var root in scene.RootList.ToArray())
+        foreach (var root in roots)
         {
             root.Walk(o => o.SetActiveInTreeFlag(o.ActiveSelf && (o.Parent == null || o.Parent.ActiveInTree)));
         }
 
         // Creation and enable steps for the whole scene, before any start step.
-        foreach (var root in scene.RootList.ToArray())
+        foreach (var root in roots)
         {
             if (root.ActiveInTree)
             {

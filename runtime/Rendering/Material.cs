@@ -33,27 +33,36 @@ public sealed class Material
 
     public string Name { get; set; }
 
-    public Rgba Color { get; set; } = Rgba.White;
+    public Rgba Color { get; set => Set(ref field, value); } = Rgba.White;
 
-    public Texture? MainTexture { get; set; }
+    public Texture? MainTexture { get; set => Set(ref field, value); }
 
-    public Vector2 TextureScale { get; set; } = Vector2.One;
+    public Vector2 TextureScale { get; set => Set(ref field, value); } = Vector2.One;
 
-    public Vector2 TextureOffset { get; set; } = Vector2.Zero;
+    public Vector2 TextureOffset { get; set => Set(ref field, value); } = Vector2.Zero;
 
-    public ShadingModel Shading { get; set; } = ShadingModel.Lit;
+    public ShadingModel Shading { get; set => Set(ref field, value); } = ShadingModel.Lit;
 
     /// <summary>Light given off whatever the lighting (lamps, screens), added to the lit colour.</summary>
-    public Rgba Emission { get; set; } = Rgba.Black;
+    public Rgba Emission { get; set => Set(ref field, value); } = Rgba.Black;
 
     /// <summary>Draw both faces (leaves, flags, thin sheets).</summary>
-    public bool DoubleSided { get; set; }
+    public bool DoubleSided { get; set => Set(ref field, value); }
 
-    /// <summary>Bumped by every change so that the window can refresh what it caches.</summary>
+    /// <summary>Bumped by every change of a drawing property so that the window can refresh what it caches.</summary>
     public int Version { get; private set; }
 
-    /// <summary>Marks a change made through a property that does not bump the version itself.</summary>
+    /// <summary>Marks a change the material cannot see (pixels edited in its texture, say).</summary>
     public void MarkChanged() => Version++;
+
+    private void Set<T>(ref T slot, T value)
+    {
+        if (!EqualityComparer<T>.Default.Equals(slot, value))
+        {
+            slot = value;
+            Version++;
+        }
+    }
 
     /// <summary>A copy with the same settings (a renderer's own instance).</summary>
     public Material Clone(string? name = null) => new(name ?? Name + " (instance)")

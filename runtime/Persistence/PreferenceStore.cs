@@ -1,0 +1,315 @@
+using System.Buffers;
+using System.Runtime.InteropServices;
+using System.Text.Encodings.Web;
+using System.Text.Json;
+using Rickshaw.Runtime.Logging;
+
+namespace Rickshaw.Runtime.Persistence;
+
+/// <summary>
+/// The persistent key-value store of ints, floats and strings. Each key holds one type: setting a key with
+/// another type replaces it, and reading a key as another type, like reading an absent key, returns the
+/// reader's default.
+/// <para>
+/// Changes go to memory; the file is written by <see cref="Save"/>, which the world's write-behind
+/// (<see cref="PreferenceWriteBehind"/>) calls at most every couple of seconds while something changed,
+/// and at once on a scene switch and on quitting. Setting a value a key already holds changes nothing and
+/// allocates nothing, and changing an existing key allocates nothing either: the values are kept typed and
+/// serialised only when the file is written.
+/// </para>
+/// <para>
+/// A file that cannot be read is moved aside (renamed to "&lt;file&gt;.bad-&lt;n&gt;", never deleted),
+/// a warning names it, and the store starts empty with <see cref="RecoveredFromBadFile"/> set. A failed
+/// write is logged, the values stay in memory and the next write point tries again; nothing here throws
+/// into the game. Use from the main thread only.
+/// </para>
+/// </summary>
+public sealed class PreferenceStore
+{
+    /// <summary>The store file's name inside the configuration (or data) folder.</summary>
+    public const string FileName = "preferences.json";
+
+    private static readonly JsonWriterOptions WriterOptions = new()
+    {
+        Indented = true,
+        // The file is read by people, never embedded in a web page: keep accented text as it is.
+        Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+    };
+
+    private readonly Dictionary<string, PreferenceValue> values = new(StringComparer.Ordinal);
+    private readonly ArrayBufferWriter<byte> buffer = new(1024);
+    private readonly Utf8JsonWriter writer;
+    private readonly string temporaryPath;
+    private string[] sortedKeys = [];
+    private bool keysChanged;
+    private bool writeFailing;
+    private bool writeThrough;
+
+    /// <summary>Opens the store kept in the file at <paramref name="path"/>, loading it if it exists.</summary>
+    public PreferenceStore(string path)
+    {
+        FilePath = Path.GetFullPath(path);
+        temporaryPath = FilePath + AtomicFile.TemporarySuffix;
+        writer = new Utf8JsonWriter(buffer, WriterOptions);
+        Load();
+    }
+
+    /// <summary>The full path of the store file.</summary>
+    public string FilePath { get; }
+
+    /// <summary>True when the file existed but could not be read and the store started empty.</summary>
+    public bool RecoveredFromBadFile { get; private set; }
+
+    /// <summary>Where the unreadable file was moved; null when nothing was moved aside.</summary>
+    public string? BadFileKeptAs { get; private set; }
+
+    /// <summary>True while the memory holds changes the file does not.</summary>
+    public bool HasUnsavedChanges { get; private set; }
+
+    /// <summary>Files written so far (diagnostics and tests).</summary>
+    public int WriteCount { get; private set; }
+
+    /// <summary>The number of keys.</summary>
+    public int Count => values.Count;
+
+    /// <summary>The value of an int key, or <paramref name="defaultValue"/> when absent or of another type.</summary>
+    public int GetInt(string key, int defaultValue = 0) =>
+        Find(key, PreferenceKind.Int) is { } v ? v.Int : defaultValue;
+
+    /// <summary>The value of a float key, or <paramref name="defaultValue"/> when absent or of another type.</summary>
+    public float GetFloat(string key, float defaultValue = 0f) =>
+        Find(key, PreferenceKind.Float) is { } v ? v.Float : defaultValue;
+
+    /// <summary>The value of a string key, or <paramref name="defaultValue"/> when absent or of another type.</summary>
+    public string GetString(string key, string defaultValue = "") =>
+        Find(key, PreferenceKind.String) is { } v ? v.String ?? defaultValue : defaultValue;
+
+    /// <summary>True when the key holds a value of any type.</summary>
+    public bool HasKey(string key) => key != null && values.ContainsKey(key);
+
+    /// <summary>The type the key holds, or null when it is absent.</summary>
+    public PreferenceKind? KindOf(string key) =>
+        key != null && values.TryGetValue(key, out var v) ? v.Kind : null;
+
+    public void SetInt(string key, int value)
+    {
+        if (!IsKey(key))
+        {
+            return;
+        }
+
+        ref var v = ref CollectionsMarshal.GetValueRefOrAddDefault(values, key, out var exists);
+        if (exists && v.Kind == PreferenceKind.Int && v.Int == value)
+        {
+            return;
+        }
+
+        v = new PreferenceValue { Kind = PreferenceKind.Int, Int = value };
+        Changed(exists);
+    }
+
+    public void SetFloat(string key, float value)
+    {
+        if (!IsKey(key))
+        {
+            return;
+        }
+
+        ref var v = ref CollectionsMarshal.GetValueRefOrAddDefault(values, key, out var exists);
+        if (exists && v.Kind == PreferenceKind.Float && v.Float.Equals(value))
+        {
+            return;
+        }
+
+        v = new PreferenceValue { Kind = PreferenceKind.Float, Float = value };
+        Changed(exists);
+    }
+
+    /// <summary>Sets a string key; null is stored as the empty string.</summary>
+    public void SetString(string key, string? value)
+    {
+        if (!IsKey(key))
+        {
+            return;
+        }
+
+        value ??= "";
+        ref var v = ref CollectionsMarshal.GetValueRefOrAddDefault(values, key, out var exists);
+        if (exists && v.Kind == PreferenceKind.String && string.Equals(v.String, value, StringComparison.Ordinal))
+        {
+            return;
+        }
+
+        v = new PreferenceValue { Kind = PreferenceKind.String, String = value };
+        Changed(exists);
+    }
+
+    public void DeleteKey(string key)
+    {
+        if (key != null && values.Remove(key))
+        {
+            Changed(existed: false);
+        }
+    }
+
+    public void DeleteAll()
+    {
+        if (values.Count > 0)
+        {
+            values.Clear();
+            Changed(existed: false);
+        }
+    }
+
+    /// <summary>
+    /// Writes the file now if anything changed since the last successful write. True when the file holds
+    /// the memory's state afterwards; false (logged) when the write failed.
+    /// </summary>
+    public bool Save()
+    {
+        if (!HasUnsavedChanges)
+        {
+            return true;
+        }
+
+        if (BadFileKeptAs == null && RecoveredFromBadFile)
+        {
+            // The unreadable file could not be moved aside: writing would replace it, and it is to be kept.
+            return false;
+        }
+
+        try
+        {
+            buffer.ResetWrittenCount();
+            writer.Reset(buffer);
+            PreferenceFile.Write(writer, values, SortedKeys());
+            AtomicFile.Write(FilePath, temporaryPath, buffer.WrittenSpan);
+        }
+        catch (Exception e)
+        {
+            if (!writeFailing)
+            {
+                // Once per run of failures: a key written every frame would otherwise fill the log.
+                Log.Error($"Could not write the preferences to {FilePath}: {e.Message}. They are kept in memory and the write is retried.");
+            }
+
+            writeFailing = true;
+            return false;
+        }
+
+        if (writeFailing)
+        {
+            Log.Info($"The preferences were written to {FilePath} again.");
+        }
+
+        writeFailing = false;
+        HasUnsavedChanges = false;
+        WriteCount++;
+        return true;
+    }
+
+    /// <summary>Writes the store as a JSON object (the file's format) into another document, a state dump say.</summary>
+    public void WriteTo(Utf8JsonWriter target) => PreferenceFile.Write(target, values, SortedKeys());
+
+    /// <summary>From now on every change is written at once (after quitting, when no write point follows).</summary>
+    internal void BeginWriteThrough() => writeThrough = true;
+
+    private PreferenceValue? Find(string key, PreferenceKind kind) =>
+        key != null && values.TryGetValue(key, out var v) && v.Kind == kind ? v : null;
+
+    private static bool IsKey(string key)
+    {
+        if (key == null)
+        {
+            Log.Error("A preference was set with no key; it is ignored.");
+            return false;
+        }
+
+        return true;
+    }
+
+    private void Changed(bool existed)
+    {
+        if (!existed)
+        {
+            keysChanged = true;
+        }
+
+        HasUnsavedChanges = true;
+        if (writeThrough)
+        {
+            Save();
+        }
+    }
+
+    // The file lists keys in a stable order; the order is worked out again only when keys come or go.
+    private string[] SortedKeys()
+    {
+        if (keysChanged || sortedKeys.Length != values.Count)
+        {
+            sortedKeys = [.. values.Keys];
+            Array.Sort(sortedKeys, StringComparer.Ordinal);
+            keysChanged = false;
+        }
+
+        return sortedKeys;
+    }
+
+    private void Load()
+    {
+        byte[] bytes;
+        try
+        {
+            if (!File.Exists(FilePath))
+            {
+                return;
+            }
+
+            bytes = File.ReadAllBytes(FilePath);
+        }
+        catch (Exception e)
+        {
+            MoveAside("it could not be read (" + e.Message + ")");
+            return;
+        }
+
+        if (!PreferenceFile.TryRead(bytes, values, out var problem))
+        {
+            values.Clear();
+            MoveAside(problem);
+            return;
+        }
+
+        keysChanged = true;
+    }
+
+    private void MoveAside(string problem)
+    {
+        RecoveredFromBadFile = true;
+        for (var n = 1; n < 1000; n++)
+        {
+            var aside = FilePath + ".bad-" + n;
+            if (File.Exists(aside) || Directory.Exists(aside))
+            {
+                continue;
+            }
+
+            try
+            {
+                File.Move(FilePath, aside, overwrite: false);
+                BadFileKeptAs = aside;
+                Log.Warning($"The preference file {FilePath} was unreadable: {problem}. It was kept as {aside}; the preferences start empty.");
+                return;
+            }
+            catch (Exception e)
+            {
+                Log.Warning($"The preference file {FilePath} was unreadable: {problem}, and could not be moved aside ({e.Message}). "
+                    + "The preferences start empty and are not written, so that the file is kept.");
+                return;
+            }
+        }
+
+        Log.Warning($"The preference file {FilePath} was unreadable: {problem}, and there are too many kept copies to move it aside. "
+            + "The preferences start empty and are not written, so that the file is kept.");
+    }
+}
