@@ -15,16 +15,17 @@ public sealed partial class PhysicsWorld
     private const float KeepPenetration = -0.02f;
 
     private readonly Jitter2.Collision.TriangleEdgeCollisionFilter edgeFilter;
-    private HashSet<long> triggerPairs = [];
-    private HashSet<long> triggerScratch = [];
-    private HashSet<long> contactPairs = [];
-    private HashSet<long> contactScratch = [];
-    private readonly Dictionary<long, Vector3> beginVelocities = [];
-    private readonly List<IDynamicTreeProxy> candidates = [];
-    private readonly List<long> keyScratch = [];
-    private readonly List<PhysicsEvent> events = [];
-    private readonly List<PhysicsEvent> delivering = [];
-    private readonly List<ContactPoint> contactPoints = [];
+    // Sized up front so that an ordinary scene never grows them during play.
+    private readonly Dictionary<long, Vector3> beginVelocities = new(256);
+    private readonly List<IDynamicTreeProxy> candidates = new(256);
+    private readonly List<long> keyScratch = new(64);
+    private readonly List<PhysicsEvent> events = new(256);
+    private readonly List<PhysicsEvent> delivering = new(256);
+    private readonly List<ContactPoint> contactPoints = new(1024);
+    private HashSet<long> triggerPairs = new(256);
+    private HashSet<long> triggerScratch = new(256);
+    private HashSet<long> contactPairs = new(512);
+    private HashSet<long> contactScratch = new(512);
 
     private enum EventKind
     {

@@ -8,7 +8,6 @@ namespace Rickshaw.Runtime.Physics;
 public sealed partial class PhysicsWorld
 {
     private readonly DynamicTree.RayCastFilterPre rayPre;
-    private readonly DynamicTree.RayCastFilterPost rayPost;
     private readonly DynamicTree.RayCastFilterPost rayPostAll;
     private readonly List<RayHit> allHits = [];
     private int queryMask;
@@ -92,7 +91,7 @@ public sealed partial class PhysicsWorld
             return false;
         }
 
-        if (!engine.DynamicTree.RayCast(origin.ToJ(), dir.ToJ(), maxDistance, rayPre, rayPost, out var proxy, out var normal, out var lambda)
+        if (!engine.DynamicTree.RayCast(origin.ToJ(), dir.ToJ(), maxDistance, rayPre, null, out var proxy, out var normal, out var lambda)
             || proxy is not IColliderShape cs)
         {
             return false;
@@ -127,8 +126,6 @@ public sealed partial class PhysicsWorld
     private bool RayPre(IDynamicTreeProxy proxy) =>
         proxy is IColliderShape cs && Accepts(cs.Collider, queryMask, queryTriggers)
         && (queryExclude == null || cs.Collider.EngineBody != queryExclude);
-
-    private bool RayPost(DynamicTree.RayCastResult result) => true;
 
     private bool RayPostAll(DynamicTree.RayCastResult result)
     {

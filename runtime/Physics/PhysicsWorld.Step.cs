@@ -149,6 +149,13 @@ public sealed partial class PhysicsWorld
                 // A resting kinematic body follows its object (it may ride on a moving parent).
                 continue;
             }
+            else if (!kinematic && !jb.IsActive)
+            {
+                // Asleep: nothing moved, and drawing holds still.
+                rb.PreviousPosition = rb.CurrentPosition;
+                rb.PreviousRotation = rb.CurrentRotation;
+                continue;
+            }
 
             if (kinematic || jb.IsActive)
             {
@@ -157,7 +164,14 @@ public sealed partial class PhysicsWorld
 
             var objectPosition = position - Vector3.Transform(rb.ComOffset, rotation);
             var obj = rb.Owner;
-            obj.SetWorldPose(objectPosition, rotation);
+            if (obj.Parent == null)
+            {
+                obj.SetLocalPose(objectPosition, rotation);
+            }
+            else
+            {
+                obj.SetWorldPose(objectPosition, rotation);
+            }
             rb.PreviousPosition = rb.CurrentPosition;
             rb.PreviousRotation = rb.CurrentRotation;
             rb.CurrentPosition = objectPosition;

@@ -74,8 +74,15 @@ public sealed partial class PhysicsWorld
     private bool CastWheel(WheelCollider w, RigidBody rb)
     {
         var obj = w.Owner;
-        var origin = obj.WorldPosition;
-        var down = -obj.Up;
+        // One world matrix read gives the wheel's place and axes (normalised: the object may be scaled).
+        var m = obj.WorldMatrix;
+        var origin = new Vector3(m.M41, m.M42, m.M43);
+        var up = Vector3.Normalize(new Vector3(m.M21, m.M22, m.M23));
+        var forwardAxis = Vector3.Normalize(new Vector3(m.M31, m.M32, m.M33));
+        var rightAxis = Vector3.Normalize(new Vector3(m.M11, m.M12, m.M13));
+        w.FrameUp = up;
+        w.FrameForward = forwardAxis;
+        var down = -up;
         var radius = Math.Max(0.01f, w.Radius);
         var travel = Math.Max(0f, w.SuspensionDistance);
         var length = travel + radius;
@@ -87,8 +94,8 @@ public sealed partial class PhysicsWorld
 
         // A ray that lands exactly on an edge shared by two triangles can miss both: try twice more,
         // moved a few millimetres in two different directions.
-        var side = obj.Right * EdgeRetryOffset;
-        var ahead = obj.Forward * EdgeRetryOffset;
+        var side = rightAxis * EdgeRetryOffset;
+        var ahead = forwardAxis * EdgeRetryOffset;
         if (RaycastExcluding(origin, down, length, out var hit, mask, TriggerQuery.Ignore, rb.Engine)
             || RaycastExcluding(origin + side + ahead, down, length, out hit, mask, TriggerQuery.Ignore, rb.Engine)
             || RaycastExcluding(origin - side + (0.5f * ahead), down, length, out hit, mask, TriggerQuery.Ignore, rb.Engine))
@@ -144,18 +151,18 @@ public sealed partial class PhysicsWorld
 
         var hit = w.Hit;
         var obj = w.Owner;
-        var up = obj.Up;
+        var up = w.FrameUp;
         var normal = hit.Normal;
-        var extension = hit.Distance(obj.WorldPosition, -up) - radius;
+        var extension = hit.Distance(w.LastRayOrigin, -up) - radius;
         var compression = travel - Math.Min(extension, travel);
         w.Compression = compression;
 
         var steer = Quaternion.CreateFromAxisAngle(up, w.SteerAngle * (MathF.PI / 180f));
-        var heading = Vector3.Transform(obj.Forward, steer);
+        var heading = Vector3.Transform(w.FrameForward, steer);
         var forward = Maths.MathX.SafeNormalize(heading - (normal * Vector3.Dot(heading, normal)));
         if (forward == Vector3.Zero)
         {
-            forward = obj.Forward;
+            forward = w.FrameForward;
         }
 
         var sideways = Maths.MathX.SafeNormalize(Vector3.Cross(normal, forward));

@@ -48,7 +48,6 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
         engine.NarrowPhaseFilter = new NarrowFilter(this);
         Array.Fill(layerCollisionMasks, PhysicsLayers.AllLayers);
         rayPre = RayPre;
-        rayPost = RayPost;
         rayPostAll = RayPostAll;
         world.ParentChanged += OnParentChanged;
         world.LayerChanged += OnLayerChanged;

@@ -126,6 +126,10 @@ public sealed class WheelCollider : Component
 
     internal Vector3 PendingImpulse { get; set; }
 
+    internal Vector3 FrameUp { get; set; } = Vector3.UnitY;
+
+    internal Vector3 FrameForward { get; set; } = Vector3.UnitZ;
+
     internal Vector3 PendingPoint { get; set; }
 
     internal Vector3 Anchor { get; set; }
