@@ -17,7 +17,10 @@ public interface ITriggerListener
     /// <summary>This object's collider began to overlap <paramref name="other"/> (one of the two is a trigger).</summary>
     void OnTriggerEnter(Collider other);
 
-    /// <summary>The overlap with <paramref name="other"/> ended (it moved out, or was switched off).</summary>
+    /// <summary>
+    /// The overlap with <paramref name="other"/> ended (it moved out, or was switched off; in the second
+    /// case it no longer belongs to a rigid body, so look at its object and tag).
+    /// </summary>
     void OnTriggerExit(Collider other);
 }
 
@@ -37,20 +40,21 @@ public interface IContactListener
 
 /// <summary>What a contact event says about the other party.</summary>
 /// <param name="Other">The other collider.</param>
+/// <param name="OtherBody">
+/// The rigid body the other collider belonged to when the event arose (null for a static collider);
+/// kept here because a collider that was switched off no longer belongs to any body.
+/// </param>
 /// <param name="RelativeVelocity">
 /// The receiver's velocity minus the other's at the contact point, in metres per second, measured as the
 /// contact began (before the solver stopped them); zero in end events.
 /// </param>
-public readonly record struct ContactInfo(Collider Other, Vector3 RelativeVelocity)
+public readonly record struct ContactInfo(Collider Other, RigidBody? OtherBody, Vector3 RelativeVelocity)
 {
     /// <summary>The other collider's object.</summary>
     public SceneObject OtherObject => Other.Owner;
 
-    /// <summary>The rigid body the other collider belongs to; null for a static collider.</summary>
-    public RigidBody? OtherBody => Other.AttachedRigidBody;
-
     /// <summary>The object that stands for the other party: its rigid body's object, else its collider's.</summary>
-    public SceneObject OtherRoot => Other.AttachedRigidBody?.Owner ?? Other.Owner;
+    public SceneObject OtherRoot => OtherBody?.Owner ?? Other.Owner;
 }
 
 /// <summary>Whether a query counts trigger colliders.</summary>

@@ -199,7 +199,7 @@ public sealed partial class PhysicsWorld
 
             var a = colliderById[Low(key)];
             var b = colliderById[High(key)];
-            if (a != null && b != null && !IsAwakeForContacts(a) && !IsAwakeForContacts(b))
+            if (a != null && b != null && !IsAwake(a) && !IsAwake(b))
             {
                 // The engine does not look at resting pairs: they keep touching.
                 now.Add(key);
@@ -220,12 +220,6 @@ public sealed partial class PhysicsWorld
 
         (contactPairs, contactScratch) = (now, contactPairs);
         contactScratch.Clear();
-    }
-
-    private static bool IsAwakeForContacts(Collider c)
-    {
-        var jb = c.EngineBody;
-        return jb != null && jb.MotionType == MotionType.Dynamic && jb.IsActive;
     }
 
     // ---------------------------------------------------------------- ending pairs of a collider switched off
@@ -255,14 +249,14 @@ public sealed partial class PhysicsWorld
             if (colliderById[otherId] is { } other)
             {
                 // Only the party that is still on hears about it.
-                events.Add(new PhysicsEvent(kind, other, c, Vector3.Zero));
+                events.Add(new PhysicsEvent(kind, other, c, c.AttachedRigidBody, Vector3.Zero));
             }
         }
     }
 
     // ---------------------------------------------------------------- events
 
-    private readonly record struct PhysicsEvent(EventKind Kind, Collider Receiver, Collider Other, Vector3 RelativeVelocity);
+    private readonly record struct PhysicsEvent(EventKind Kind, Collider Receiver, Collider Other, RigidBody? OtherBody, Vector3 RelativeVelocity);
 
     private void QueuePair(EventKind kind, long key, Vector3 lowMinusHigh)
     {
@@ -273,8 +267,8 @@ public sealed partial class PhysicsWorld
             return;
         }
 
-        events.Add(new PhysicsEvent(kind, a, b, lowMinusHigh));
-        events.Add(new PhysicsEvent(kind, b, a, -lowMinusHigh));
+        events.Add(new PhysicsEvent(kind, a, b, b.AttachedRigidBody, lowMinusHigh));
+        events.Add(new PhysicsEvent(kind, b, a, a.AttachedRigidBody, -lowMinusHigh));
     }
 
     private void DeliverEvents()
@@ -328,10 +322,10 @@ public sealed partial class PhysicsWorld
                         t.OnTriggerExit(e.Other);
                         break;
                     case EventKind.ContactBegin when c is IContactListener l:
-                        l.OnContactBegin(new ContactInfo(e.Other, e.RelativeVelocity));
+                        l.OnContactBegin(new ContactInfo(e.Other, e.OtherBody, e.RelativeVelocity));
                         break;
                     case EventKind.ContactEnd when c is IContactListener l:
-                        l.OnContactEnd(new ContactInfo(e.Other, Vector3.Zero));
+                        l.OnContactEnd(new ContactInfo(e.Other, e.OtherBody, Vector3.Zero));
                         break;
                 }
             }

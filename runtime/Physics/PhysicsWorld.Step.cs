@@ -20,6 +20,11 @@ public sealed partial class PhysicsWorld
     /// <summary>One physics step (the world calls this; tests and benchmarks may call it directly).</summary>
     internal void Step(float dt)
     {
+        if (closed)
+        {
+            return;
+        }
+
         stepIndex++;
         stepping = true;
         try

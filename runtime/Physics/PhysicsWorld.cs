@@ -35,6 +35,7 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
     private readonly int[] layerCollisionMasks = new int[32];
     private long stepIndex;
     private bool stepping;
+    private bool closed;
 
     private PhysicsWorld(World world)
     {
@@ -132,6 +133,11 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
 
     internal void AddCollider(Collider c)
     {
+        if (closed)
+        {
+            return;
+        }
+
         if (c.IsRegistered)
         {
             return;
@@ -164,6 +170,11 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
 
     internal void RemoveCollider(Collider c)
     {
+        if (closed)
+        {
+            return;
+        }
+
         if (!c.IsRegistered || c.Physics != this)
         {
             return;
@@ -179,6 +190,11 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
 
     internal void AddBody(RigidBody rb)
     {
+        if (closed)
+        {
+            return;
+        }
+
         if (rb.Engine != null)
         {
             return;
@@ -225,6 +241,11 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
 
     internal void RemoveBody(RigidBody rb)
     {
+        if (closed)
+        {
+            return;
+        }
+
         var jb = rb.Engine;
         if (jb == null)
         {
@@ -263,6 +284,11 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
 
     internal void AddWheel(WheelCollider w)
     {
+        if (closed)
+        {
+            return;
+        }
+
         var rb = FindBodyFor(w.Owner, null);
         if (rb == null)
         {
@@ -275,6 +301,11 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
 
     internal void RemoveWheel(WheelCollider w)
     {
+        if (closed)
+        {
+            return;
+        }
+
         looseWheels.Remove(w);
         DetachWheel(w);
     }
@@ -295,6 +326,11 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
 
     internal void OnColliderChanged(Collider c, bool rebuild)
     {
+        if (closed)
+        {
+            return;
+        }
+
         if (!c.IsRegistered)
         {
             return;
@@ -330,6 +366,11 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
 
     internal void OnBodyChanged(RigidBody rb, bool rebuild)
     {
+        if (closed)
+        {
+            return;
+        }
+
         if (rb.Engine == null)
         {
             return;
@@ -648,7 +689,16 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
         statics.Add(c);
     }
 
-    public void Dispose() => engine.Dispose();
+    /// <summary>Frees the engine's memory; the physics world does nothing afterwards.</summary>
+    public void Dispose()
+    {
+        if (!closed)
+        {
+            closed = true;
+            engine.Dispose();
+        }
+    }
 
-    void IWorldSystem.Quitting() => engine.Dispose();
+    // The objects are torn down after the systems quit: from here on registration changes are ignored.
+    void IWorldSystem.Quitting() => Dispose();
 }

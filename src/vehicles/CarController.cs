@@ -103,8 +103,7 @@ public sealed partial class CarController : Component
 
     protected override void OnStarted()
     {
-        var wheelBody = m_WheelColliders.Length > 0 ? m_WheelColliders[0]?.AttachedRigidBody : null;
-        wheelBody ??= Owner.Get<RigidBody>();
+        var wheelBody = WheelAt(0)?.AttachedRigidBody ?? Owner.Get<RigidBody>();
         if (wheelBody != null && m_CentreOfMassOffset != null)
         {
             wheelBody.CenterOfMass = m_CentreOfMassOffset.LocalPosition;
@@ -129,7 +128,7 @@ public sealed partial class CarController : Component
         for (var i = 0; i < 4; i++)
         {
             var wheel = WheelAt(i);
-            var mesh = i < m_WheelMeshes.Length ? m_WheelMeshes[i] : null;
+            var mesh = m_WheelMeshes != null && i < m_WheelMeshes.Length ? m_WheelMeshes[i] : null;
             if (wheel != null && mesh != null)
             {
                 wheel.GetWorldPose(out var position, out var rotation);
@@ -164,7 +163,7 @@ public sealed partial class CarController : Component
 
     private static float Clamp(float value, float min, float max) => float.IsNaN(value) ? 0f : Math.Clamp(value, min, max);
 
-    private WheelCollider? WheelAt(int i) => i < m_WheelColliders.Length ? m_WheelColliders[i] : null;
+    private WheelCollider? WheelAt(int i) => m_WheelColliders != null && i < m_WheelColliders.Length ? m_WheelColliders[i] : null;
 
     private void SetSteer(int i, float angle)
     {

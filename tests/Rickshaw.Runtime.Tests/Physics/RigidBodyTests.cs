@@ -169,4 +169,102 @@ public class RigidBodyTests
         Assert.True(rb.Velocity.Length() <= PhysicsWorld.MaxLinearSpeed + 0.01f);
         Assert.True(float.IsFinite(obj.WorldPosition.X));
     }
+
+    public enum Shape
+    {
+        Box,
+        Sphere,
+        UprightCapsule,
+        LyingCapsule,
+        ScaledBox,
+    }
+
+    [Theory]
+    [InlineData(Shape.Box, 0.5f)]
+    [InlineData(Shape.Sphere, 0.4f)]
+    [InlineData(Shape.UprightCapsule, 1f)]
+    [InlineData(Shape.LyingCapsule, 0.3f)]
+    [InlineData(Shape.ScaledBox, 1f)]
+    public void Each_shape_comes_to_rest_at_its_own_height(Shape shape, float height)
+    {
+        var s = new PhysicsScene();
+        s.Box("ground", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
+        var obj = s.World.Create("thing");
+        obj.WorldPosition = new Vector3(0, 3, 0);
+        switch (shape)
+        {
+            case Shape.Box:
+                obj.Add<BoxCollider>();
+                break;
+            case Shape.Sphere:
+                obj.Add<SphereCollider>().Radius = 0.4f;
+                break;
+            case Shape.UprightCapsule:
+                var upright = obj.Add<CapsuleCollider>();
+                upright.Radius = 0.3f;
+                upright.Height = 2f;
+                break;
+            case Shape.LyingCapsule:
+                var lying = obj.Add<CapsuleCollider>();
+                lying.Radius = 0.3f;
+                lying.Height = 2f;
+                lying.Direction = 2;
+                break;
+            case Shape.ScaledBox:
+                obj.LocalScale = new Vector3(2, 2, 2);
+                obj.Add<BoxCollider>();
+                break;
+        }
+
+        var rb = PhysicsScene.Body(obj);
+        if (shape == Shape.UprightCapsule)
+        {
+            rb.Freeze = FreezeAxes.Rotation;
+        }
+
+        s.Seconds(3f);
+        Assert.Equal(height, obj.WorldPosition.Y, 0.03f);
+    }
+
+    [Fact]
+    public void A_body_the_solver_left_non_finite_goes_back_to_its_last_good_pose_with_a_warning()
+    {
+        var s = new PhysicsScene();
+        var obj = s.Box("b", new Vector3(0, 5, 0), Vector3.One);
+        var rb = PhysicsScene.Body(obj, gravity: false);
+        s.Steps(2);
+        using var log = new Logging.LogCapture();
+        rb.Engine!.Velocity = new Jitter2.LinearMath.JVector(float.NaN, 0, 0);
+        s.Steps(1);
+        Assert.True(log.Contains(Logging.LogLevel.Warning, "non-finite"));
+        Assert.True(Vector3.Distance(obj.WorldPosition, new Vector3(0, 5, 0)) < 1e-3f, obj.WorldPosition.ToString());
+        Assert.Equal(Vector3.Zero, rb.Velocity);
+        s.Steps(5);
+        Assert.True(float.IsFinite(obj.WorldPosition.X));
+    }
+
+    [Fact]
+    public void Debug_data_lists_collider_shapes_at_their_poses_and_the_last_wheel_rays()
+    {
+        var s = new PhysicsScene();
+        var box = s.Box("box", new Vector3(1, 2, 3), new Vector3(2, 1, 4));
+        box.WorldRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.5f);
+        var wheelObject = s.World.Create("wheel", box);
+        wheelObject.Add<WheelCollider>();
+        PhysicsScene.Body(box, gravity: false);
+        s.Steps(1);
+        var shapes = new List<ColliderDebugShape>();
+        s.Physics.CollectColliderShapes(shapes);
+        var shape = Assert.Single(shapes);
+        Assert.Equal(ColliderShapeKind.Box, shape.Kind);
+        Assert.Equal(new Vector3(2, 1, 4), shape.Size);
+        Assert.True(Vector3.Distance(shape.Pose.Translation, new Vector3(1, 2, 3)) < 1e-3f, shape.Pose.Translation.ToString());
+        var axis = Vector3.TransformNormal(Vector3.UnitZ, shape.Pose);
+        Assert.True(Vector3.Distance(axis, box.Forward) < 1e-3f);
+        var rays = new List<WheelDebugRay>();
+        s.Physics.CollectWheelRays(rays);
+        var ray = Assert.Single(rays);
+        Assert.False(ray.Grounded);
+        Assert.True(Vector3.Distance(ray.Direction, -Vector3.UnitY) < 1e-4f);
+    }
 }
