@@ -523,7 +523,10 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
         var wanted = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         if (jb.MotionType != wanted)
         {
+            // Either way the body starts from rest: a body made kinematic stops where it is.
             jb.MotionType = wanted;
+            jb.Velocity = default;
+            jb.AngularVelocity = default;
         }
 
         jb.AffectedByGravity = rb.UseGravity;

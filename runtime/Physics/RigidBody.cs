@@ -25,7 +25,8 @@ public enum FreezeAxes
 /// contacts and moves its object after every physics step; a kinematic body moves only as it is told
 /// (<see cref="Velocity"/>, <see cref="MovePosition"/>) and pushes dynamic bodies. Setting the object's
 /// pose teleports the body (no sweep from the old place, interpolation restarts). Values set before the
-/// body is in a physics world are kept and applied when it joins.
+/// body is in a physics world are kept and applied when it joins; a body switched off and on again
+/// starts at rest.
 /// </summary>
 public sealed class RigidBody : Component
 {
@@ -83,7 +84,10 @@ public sealed class RigidBody : Component
         }
     }
 
-    /// <summary>Kinematic bodies ignore forces and contacts and move only as told.</summary>
+    /// <summary>
+    /// Kinematic bodies ignore forces and contacts and move only as told. Making a moving body kinematic
+    /// stops it where it is; making it dynamic again starts it at rest.
+    /// </summary>
     public bool IsKinematic
     {
         get => isKinematic;
@@ -371,12 +375,10 @@ public sealed class RigidBody : Component
 
     protected internal override void OnDisabled()
     {
-        if (Engine != null)
-        {
-            storedVelocity = Engine.Velocity.ToV();
-            storedAngularVelocity = Engine.AngularVelocity.ToV();
-        }
-
+        // A body switched back on starts at rest (a pooled car must not leave its spawn point with the
+        // speed it had when it was put away), unless a velocity is set while it is off.
+        storedVelocity = Vector3.Zero;
+        storedAngularVelocity = Vector3.Zero;
         Physics?.RemoveBody(this);
         Physics = null;
     }

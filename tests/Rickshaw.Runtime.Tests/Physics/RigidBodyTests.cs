@@ -267,4 +267,39 @@ public class RigidBodyTests
         Assert.False(ray.Grounded);
         Assert.True(Vector3.Distance(ray.Direction, -Vector3.UnitY) < 1e-4f);
     }
+
+    [Fact]
+    public void Made_kinematic_a_moving_body_stops_and_switched_off_and_on_it_starts_at_rest()
+    {
+        var s = new PhysicsScene();
+        var obj = s.Box("b", Vector3.Zero, Vector3.One);
+        var rb = PhysicsScene.Body(obj, gravity: false);
+        rb.Velocity = new Vector3(5, 0, 0);
+        s.Steps(5);
+        rb.IsKinematic = true;
+        var x = obj.WorldPosition.X;
+        s.Steps(5);
+        Assert.Equal(x, obj.WorldPosition.X, 4);
+        rb.IsKinematic = false;
+        rb.Velocity = new Vector3(5, 0, 0);
+        s.Steps(2);
+        obj.SetActive(false);
+        s.Steps(1);
+        obj.SetActive(true);
+        s.Steps(3);
+        Assert.Equal(Vector3.Zero, rb.Velocity);
+    }
+
+    [Fact]
+    public void Quitting_a_world_with_bodies_logs_no_errors()
+    {
+        var s = new PhysicsScene();
+        s.Box("ground", Vector3.Zero, new Vector3(10, 1, 10));
+        PhysicsScene.Body(s.Box("b", new Vector3(0, 2, 0), Vector3.One));
+        s.Steps(3);
+        using var log = new Logging.LogCapture();
+        s.World.Quit();
+        Assert.DoesNotContain(log.Lines, l => l.Level == Logging.LogLevel.Error && l.Message.Contains("Collider", StringComparison.Ordinal));
+        Assert.DoesNotContain(log.Lines, l => l.Level == Logging.LogLevel.Error && l.Message.Contains("RigidBody", StringComparison.Ordinal));
+    }
 }
