@@ -3,16 +3,17 @@ namespace Rickshaw.Runtime.Physics;
 /// <summary>
 /// The 32 named layers every object is on (<see cref="Core.SceneObject.Layer"/>) and layer masks built
 /// from them. Names are project-wide; which layer pairs collide is a per-world matrix on
-/// <see cref="PhysicsWorld"/>. Unnamed layers are free for later use: give them a name here.
+/// <see cref="PhysicsWorld"/>. Unnamed layers (1 to 7 and 13 to 31) are free for later use: give them
+/// a name here.
 /// </summary>
 public static class PhysicsLayers
 {
     public const int Default = 0;
-    public const int AITraffic = 1;
-    public const int TrafficPooler = 2;
-    public const int Respawn = 3;
-    public const int BirdsAndAnimals = 4;
-    public const int PlayerVehicle = 5;
+    public const int PlayerVehicle = 8;
+    public const int AITraffic = 9;
+    public const int TrafficPooler = 10;
+    public const int Respawn = 11;
+    public const int BirdsAndAnimals = 12;
 
     /// <summary>A mask with every layer in it.</summary>
     public const int AllLayers = ~0;

@@ -10,7 +10,8 @@ namespace Rickshaw.Runtime.Physics;
 /// <summary>
 /// The physics of one world: a system that steps the rigid bodies once per physics step and a service
 /// for queries (<see cref="Raycast"/>, <see cref="RaycastAll"/>, <see cref="OverlapSphere"/>), the layer
-/// collision matrix and render poses. Install it with <see cref="Install"/>.
+/// collision matrix and render poses. Hosts and tests install it with <see cref="Install"/>; the first
+/// physics component switched on in a world installs it too.
 /// <para>Each physics step, after the components' own physics steps: objects that were moved are
 /// synced into their bodies (a teleport), kinematic moves are turned into velocities, wheels cast their
 /// rays and apply their forces, the engine steps once (single-threaded, fixed step), body poses are
@@ -21,8 +22,6 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
 {
     /// <summary>Speeds above this (metres per second) are cut back: nothing in the game goes near it.</summary>
     public const float MaxLinearSpeed = 250f;
-
-    private static bool warnedMissing;
 
     private readonly World world;
     private readonly Jitter2.World engine;
@@ -84,15 +83,6 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
         world.AddSystem(physics);
         world.SetService(physics);
         return physics;
-    }
-
-    internal static void WarnMissing(Component c)
-    {
-        if (!warnedMissing)
-        {
-            warnedMissing = true;
-            Log.Warning($"{c}: this world has no physics (PhysicsWorld.Install was not called); physics components stay inert.");
-        }
     }
 
     // ---------------------------------------------------------------- layers

@@ -363,13 +363,8 @@ public sealed class RigidBody : Component
 
     protected internal override void OnEnabled()
     {
-        Physics = World.FindService<PhysicsWorld>();
-        if (Physics == null)
-        {
-            PhysicsWorld.WarnMissing(this);
-            return;
-        }
-
+        // The first physics component of a world brings the physics with it.
+        Physics = PhysicsWorld.Install(World);
         Physics.AddBody(this);
     }
 

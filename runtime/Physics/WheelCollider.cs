@@ -165,13 +165,8 @@ public sealed class WheelCollider : Component
 
     protected internal override void OnEnabled()
     {
-        Physics = World.FindService<PhysicsWorld>();
-        if (Physics == null)
-        {
-            PhysicsWorld.WarnMissing(this);
-            return;
-        }
-
+        // The first physics component of a world brings the physics with it.
+        Physics = PhysicsWorld.Install(World);
         Physics.AddWheel(this);
     }
 

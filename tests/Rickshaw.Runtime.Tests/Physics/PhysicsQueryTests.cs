@@ -99,4 +99,32 @@ public class PhysicsQueryTests
         Assert.True(s.Physics.Raycast(new Vector3(0, 5, 10), -Vector3.UnitY, 10f, out var hit));
         Assert.Equal(4.5f, hit.Distance, 3);
     }
+
+    [Fact]
+    public void Layer_names_and_masks_follow_the_game_names()
+    {
+        Assert.Equal(PhysicsLayers.AITraffic, PhysicsLayers.IndexOf("AI traffic"));
+        Assert.Equal("birds and animals", PhysicsLayers.NameOf(PhysicsLayers.BirdsAndAnimals));
+        Assert.Equal("PlayerVehicle", PhysicsLayers.NameOf(PhysicsLayers.PlayerVehicle));
+        Assert.Equal(-1, PhysicsLayers.IndexOf("no such layer"));
+        using var log = new Logging.LogCapture();
+        var mask = PhysicsLayers.Mask("Respawn", "traffic pooler", "no such layer");
+        Assert.Equal((1 << PhysicsLayers.Respawn) | (1 << PhysicsLayers.TrafficPooler), mask);
+        Assert.True(log.Contains(Logging.LogLevel.Warning, "no such layer"));
+        Assert.True(PhysicsLayers.Contains(mask, PhysicsLayers.Respawn));
+        Assert.False(PhysicsLayers.Contains(mask, PhysicsLayers.Default));
+    }
+
+    [Fact]
+    public void The_first_physics_component_of_a_world_installs_the_physics()
+    {
+        var host = new Hosting.HeadlessHost();
+        var obj = host.World.Create("box");
+        obj.Add<BoxCollider>();
+        var physics = host.World.FindService<PhysicsWorld>();
+        Assert.NotNull(physics);
+        Assert.Same(physics, PhysicsWorld.Install(host.World));
+        Assert.True(physics.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY, 10f, out var hit));
+        Assert.Equal(obj, hit.Object);
+    }
 }
