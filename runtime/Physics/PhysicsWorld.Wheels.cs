@@ -150,7 +150,6 @@ public sealed partial class PhysicsWorld
         }
 
         var hit = w.Hit;
-        var obj = w.Owner;
         var up = w.FrameUp;
         var normal = hit.Normal;
         var extension = hit.Distance(w.LastRayOrigin, -up) - radius;
