@@ -69,6 +69,27 @@ public class PhysicsEventTests
     }
 
     [Fact]
+    public void Two_triggers_overlapping_each_report_the_other_once()
+    {
+        var s = new PhysicsScene();
+        var volume = s.Sphere("big sphere", new Vector3(10, 0, 0), 3f, trigger: true, layer: PhysicsLayers.TrafficPooler);
+        PhysicsScene.Body(volume, kinematic: true);
+        var volumeLog = volume.Add<EventLog>();
+        var spawn = s.Box("spawn point", Vector3.Zero, Vector3.One, trigger: true);
+        var spawnLog = spawn.Add<EventLog>();
+        s.Steps(2);
+        var kinematic = volume.Get<RigidBody>()!;
+        for (var i = 0; i < 60; i++)
+        {
+            kinematic.MovePosition(volume.WorldPosition - new Vector3(0.5f, 0, 0));
+            s.Steps(1);
+        }
+
+        Assert.Equal(["enter spawn point", "exit spawn point"], volumeLog.Lines);
+        Assert.Equal(["enter big sphere", "exit big sphere"], spawnLog.Lines);
+    }
+
+    [Fact]
     public void A_dynamic_body_falling_through_a_static_trigger_enters_and_exits()
     {
         var s = new PhysicsScene();
