@@ -126,11 +126,11 @@ internal static class PhysicsBenchScene
                 var wheel = wheelObject.Add<WheelCollider>();
                 wheel.Radius = 0.35f;
                 wheel.SuspensionDistance = 0.2f;
-                wheel.WheelMass = 40f;
-                wheel.WheelDampingRate = 1f;
+                wheel.Mass = 40f;
+                wheel.DampingRate = 1f;
                 wheel.SuspensionSpring = new SuspensionSpring { Spring = 40000f, Damper = 1500f, TargetPosition = 0.5f };
-                wheel.ForwardFriction = new WheelFrictionCurve { ExtremumSlip = 0.3f, ExtremumValue = 1f, AsymptoteSlip = 0.8f, AsymptoteValue = 0.6f, Stiffness = 1.5f };
-                wheel.SidewaysFriction = new WheelFrictionCurve { ExtremumSlip = 0.3f, ExtremumValue = 1f, AsymptoteSlip = 0.5f, AsymptoteValue = 0.8f, Stiffness = 1.5f };
+                wheel.ForwardFriction = new FrictionCurve { ExtremumSlip = 0.3f, ExtremumValue = 1f, AsymptoteSlip = 0.8f, AsymptoteValue = 0.6f, Stiffness = 1.5f };
+                wheel.SidewaysFriction = new FrictionCurve { ExtremumSlip = 0.3f, ExtremumValue = 1f, AsymptoteSlip = 0.5f, AsymptoteValue = 0.8f, Stiffness = 1.5f };
                 controller.m_WheelColliders[w] = wheel;
             }
 
@@ -181,6 +181,6 @@ internal static class PhysicsBenchScene
 
         protected internal override void OnStarted() => body = Owner.Get<RigidBody>()!;
 
-        protected internal override void OnPhysicsStep() => body.MovePosition(MoverPoint(Index, (float)Time.GameTime + Time.FixedStep));
+        protected internal override void OnPhysicsStep() => body.MoveTo(MoverPoint(Index, (float)Time.GameTime + Time.FixedStep));
     }
 }

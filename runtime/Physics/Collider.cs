@@ -48,7 +48,7 @@ public abstract class Collider : Component
     }
 
     /// <summary>The rigid body this collider belongs to while it is on; null when it is static or off.</summary>
-    public RigidBody? AttachedRigidBody { get; internal set; }
+    public RigidBody? Body { get; internal set; }
 
     /// <summary>The object's layer (0..31).</summary>
     public int Layer => Owner.Layer;

@@ -61,10 +61,10 @@ public readonly record struct ContactInfo(Collider Other, RigidBody? OtherBody, 
 public enum TriggerQuery
 {
     /// <summary>Triggers are skipped.</summary>
-    Ignore = 0,
+    Skip = 0,
 
     /// <summary>Triggers count like solid colliders.</summary>
-    Collide = 1,
+    Include = 1,
 }
 
 /// <summary>One ray hit.</summary>
@@ -75,7 +75,7 @@ public enum TriggerQuery
 public readonly record struct RayHit(Collider Collider, Vector3 Point, Vector3 Normal, float Distance)
 {
     /// <summary>The rigid body of the collider hit; null for a static collider.</summary>
-    public RigidBody? Body => Collider.AttachedRigidBody;
+    public RigidBody? Body => Collider.Body;
 
     public SceneObject Object => Collider.Owner;
 }

@@ -41,7 +41,7 @@ public sealed partial class PhysicsWorld
 
     private static int High(long key) => (int)(uint)key;
 
-    private static bool SameBody(Collider a, Collider b) => a.AttachedRigidBody != null && a.AttachedRigidBody == b.AttachedRigidBody;
+    private static bool SameBody(Collider a, Collider b) => a.Body != null && a.Body == b.Body;
 
     /// <summary>True when the collider may have changed overlap this step (moved, new, or on an awake body).</summary>
     private bool IsAwake(Collider c)
@@ -51,7 +51,7 @@ public sealed partial class PhysicsWorld
             return true;
         }
 
-        var jb = c.AttachedRigidBody?.Engine;
+        var jb = c.Body?.Engine;
         return jb != null && jb.MotionType != MotionType.Static && jb.IsActive
             && (jb.MotionType == MotionType.Dynamic || jb.Velocity.LengthSquared() > 0f || jb.AngularVelocity.LengthSquared() > 0f);
     }
@@ -249,7 +249,7 @@ public sealed partial class PhysicsWorld
             if (colliderById[otherId] is { } other)
             {
                 // Only the party that is still on hears about it.
-                events.Add(new PhysicsEvent(kind, other, c, c.AttachedRigidBody, Vector3.Zero));
+                events.Add(new PhysicsEvent(kind, other, c, c.Body, Vector3.Zero));
             }
         }
     }
@@ -267,8 +267,8 @@ public sealed partial class PhysicsWorld
             return;
         }
 
-        events.Add(new PhysicsEvent(kind, a, b, b.AttachedRigidBody, lowMinusHigh));
-        events.Add(new PhysicsEvent(kind, b, a, a.AttachedRigidBody, -lowMinusHigh));
+        events.Add(new PhysicsEvent(kind, a, b, b.Body, lowMinusHigh));
+        events.Add(new PhysicsEvent(kind, b, a, a.Body, -lowMinusHigh));
     }
 
     private void DeliverEvents()
@@ -289,7 +289,7 @@ public sealed partial class PhysicsWorld
                 }
 
                 Dispatch(e, e.Receiver.Owner);
-                var bodyObj = e.Receiver.AttachedRigidBody?.Owner;
+                var bodyObj = e.Receiver.Body?.Owner;
                 if (bodyObj != null && bodyObj != e.Receiver.Owner)
                 {
                     Dispatch(e, bodyObj);

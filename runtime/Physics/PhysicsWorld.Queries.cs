@@ -19,14 +19,14 @@ public sealed partial class PhysicsWorld
 
     /// <summary>
     /// The nearest collider along a ray within <paramref name="maxDistance"/>: only colliders on layers
-    /// in <paramref name="layerMask"/>, triggers only with <see cref="TriggerQuery.Collide"/>. Mesh
+    /// in <paramref name="layerMask"/>, triggers only with <see cref="TriggerQuery.Include"/>. Mesh
     /// triangles are hit from their front side only.
     /// </summary>
-    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, out RayHit hit, int layerMask = PhysicsLayers.AllLayers, TriggerQuery triggers = TriggerQuery.Ignore) =>
-        RaycastExcluding(origin, direction, maxDistance, out hit, layerMask, triggers, null);
+    public bool CastRay(Vector3 origin, Vector3 direction, float maxDistance, out RayHit hit, int layerMask = PhysicsLayers.AllLayers, TriggerQuery triggers = TriggerQuery.Skip) =>
+        CastRayExcluding(origin, direction, maxDistance, out hit, layerMask, triggers, null);
 
     /// <summary>Every collider along a ray, nearest first, added to <paramref name="results"/> (cleared first).</summary>
-    public int RaycastAll(Vector3 origin, Vector3 direction, float maxDistance, List<RayHit> results, int layerMask = PhysicsLayers.AllLayers, TriggerQuery triggers = TriggerQuery.Ignore)
+    public int CastRayAll(Vector3 origin, Vector3 direction, float maxDistance, List<RayHit> results, int layerMask = PhysicsLayers.AllLayers, TriggerQuery triggers = TriggerQuery.Skip)
     {
         results.Clear();
         if (!BeginQuery(origin, direction, maxDistance, layerMask, triggers, null, out var dir))
@@ -45,7 +45,7 @@ public sealed partial class PhysicsWorld
     /// <summary>
     /// Colliders that overlap a sphere, added to <paramref name="results"/> (cleared first), each once.
     /// </summary>
-    public int OverlapSphere(Vector3 center, float radius, List<Collider> results, int layerMask = PhysicsLayers.AllLayers, TriggerQuery triggers = TriggerQuery.Ignore)
+    public int SphereOverlap(Vector3 center, float radius, List<Collider> results, int layerMask = PhysicsLayers.AllLayers, TriggerQuery triggers = TriggerQuery.Skip)
     {
         results.Clear();
         if (!Convert.IsFinite(center) || !float.IsFinite(radius) || radius <= 0f)
@@ -68,7 +68,7 @@ public sealed partial class PhysicsWorld
             }
 
             var collider = cs.Collider;
-            if (!Accepts(collider, layerMask, triggers == TriggerQuery.Collide) || results.Contains(collider))
+            if (!Accepts(collider, layerMask, triggers == TriggerQuery.Include) || results.Contains(collider))
             {
                 continue;
             }
@@ -83,7 +83,7 @@ public sealed partial class PhysicsWorld
         return results.Count;
     }
 
-    internal bool RaycastExcluding(Vector3 origin, Vector3 direction, float maxDistance, out RayHit hit, int layerMask, TriggerQuery triggers, Jitter2.Dynamics.RigidBody? exclude)
+    internal bool CastRayExcluding(Vector3 origin, Vector3 direction, float maxDistance, out RayHit hit, int layerMask, TriggerQuery triggers, Jitter2.Dynamics.RigidBody? exclude)
     {
         hit = default;
         if (!BeginQuery(origin, direction, maxDistance, layerMask, triggers, exclude, out var dir))
@@ -112,7 +112,7 @@ public sealed partial class PhysicsWorld
 
         dir = direction / length;
         queryMask = layerMask;
-        queryTriggers = triggers == TriggerQuery.Collide;
+        queryTriggers = triggers == TriggerQuery.Include;
         queryExclude = exclude;
         queryOrigin = origin;
         queryDirection = dir;

@@ -62,7 +62,7 @@ public sealed partial class PhysicsWorld
                 }
 
                 jb.ApplyImpulse(wheel.PendingImpulse.ToJ(), wheel.PendingPoint.ToJ(), true);
-                if (wheel.Hit.Collider?.AttachedRigidBody is { IsKinematic: false, Engine: { } ground } && ground.MotionType == MotionType.Dynamic)
+                if (wheel.Hit.Collider?.Body is { IsKinematic: false, Engine: { } ground } && ground.MotionType == MotionType.Dynamic)
                 {
                     ground.ApplyImpulse((-wheel.PendingImpulse).ToJ(), wheel.Hit.Point.ToJ(), true);
                 }
@@ -96,9 +96,9 @@ public sealed partial class PhysicsWorld
         // moved a few millimetres in two different directions.
         var side = rightAxis * EdgeRetryOffset;
         var ahead = forwardAxis * EdgeRetryOffset;
-        if (RaycastExcluding(origin, down, length, out var hit, mask, TriggerQuery.Ignore, rb.Engine)
-            || RaycastExcluding(origin + side + ahead, down, length, out hit, mask, TriggerQuery.Ignore, rb.Engine)
-            || RaycastExcluding(origin - side + (0.5f * ahead), down, length, out hit, mask, TriggerQuery.Ignore, rb.Engine))
+        if (CastRayExcluding(origin, down, length, out var hit, mask, TriggerQuery.Skip, rb.Engine)
+            || CastRayExcluding(origin + side + ahead, down, length, out hit, mask, TriggerQuery.Skip, rb.Engine)
+            || CastRayExcluding(origin - side + (0.5f * ahead), down, length, out hit, mask, TriggerQuery.Skip, rb.Engine))
         {
             if (w.Hit.Collider != hit.Collider)
             {
@@ -107,7 +107,7 @@ public sealed partial class PhysicsWorld
 
             w.UsedKeptContact = false;
             w.LastHitDistance = hit.Distance;
-            w.Hit = new WheelHit(hit.Collider, hit.Point, hit.Normal, Vector3.Zero, Vector3.Zero, 0f, 0f, 0f);
+            w.Hit = new GroundHit(hit.Collider, hit.Point, hit.Normal, Vector3.Zero, Vector3.Zero, 0f, 0f, 0f);
             w.IsGrounded = true;
             return true;
         }
@@ -132,13 +132,13 @@ public sealed partial class PhysicsWorld
     {
         w.PendingImpulse = Vector3.Zero;
         var radius = Math.Max(0.01f, w.Radius);
-        var inertia = Math.Max(1e-3f, 0.5f * Math.Max(0.01f, w.WheelMass) * radius * radius);
+        var inertia = Math.Max(1e-3f, 0.5f * Math.Max(0.01f, w.Mass) * radius * radius);
         var travel = Math.Max(0f, w.SuspensionDistance);
         var omega = w.AngularSpeed;
 
         // Motor and axle damping act on the spin whether or not the wheel touches anything.
         omega += w.MotorTorque * dt / inertia;
-        omega -= omega * Math.Min(1f, w.WheelDampingRate * dt / inertia);
+        omega -= omega * Math.Min(1f, w.DampingRate * dt / inertia);
         var brakeImpulse = (double)w.BrakeTorque * dt;
 
         if (!w.IsGrounded)
@@ -166,7 +166,7 @@ public sealed partial class PhysicsWorld
 
         var sideways = Maths.MathX.SafeNormalize(Vector3.Cross(normal, forward));
         var point = hit.Point;
-        var velocity = rb.GetPointVelocity(point) - GroundVelocity(hit.Collider, point);
+        var velocity = rb.VelocityAt(point) - GroundVelocity(hit.Collider, point);
         var vf = Vector3.Dot(velocity, forward);
         var vs = Vector3.Dot(velocity, sideways);
         var closing = -Vector3.Dot(velocity, up);
@@ -212,7 +212,7 @@ public sealed partial class PhysicsWorld
         var fy = -MathF.Sign(vs) * Math.Min(maxSideways, 0.5f * share * MathF.Abs(vs) / dt);
 
         var slow = MathF.Abs(vs) < StickSpeed && MathF.Abs(vf) < (locked ? StickSpeed : 2f * StickSpeed);
-        if (slow && hit.Collider?.AttachedRigidBody == null)
+        if (slow && hit.Collider?.Body == null)
         {
             if (!w.HasAnchor)
             {
@@ -262,7 +262,7 @@ public sealed partial class PhysicsWorld
         if (Convert.IsFinite(impulse))
         {
             w.PendingImpulse = impulse;
-            w.PendingPoint = point + (up * w.ForceAppPointDistance);
+            w.PendingPoint = point + (up * w.ForcePointHeight);
         }
 
         Finish(w, omega, dt);
@@ -282,11 +282,11 @@ public sealed partial class PhysicsWorld
     }
 
     private static Vector3 GroundVelocity(Collider? ground, Vector3 point) =>
-        ground?.AttachedRigidBody is { } body ? body.GetPointVelocity(point) : Vector3.Zero;
+        ground?.Body is { } body ? body.VelocityAt(point) : Vector3.Zero;
 }
 
-internal static class WheelHitExtensions
+internal static class GroundHitExtensions
 {
     /// <summary>Distance from a ray origin to the hit point along the ray.</summary>
-    public static float Distance(this WheelHit hit, Vector3 origin, Vector3 direction) => Vector3.Dot(hit.Point - origin, direction);
+    public static float Distance(this GroundHit hit, Vector3 origin, Vector3 direction) => Vector3.Dot(hit.Point - origin, direction);
 }

@@ -9,7 +9,7 @@ namespace Rickshaw.Runtime.Physics;
 
 /// <summary>
 /// The physics of one world: a system that steps the rigid bodies once per physics step and a service
-/// for queries (<see cref="Raycast"/>, <see cref="RaycastAll"/>, <see cref="OverlapSphere"/>), the layer
+/// for queries (<see cref="CastRay"/>, <see cref="CastRayAll"/>, <see cref="SphereOverlap"/>), the layer
 /// collision matrix and render poses. Hosts and tests install it with <see cref="Install"/>; the first
 /// physics component switched on in a world installs it too.
 /// <para>Each physics step, after the components' own physics steps: objects that were moved are
@@ -206,18 +206,18 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
         // Colliders and wheels already on below this object now belong to this body when it is their nearest.
         foreach (var c in rb.Owner.FindAllInChildren<Collider>())
         {
-            if (c.IsRegistered && c.Physics == this && c is not MeshCollider && FindBodyFor(c.Owner, null) == rb && c.AttachedRigidBody != rb)
+            if (c.IsRegistered && c.Physics == this && c is not MeshCollider && FindBodyFor(c.Owner, null) == rb && c.Body != rb)
             {
                 Detach(c);
                 rb.ColliderList.Add(c);
-                c.AttachedRigidBody = rb;
+                c.Body = rb;
                 c.MovedStep = stepIndex;
             }
         }
 
         foreach (var w in rb.Owner.FindAllInChildren<WheelCollider>())
         {
-            if (w.Physics == this && FindBodyFor(w.Owner, null) == rb && w.AttachedRigidBody != rb)
+            if (w.Physics == this && FindBodyFor(w.Owner, null) == rb && w.Body != rb)
             {
                 DetachWheel(w);
                 AttachWheel(w, rb);
@@ -249,7 +249,7 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
         foreach (var c in colliders)
         {
             // The collider stays on: it joins the next body up, or becomes static. Its pairs carry on.
-            c.AttachedRigidBody = null;
+            c.Body = null;
             c.Shapes.Clear();
             c.EngineBody = null;
             Attach(c, FindBodyFor(c.Owner, rb));
@@ -304,13 +304,13 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
     {
         looseWheels.Remove(w);
         rb.WheelList.Add(w);
-        w.AttachedRigidBody = rb;
+        w.Body = rb;
     }
 
     private static void DetachWheel(WheelCollider w)
     {
-        w.AttachedRigidBody?.WheelList.Remove(w);
-        w.AttachedRigidBody = null;
+        w.Body?.WheelList.Remove(w);
+        w.Body = null;
         w.IsGrounded = false;
     }
 
@@ -338,13 +338,13 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
 
         if (rebuild)
         {
-            if (c.AttachedRigidBody is { } rb)
+            if (c.Body is { } rb)
             {
                 RebuildBody(rb);
             }
             else
             {
-                var body = c.Physics == this ? c.AttachedRigidBody : null;
+                var body = c.Physics == this ? c.Body : null;
                 Detach(c);
                 Attach(c, body);
             }
@@ -401,7 +401,7 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
             }
 
             var body = FindBodyFor(c.Owner, null);
-            if (body != c.AttachedRigidBody)
+            if (body != c.Body)
             {
                 Detach(c);
                 Attach(c, body);
@@ -421,7 +421,7 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
             }
 
             var body = FindBodyFor(w.Owner, null);
-            if (body != w.AttachedRigidBody)
+            if (body != w.Body)
             {
                 RemoveWheel(w);
                 AddWheel(w);
@@ -448,7 +448,7 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
         if (body != null)
         {
             body.ColliderList.Add(c);
-            c.AttachedRigidBody = body;
+            c.Body = body;
             RebuildBody(body);
         }
         else
@@ -459,10 +459,10 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
 
     private void Detach(Collider c)
     {
-        if (c.AttachedRigidBody is { } rb)
+        if (c.Body is { } rb)
         {
             rb.ColliderList.Remove(c);
-            c.AttachedRigidBody = null;
+            c.Body = null;
             if (rb.Engine != null)
             {
                 RebuildBody(rb);
@@ -519,7 +519,7 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
             jb.AngularVelocity = default;
         }
 
-        jb.AffectedByGravity = rb.UseGravity;
+        jb.AffectedByGravity = rb.AffectedByGravity;
         var dt = Core.Time.FixedStep;
         jb.Damping = (Math.Clamp(rb.Drag * dt, 0f, 1f), Math.Clamp(rb.AngularDrag * dt, 0f, 1f));
         var allowed = MotionAxes.All;

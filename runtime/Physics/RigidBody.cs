@@ -23,7 +23,7 @@ public enum FreezeAxes
 /// Makes its object a simulated body. The colliders on the object and below it (down to the next rigid
 /// body) give it its shape; triggers add no mass. A dynamic body is moved by gravity, forces and
 /// contacts and moves its object after every physics step; a kinematic body moves only as it is told
-/// (<see cref="Velocity"/>, <see cref="MovePosition"/>) and pushes dynamic bodies. Setting the object's
+/// (<see cref="Velocity"/>, <see cref="MoveTo(Vector3, Quaternion)"/>) and pushes dynamic bodies. Setting the object's
 /// pose teleports the body (no sweep from the old place, interpolation restarts). Values set before the
 /// body is in a physics world are kept and applied when it joins; a body switched off and on again
 /// starts at rest.
@@ -74,7 +74,7 @@ public sealed class RigidBody : Component
         }
     }
 
-    public bool UseGravity
+    public bool AffectedByGravity
     {
         get => useGravity;
         set
@@ -183,7 +183,7 @@ public sealed class RigidBody : Component
     internal Vector3 ExplicitCenterOfMass => centerOfMass;
 
     /// <summary>The centre of mass in world space.</summary>
-    public Vector3 WorldCenterOfMass => Engine != null ? Engine.Position.ToV() : Owner.TransformPoint(centerOfMass);
+    public Vector3 CenterOfMassInWorld => Engine != null ? Engine.Position.ToV() : Owner.TransformPoint(centerOfMass);
 
     /// <summary>Linear velocity in metres per second (world space).</summary>
     public Vector3 Velocity
@@ -226,7 +226,7 @@ public sealed class RigidBody : Component
     }
 
     /// <summary>True while the body sleeps (it has come to rest; it wakes when touched or pushed).</summary>
-    public bool IsSleeping => Engine != null && !Engine.IsActive && !isKinematic;
+    public bool IsAsleep => Engine != null && !Engine.IsActive && !isKinematic;
 
     /// <summary>The wheel colliders that belong to this body, in the order they were switched on.</summary>
     public IReadOnlyList<WheelCollider> Wheels => WheelList;
@@ -283,7 +283,7 @@ public sealed class RigidBody : Component
     public void AddForce(Vector3 force) => AddImpulse(force * Time.FixedStep);
 
     /// <summary>Adds a force (newtons) at a world point for the next physics step (it also turns the body).</summary>
-    public void AddForceAtPosition(Vector3 force, Vector3 point) => AddImpulseAtPosition(force * Time.FixedStep, point);
+    public void AddForceAt(Vector3 force, Vector3 point) => AddImpulseAt(force * Time.FixedStep, point);
 
     /// <summary>Adds a torque (newton metres, world axes) for the next physics step.</summary>
     public void AddTorque(Vector3 torque)
@@ -309,7 +309,7 @@ public sealed class RigidBody : Component
     }
 
     /// <summary>An impulse at a world point: it changes both the velocity and the angular velocity.</summary>
-    public void AddImpulseAtPosition(Vector3 impulse, Vector3 point)
+    public void AddImpulseAt(Vector3 impulse, Vector3 point)
     {
         if (CanPush(impulse) && Convert.IsFinite(point) && Engine != null)
         {
@@ -318,7 +318,7 @@ public sealed class RigidBody : Component
     }
 
     /// <summary>The velocity of a world point moving with the body.</summary>
-    public Vector3 GetPointVelocity(Vector3 worldPoint)
+    public Vector3 VelocityAt(Vector3 worldPoint)
     {
         if (Engine == null)
         {
@@ -333,11 +333,11 @@ public sealed class RigidBody : Component
     /// Moves a kinematic body to a pose during the next physics step, pushing what is in the way (a
     /// dynamic body is simply teleported). The velocity used for the move is cleared after the step.
     /// </summary>
-    public void MovePosition(Vector3 position) => MovePose(position, PendingOrCurrentRotation());
+    public void MoveTo(Vector3 position) => MoveTo(position, PendingOrCurrentRotation());
 
-    public void MoveRotation(Quaternion rotation) => MovePose(PendingOrCurrentPosition(), rotation);
+    public void TurnTo(Quaternion rotation) => MoveTo(PendingOrCurrentPosition(), rotation);
 
-    public void MovePose(Vector3 position, Quaternion rotation)
+    public void MoveTo(Vector3 position, Quaternion rotation)
     {
         if (!Convert.IsFinite(position) || !Convert.IsFinite(rotation))
         {
@@ -356,10 +356,10 @@ public sealed class RigidBody : Component
     }
 
     /// <summary>Wakes a sleeping body.</summary>
-    public void WakeUp() => Engine?.SetActivationState(true);
+    public void Wake() => Engine?.SetActivationState(true);
 
     /// <summary>Puts the body to sleep until something touches it.</summary>
-    public void Sleep() => Engine?.SetActivationState(false);
+    public void PutToSleep() => Engine?.SetActivationState(false);
 
     protected internal override void OnEnabled()
     {

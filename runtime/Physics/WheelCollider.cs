@@ -30,7 +30,7 @@ public sealed class SuspensionSpring
 /// it turns slower (braking, a locked wheel gives −1 while moving).
 /// </param>
 /// <param name="SidewaysSlip">Sideways ground speed / max(|ground speed along the wheel|, 0.5 m/s); positive sliding right.</param>
-public readonly record struct WheelHit(
+public readonly record struct GroundHit(
     Collider? Collider,
     Vector3 Point,
     Vector3 Normal,
@@ -44,7 +44,7 @@ public readonly record struct WheelHit(
 /// A ray-cast wheel of the rigid body above it. Each physics step it casts a ray from its object's
 /// position along the vehicle's down axis, over the suspension travel plus the radius; where it touches,
 /// the spring and damper carry the vehicle and the tyre's friction curves turn slip into driving,
-/// braking and cornering forces, applied at <see cref="ForceAppPointDistance"/> above the wheel's base.
+/// braking and cornering forces, applied at <see cref="ForcePointHeight"/> above the wheel's base.
 /// The ray skips triggers, the vehicle's own colliders and layers the collision matrix keeps apart from
 /// the wheel's layer; a ray lost on a shared triangle edge is retried slightly offset, and the last
 /// contact is kept for one step if that misses too.
@@ -57,22 +57,22 @@ public sealed class WheelCollider : Component
     public float Radius = 0.5f;
 
     /// <summary>Mass of the wheel in kilograms (its spin inertia is that of a disc).</summary>
-    public float WheelMass = 20f;
+    public float Mass = 20f;
 
     /// <summary>Rolling resistance of the axle, in newton metres per radian per second.</summary>
-    public float WheelDampingRate = 0.25f;
+    public float DampingRate = 0.25f;
 
     /// <summary>Suspension travel in metres.</summary>
     public float SuspensionDistance = 0.3f;
 
     /// <summary>Height above the wheel's base (the contact point) where its forces act, in metres.</summary>
-    public float ForceAppPointDistance;
+    public float ForcePointHeight;
 
     public SuspensionSpring SuspensionSpring = new();
 
-    public WheelFrictionCurve ForwardFriction = new() { ExtremumSlip = 0.4f, ExtremumValue = 1f, AsymptoteSlip = 0.8f, AsymptoteValue = 0.5f, Stiffness = 1f };
+    public FrictionCurve ForwardFriction = new() { ExtremumSlip = 0.4f, ExtremumValue = 1f, AsymptoteSlip = 0.8f, AsymptoteValue = 0.5f, Stiffness = 1f };
 
-    public WheelFrictionCurve SidewaysFriction = new() { ExtremumSlip = 0.2f, ExtremumValue = 1f, AsymptoteSlip = 0.5f, AsymptoteValue = 0.75f, Stiffness = 1f };
+    public FrictionCurve SidewaysFriction = new() { ExtremumSlip = 0.2f, ExtremumValue = 1f, AsymptoteSlip = 0.5f, AsymptoteValue = 0.75f, Stiffness = 1f };
 
     private float motorTorque;
     private float brakeTorque;
@@ -103,17 +103,17 @@ public sealed class WheelCollider : Component
     public float AngularSpeed { get; internal set; }
 
     /// <summary>Revolutions per minute of the wheel.</summary>
-    public float Rpm => AngularSpeed * 60f / (2f * MathF.PI);
+    public float RevolutionsPerMinute => AngularSpeed * 60f / (2f * MathF.PI);
 
     /// <summary>True when the wheel touched the ground in the last step.</summary>
     public bool IsGrounded { get; internal set; }
 
     /// <summary>The rigid body this wheel belongs to; null while it is off or has none.</summary>
-    public RigidBody? AttachedRigidBody { get; internal set; }
+    public RigidBody? Body { get; internal set; }
 
     internal PhysicsWorld? Physics { get; set; }
 
-    internal WheelHit Hit { get; set; }
+    internal GroundHit Hit { get; set; }
 
     /// <summary>Current compression of the suspension in metres (0 fully extended).</summary>
     public float Compression { get; internal set; }
@@ -143,7 +143,7 @@ public sealed class WheelCollider : Component
     internal float LastRayLength { get; set; }
 
     /// <summary>The ground contact of the last step; false (and a hit with a zero normal) in the air.</summary>
-    public bool GetGroundHit(out WheelHit hit)
+    public bool TryGetGroundHit(out GroundHit hit)
     {
         hit = IsGrounded ? Hit : default;
         return IsGrounded;
@@ -153,7 +153,7 @@ public sealed class WheelCollider : Component
     /// The wheel's world pose: its centre where the suspension holds it, turned by the steer angle and
     /// rotated by its spin about its axle.
     /// </summary>
-    public void GetWorldPose(out Vector3 position, out Quaternion rotation)
+    public void GetWheelPose(out Vector3 position, out Quaternion rotation)
     {
         var up = Owner.Up;
         var extension = SuspensionDistance - Math.Clamp(Compression, 0f, Math.Max(0f, SuspensionDistance));

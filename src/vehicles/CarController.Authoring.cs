@@ -50,11 +50,11 @@ public sealed partial class CarController
             wheel.Radius = LargestRendererHalfHeight(mesh, vehicle) / (MathF.Abs(scaleY) > 1e-6f ? scaleY : 1f);
             wheel.SuspensionSpring = new SuspensionSpring { Spring = 40000f, Damper = 1500f, TargetPosition = 0.5f };
             wheel.SuspensionDistance = 0.2f;
-            wheel.ForceAppPointDistance = 0f;
-            wheel.WheelMass = 40f;
-            wheel.WheelDampingRate = 1f;
-            wheel.ForwardFriction = new WheelFrictionCurve { ExtremumSlip = 0.3f, ExtremumValue = 1f, AsymptoteSlip = 0.8f, AsymptoteValue = 0.6f, Stiffness = 1.5f };
-            wheel.SidewaysFriction = new WheelFrictionCurve { ExtremumSlip = 0.3f, ExtremumValue = 1f, AsymptoteSlip = 0.5f, AsymptoteValue = 0.8f, Stiffness = 1.5f };
+            wheel.ForcePointHeight = 0f;
+            wheel.Mass = 40f;
+            wheel.DampingRate = 1f;
+            wheel.ForwardFriction = new FrictionCurve { ExtremumSlip = 0.3f, ExtremumValue = 1f, AsymptoteSlip = 0.8f, AsymptoteValue = 0.6f, Stiffness = 1.5f };
+            wheel.SidewaysFriction = new FrictionCurve { ExtremumSlip = 0.3f, ExtremumValue = 1f, AsymptoteSlip = 0.5f, AsymptoteValue = 0.8f, Stiffness = 1.5f };
             m_WheelColliders[i] = wheel;
         }
 

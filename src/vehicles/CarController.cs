@@ -103,7 +103,7 @@ public sealed partial class CarController : Component
 
     protected override void OnStarted()
     {
-        var wheelBody = WheelAt(0)?.AttachedRigidBody ?? Owner.Get<RigidBody>();
+        var wheelBody = WheelAt(0)?.Body ?? Owner.Get<RigidBody>();
         if (wheelBody != null && m_CentreOfMassOffset != null)
         {
             wheelBody.CenterOfMass = m_CentreOfMassOffset.LocalPosition;
@@ -131,7 +131,7 @@ public sealed partial class CarController : Component
             var mesh = m_WheelMeshes != null && i < m_WheelMeshes.Length ? m_WheelMeshes[i] : null;
             if (wheel != null && mesh != null)
             {
-                wheel.GetWorldPose(out var position, out var rotation);
+                wheel.GetWheelPose(out var position, out var rotation);
                 mesh.SetWorldPose(position, rotation);
             }
         }
@@ -199,7 +199,7 @@ public sealed partial class CarController : Component
                 return;
             }
 
-            wheel.GetGroundHit(out var hit);
+            wheel.TryGetGroundHit(out var hit);
             if (hit.Normal == Vector3.Zero)
             {
                 // A wheel is off the ground: no help, and the stored heading stays as it was.
@@ -321,7 +321,7 @@ public sealed partial class CarController : Component
 
     private void AddDownForce()
     {
-        var body = WheelAt(0)?.AttachedRigidBody;
+        var body = WheelAt(0)?.Body;
         body?.AddForce(-Owner.Up * m_Downforce * body.Velocity.Length());
     }
 
@@ -354,7 +354,7 @@ public sealed partial class CarController : Component
             return;
         }
 
-        wheel.GetGroundHit(out var hit);
+        wheel.TryGetGroundHit(out var hit);
         AdjustTorque(hit.ForwardSlip);
     }
 

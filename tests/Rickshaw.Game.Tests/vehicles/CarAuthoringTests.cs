@@ -32,9 +32,9 @@ public class CarAuthoringTests
             Assert.Equal(1500f, wheel.SuspensionSpring.Damper);
             Assert.Equal(0.5f, wheel.SuspensionSpring.TargetPosition);
             Assert.Equal(0.2f, wheel.SuspensionDistance);
-            Assert.Equal(0f, wheel.ForceAppPointDistance);
-            Assert.Equal(40f, wheel.WheelMass);
-            Assert.Equal(1f, wheel.WheelDampingRate);
+            Assert.Equal(0f, wheel.ForcePointHeight);
+            Assert.Equal(40f, wheel.Mass);
+            Assert.Equal(1f, wheel.DampingRate);
             Assert.Equal((0.3f, 1f, 0.8f, 0.6f, 1.5f), (wheel.ForwardFriction.ExtremumSlip, wheel.ForwardFriction.ExtremumValue, wheel.ForwardFriction.AsymptoteSlip, wheel.ForwardFriction.AsymptoteValue, wheel.ForwardFriction.Stiffness));
             Assert.Equal((0.3f, 1f, 0.5f, 0.8f, 1.5f), (wheel.SidewaysFriction.ExtremumSlip, wheel.SidewaysFriction.ExtremumValue, wheel.SidewaysFriction.AsymptoteSlip, wheel.SidewaysFriction.AsymptoteValue, wheel.SidewaysFriction.Stiffness));
         }

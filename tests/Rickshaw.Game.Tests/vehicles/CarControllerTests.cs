@@ -36,7 +36,7 @@ public class CarControllerTests
         s.Seconds(Runtime.Core.Time.FixedStep);
         var body = car.Owner.Get<RigidBody>()!;
         Assert.Equal(body, car.m_Rigidbody);
-        Assert.Equal(body, car.m_WheelColliders[0]!.AttachedRigidBody);
+        Assert.Equal(body, car.m_WheelColliders[0]!.Body);
         Assert.True(Vector3.Distance(new Vector3(0, 0.35f, 0.1f), body.CenterOfMass) < 1e-4f, body.CenterOfMass.ToString());
         Assert.Equal(float.MaxValue, car.m_MaxHandbrakeTorque);
         Assert.InRange(car.m_CurrentTorque, 1500f - 1e-3f, 1500f + 0.001f);
@@ -289,12 +289,12 @@ public class CarControllerTests
         s.Seconds(2f);
         for (var i = 0; i < 4; i++)
         {
-            car.m_WheelColliders[i]!.GetWorldPose(out var position, out var rotation);
+            car.m_WheelColliders[i]!.GetWheelPose(out var position, out var rotation);
             Assert.True(Vector3.Distance(position, car.m_WheelMeshes[i]!.WorldPosition) < 0.2f);
         }
 
         car.Move(0, 0, 0, 0);
-        car.m_WheelColliders[1]!.GetWorldPose(out var p, out var q);
+        car.m_WheelColliders[1]!.GetWheelPose(out var p, out var q);
         Assert.True(Vector3.Distance(p, car.m_WheelMeshes[1]!.WorldPosition) < 1e-4f);
         Assert.True(Runtime.Maths.MathX.Approximately(q, car.m_WheelMeshes[1]!.WorldRotation, 0.1f));
     }

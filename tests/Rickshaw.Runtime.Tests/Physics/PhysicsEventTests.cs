@@ -36,7 +36,7 @@ public class PhysicsEventTests
             var rb = PhysicsScene.Body(obj, kinematic: kind == Kind.Kinematic, gravity: false);
             if (kind == Kind.Sleeping)
             {
-                rb.Sleep();
+                rb.PutToSleep();
             }
         }
 
@@ -54,7 +54,7 @@ public class PhysicsEventTests
         s.Steps(3);
         if (otherKind == Kind.Sleeping)
         {
-            Assert.True(other.Get<RigidBody>()!.IsSleeping);
+            Assert.True(other.Get<RigidBody>()!.IsAsleep);
         }
 
         trigger.WorldPosition = new Vector3(0.5f, 0, 0);
@@ -81,7 +81,7 @@ public class PhysicsEventTests
         var kinematic = volume.Get<RigidBody>()!;
         for (var i = 0; i < 60; i++)
         {
-            kinematic.MovePosition(volume.WorldPosition - new Vector3(0.5f, 0, 0));
+            kinematic.MoveTo(volume.WorldPosition - new Vector3(0.5f, 0, 0));
             s.Steps(1);
         }
 

@@ -18,15 +18,15 @@ public class PhysicsQueryTests
     }
 
     [Theory]
-    [InlineData(PhysicsLayers.AllLayers, TriggerQuery.Ignore, "traffic", 3.5f)]
-    [InlineData(PhysicsLayers.AllLayers, TriggerQuery.Collide, "trigger", 1.5f)]
-    [InlineData(~(1 << PhysicsLayers.AITraffic), TriggerQuery.Ignore, "wall", 5.5f)]
-    [InlineData(1 << PhysicsLayers.AITraffic, TriggerQuery.Collide, "traffic", 3.5f)]
-    [InlineData(0, TriggerQuery.Collide, null, 0f)]
+    [InlineData(PhysicsLayers.AllLayers, TriggerQuery.Skip, "traffic", 3.5f)]
+    [InlineData(PhysicsLayers.AllLayers, TriggerQuery.Include, "trigger", 1.5f)]
+    [InlineData(~(1 << PhysicsLayers.AITraffic), TriggerQuery.Skip, "wall", 5.5f)]
+    [InlineData(1 << PhysicsLayers.AITraffic, TriggerQuery.Include, "traffic", 3.5f)]
+    [InlineData(0, TriggerQuery.Include, null, 0f)]
     public void Raycast_finds_the_nearest_collider_the_mask_and_trigger_choice_allow(int mask, TriggerQuery triggers, string? expected, float distance)
     {
         var s = Row();
-        var found = s.Physics.Raycast(Vector3.Zero, Vector3.UnitX * 3f, 100f, out var hit, mask, triggers);
+        var found = s.Physics.CastRay(Vector3.Zero, Vector3.UnitX * 3f, 100f, out var hit, mask, triggers);
         Assert.Equal(expected != null, found);
         if (expected != null)
         {
@@ -41,11 +41,11 @@ public class PhysicsQueryTests
     public void Raycast_respects_its_length_and_reports_the_body()
     {
         var s = Row();
-        Assert.False(s.Physics.Raycast(new Vector3(7, 0, 0), Vector3.UnitX, 0.4f, out _));
-        Assert.True(s.Physics.Raycast(new Vector3(7, 0, 0), Vector3.UnitX, 0.6f, out var hit));
+        Assert.False(s.Physics.CastRay(new Vector3(7, 0, 0), Vector3.UnitX, 0.4f, out _));
+        Assert.True(s.Physics.CastRay(new Vector3(7, 0, 0), Vector3.UnitX, 0.6f, out var hit));
         Assert.Equal("ball", hit.Object.Name);
         Assert.NotNull(hit.Body);
-        Assert.False(s.Physics.Raycast(Vector3.Zero, Vector3.Zero, 10f, out _), "a zero direction hits nothing");
+        Assert.False(s.Physics.CastRay(Vector3.Zero, Vector3.Zero, 10f, out _), "a zero direction hits nothing");
     }
 
     [Fact]
@@ -53,9 +53,9 @@ public class PhysicsQueryTests
     {
         var s = Row();
         var hits = new List<RayHit>();
-        s.Physics.RaycastAll(Vector3.Zero, Vector3.UnitX, 100f, hits);
+        s.Physics.CastRayAll(Vector3.Zero, Vector3.UnitX, 100f, hits);
         Assert.Equal(["traffic", "wall", "ball"], hits.Select(h => h.Object.Name));
-        s.Physics.RaycastAll(Vector3.Zero, Vector3.UnitX, 7f, hits, PhysicsLayers.AllLayers, TriggerQuery.Collide);
+        s.Physics.CastRayAll(Vector3.Zero, Vector3.UnitX, 7f, hits, PhysicsLayers.AllLayers, TriggerQuery.Include);
         Assert.Equal(["trigger", "traffic", "wall"], hits.Select(h => h.Object.Name));
     }
 
@@ -64,15 +64,15 @@ public class PhysicsQueryTests
     {
         var s = Row();
         var found = new List<Collider>();
-        s.Physics.OverlapSphere(new Vector3(5, 0, 0), 1.2f, found);
+        s.Physics.SphereOverlap(new Vector3(5, 0, 0), 1.2f, found);
         Assert.Equal(["traffic", "wall"], found.Select(c => c.Owner.Name).OrderBy(n => n));
-        s.Physics.OverlapSphere(new Vector3(3, 0, 0), 0.6f, found, PhysicsLayers.AllLayers, TriggerQuery.Collide);
+        s.Physics.SphereOverlap(new Vector3(3, 0, 0), 0.6f, found, PhysicsLayers.AllLayers, TriggerQuery.Include);
         Assert.Equal(["traffic", "trigger"], found.Select(c => c.Owner.Name).OrderBy(n => n));
-        s.Physics.OverlapSphere(new Vector3(3, 0, 0), 0.4f, found);
+        s.Physics.SphereOverlap(new Vector3(3, 0, 0), 0.4f, found);
         Assert.Empty(found);
 
         var mesh = s.MeshGround(PhysicsScene.Grid(8, 1f, -3f));
-        s.Physics.OverlapSphere(new Vector3(0, -3, 0), 1.5f, found);
+        s.Physics.SphereOverlap(new Vector3(0, -3, 0), 1.5f, found);
         Assert.Equal(mesh.Get<MeshCollider>(), Assert.Single(found));
     }
 
@@ -83,10 +83,10 @@ public class PhysicsQueryTests
         var ground = s.MeshGround(PhysicsScene.Grid(40, 1f), maxTrianglesPerPiece: 500);
         var collider = ground.Get<MeshCollider>()!;
         Assert.InRange(collider.PieceCount, 7, 12);
-        Assert.True(s.Physics.Raycast(new Vector3(3.3f, 5, 7.7f), -Vector3.UnitY, 10f, out var hit));
+        Assert.True(s.Physics.CastRay(new Vector3(3.3f, 5, 7.7f), -Vector3.UnitY, 10f, out var hit));
         Assert.Equal(collider, hit.Collider);
         Assert.True(Vector3.Distance(hit.Normal, Vector3.UnitY) < 1e-3f);
-        Assert.False(s.Physics.Raycast(new Vector3(3.3f, -5, 7.7f), Vector3.UnitY, 10f, out _), "back faces are not hit");
+        Assert.False(s.Physics.CastRay(new Vector3(3.3f, -5, 7.7f), Vector3.UnitY, 10f, out _), "back faces are not hit");
     }
 
     [Fact]
@@ -96,7 +96,7 @@ public class PhysicsQueryTests
         var box = s.Box("box", Vector3.Zero, Vector3.One);
         box.WorldPosition = new Vector3(0, 0, 10);
         s.Steps(1);
-        Assert.True(s.Physics.Raycast(new Vector3(0, 5, 10), -Vector3.UnitY, 10f, out var hit));
+        Assert.True(s.Physics.CastRay(new Vector3(0, 5, 10), -Vector3.UnitY, 10f, out var hit));
         Assert.Equal(4.5f, hit.Distance, 3);
     }
 
@@ -124,7 +124,7 @@ public class PhysicsQueryTests
         var physics = host.World.FindService<PhysicsWorld>();
         Assert.NotNull(physics);
         Assert.Same(physics, PhysicsWorld.Install(host.World));
-        Assert.True(physics.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY, 10f, out var hit));
+        Assert.True(physics.CastRay(new Vector3(0, 5, 0), -Vector3.UnitY, 10f, out var hit));
         Assert.Equal(obj, hit.Object);
     }
 }

@@ -60,7 +60,7 @@ internal sealed class PhysicsScene
         var rb = obj.Add<RigidBody>();
         rb.Mass = mass;
         rb.IsKinematic = kinematic;
-        rb.UseGravity = gravity;
+        rb.AffectedByGravity = gravity;
         return rb;
     }
 

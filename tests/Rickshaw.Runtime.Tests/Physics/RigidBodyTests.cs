@@ -42,7 +42,7 @@ public class RigidBodyTests
         var box = s.Box("box", new Vector3(0, 10, 0), Vector3.One);
         var rb = PhysicsScene.Body(box);
         rb.Freeze = FreezeAxes.Rotation;
-        rb.AddForceAtPosition(new Vector3(0, 0, 50), box.WorldPosition + Vector3.UnitY);
+        rb.AddForceAt(new Vector3(0, 0, 50), box.WorldPosition + Vector3.UnitY);
         s.Steps(25);
         Assert.True(box.WorldPosition.Y < 9f);
         Assert.True(Maths.MathX.Approximately(box.WorldRotation, Quaternion.Identity, 0.01f));
@@ -70,7 +70,7 @@ public class RigidBodyTests
         var s = new PhysicsScene();
         var obj = s.Box("k", Vector3.Zero, Vector3.One);
         var rb = PhysicsScene.Body(obj, kinematic: true);
-        rb.MovePosition(new Vector3(0.3f, 0, 0));
+        rb.MoveTo(new Vector3(0.3f, 0, 0));
         s.Steps(1);
         Assert.True(Vector3.Distance(obj.WorldPosition, new Vector3(0.3f, 0, 0)) < 1e-3f, obj.WorldPosition.ToString());
         s.Steps(3);
@@ -123,10 +123,10 @@ public class RigidBodyTests
         t.Size = new Vector3(10, 10, 10);
         t.IsTrigger = true;
         Assert.True(Vector3.Distance(rb.CenterOfMass, new Vector3(0, 0, 1)) < 1e-4f, rb.CenterOfMass.ToString());
-        Assert.Equal(rb, t.AttachedRigidBody);
+        Assert.Equal(rb, t.Body);
 
         // Pushing at the centre of mass does not turn the body.
-        rb.AddImpulseAtPosition(new Vector3(5, 0, 0), obj.TransformPoint(rb.CenterOfMass));
+        rb.AddImpulseAt(new Vector3(5, 0, 0), obj.TransformPoint(rb.CenterOfMass));
         s.Steps(1);
         Assert.True(rb.AngularVelocity.Length() < 1e-3f, rb.AngularVelocity.ToString());
         Assert.InRange(rb.Velocity.X, 0.49f, 0.51f);
@@ -142,15 +142,15 @@ public class RigidBodyTests
         var child = s.Box("child", new Vector3(0, 10, 3), Vector3.One);
         child.SetParent(parent);
         var childBox = child.Get<BoxCollider>()!;
-        Assert.Equal(rb, childBox.AttachedRigidBody);
+        Assert.Equal(rb, childBox.Body);
         var childBody = PhysicsScene.Body(child);
-        Assert.Equal(childBody, childBox.AttachedRigidBody);
+        Assert.Equal(childBody, childBox.Body);
         s.Steps(10);
         Assert.Equal(10f, parent.WorldPosition.Y, 3);
         Assert.True(child.WorldPosition.Y < 10f, "the nested dynamic body falls on its own");
         childBody.Destroy();
         s.Steps(1);
-        Assert.Equal(rb, childBox.AttachedRigidBody);
+        Assert.Equal(rb, childBox.Body);
         rb.IsKinematic = false;
         s.Steps(10);
         Assert.True(parent.WorldPosition.Y < 10f);

@@ -29,11 +29,11 @@ public class WheelColliderTests
             var wc = w.Add<WheelCollider>();
             wc.Radius = Radius;
             wc.SuspensionDistance = Travel;
-            wc.WheelMass = 40f;
-            wc.WheelDampingRate = 1f;
+            wc.Mass = 40f;
+            wc.DampingRate = 1f;
             wc.SuspensionSpring = new SuspensionSpring { Spring = Spring, Damper = 1500f, TargetPosition = 0.5f };
-            wc.ForwardFriction = new WheelFrictionCurve { ExtremumSlip = 0.3f, ExtremumValue = 1f, AsymptoteSlip = 0.8f, AsymptoteValue = 0.6f, Stiffness = 1.5f };
-            wc.SidewaysFriction = new WheelFrictionCurve { ExtremumSlip = 0.3f, ExtremumValue = 1f, AsymptoteSlip = 0.5f, AsymptoteValue = 0.8f, Stiffness = 1.5f };
+            wc.ForwardFriction = new FrictionCurve { ExtremumSlip = 0.3f, ExtremumValue = 1f, AsymptoteSlip = 0.8f, AsymptoteValue = 0.6f, Stiffness = 1.5f };
+            wc.SidewaysFriction = new FrictionCurve { ExtremumSlip = 0.3f, ExtremumValue = 1f, AsymptoteSlip = 0.5f, AsymptoteValue = 0.8f, Stiffness = 1.5f };
             wheels[i] = wc;
         }
 
@@ -57,11 +57,11 @@ public class WheelColliderTests
         Assert.True(rb.Velocity.Length() < 0.02f, rb.Velocity.ToString());
         foreach (var w in wheels)
         {
-            Assert.True(w.GetGroundHit(out var hit));
+            Assert.True(w.TryGetGroundHit(out var hit));
             Assert.Equal(Mass * 9.81f / 4f, hit.Force, 5f);
             Assert.True(Vector3.Distance(hit.Normal, Vector3.UnitY) < 1e-3f);
-            Assert.Equal(rb, w.AttachedRigidBody);
-            w.GetWorldPose(out var centre, out _);
+            Assert.Equal(rb, w.Body);
+            w.GetWheelPose(out var centre, out _);
             Assert.Equal(Radius, centre.Y, 2);
         }
     }
@@ -79,11 +79,11 @@ public class WheelColliderTests
         }
 
         s.Steps(10);
-        Assert.All(wheels, w => Assert.True(w.GetGroundHit(out var h) && h.ForwardSlip > 0f, "a driven wheel spins ahead of the ground"));
+        Assert.All(wheels, w => Assert.True(w.TryGetGroundHit(out var h) && h.ForwardSlip > 0f, "a driven wheel spins ahead of the ground"));
         s.Seconds(4f);
         var speed = ForwardSpeed(car, rb);
         Assert.InRange(speed, 6f, 40f);
-        Assert.Equal(speed / Radius * 60f / (2f * MathF.PI), wheels[0].Rpm, speed * 0.2f / Radius * 60f / (2f * MathF.PI));
+        Assert.Equal(speed / Radius * 60f / (2f * MathF.PI), wheels[0].RevolutionsPerMinute, speed * 0.2f / Radius * 60f / (2f * MathF.PI));
         Assert.True(MathF.Abs(car.WorldPosition.X) < 0.5f && MathF.Abs(car.WorldEuler.Y - 180f) > 178f, $"it drives straight: {car.WorldPosition} {car.WorldEuler}");
 
         foreach (var w in wheels)
@@ -93,10 +93,10 @@ public class WheelColliderTests
         }
 
         s.Steps(10);
-        Assert.All(wheels, w => Assert.True(w.GetGroundHit(out var h) && h.ForwardSlip < 0f, "a braked wheel turns slower than the ground"));
+        Assert.All(wheels, w => Assert.True(w.TryGetGroundHit(out var h) && h.ForwardSlip < 0f, "a braked wheel turns slower than the ground"));
         s.Seconds(5f);
         Assert.True(rb.Velocity.Length() < 0.1f, rb.Velocity.ToString());
-        Assert.True(MathF.Abs(wheels[0].Rpm) < 1f);
+        Assert.True(MathF.Abs(wheels[0].RevolutionsPerMinute) < 1f);
     }
 
     [Fact]
@@ -118,7 +118,7 @@ public class WheelColliderTests
         foreach (var w in wheels)
         {
             Assert.Equal(0f, w.AngularSpeed);
-            Assert.True(w.GetGroundHit(out var hit));
+            Assert.True(w.TryGetGroundHit(out var hit));
             Assert.Equal(-1f, hit.ForwardSlip, 1);
             Assert.True(float.IsFinite(hit.Force));
         }
@@ -160,13 +160,13 @@ public class WheelColliderTests
         skirt.Add<BoxCollider>().Size = new Vector3(1.8f, 0.02f, 3f);
         skirt.Get<BoxCollider>()!.IsTrigger = false;
         s.Steps(2);
-        Assert.All(wheels, w => Assert.True(w.GetGroundHit(out var h) && h.Collider!.Owner.Name == "ground"));
+        Assert.All(wheels, w => Assert.True(w.TryGetGroundHit(out var h) && h.Collider!.Owner.Name == "ground"));
 
         car.WorldPosition = new Vector3(0, 30, 0);
         s.Steps(1);
         Assert.All(wheels, w =>
         {
-            Assert.False(w.GetGroundHit(out var h));
+            Assert.False(w.TryGetGroundHit(out var h));
             Assert.Equal(Vector3.Zero, h.Normal);
             Assert.False(w.IsGrounded);
         });
@@ -215,7 +215,7 @@ public class WheelColliderTests
     [Fact]
     public void The_friction_curve_rises_to_its_extremum_falls_to_its_asymptote_and_stays_flat()
     {
-        var curve = new WheelFrictionCurve { ExtremumSlip = 0.3f, ExtremumValue = 1f, AsymptoteSlip = 0.8f, AsymptoteValue = 0.6f, Stiffness = 1.5f };
+        var curve = new FrictionCurve { ExtremumSlip = 0.3f, ExtremumValue = 1f, AsymptoteSlip = 0.8f, AsymptoteValue = 0.6f, Stiffness = 1.5f };
         Assert.Equal(0f, curve.Evaluate(0f));
         Assert.Equal(1.5f, curve.Evaluate(0.3f), 4);
         Assert.Equal(0.9f, curve.Evaluate(0.8f), 4);

@@ -8,7 +8,7 @@ namespace Rickshaw.Runtime.Physics;
 /// times the wheel's load. The curve is symmetric: the sign of the slip gives the force's direction.
 /// </summary>
 [Serializable]
-public sealed class WheelFrictionCurve
+public sealed class FrictionCurve
 {
     public float ExtremumSlip = 0.4f;
     public float ExtremumValue = 1f;
