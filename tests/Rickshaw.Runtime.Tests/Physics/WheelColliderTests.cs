@@ -177,17 +177,32 @@ public class WheelColliderTests
     {
         var s = new PhysicsScene();
 
-        // Wheels exactly over grid corners and the diagonals between them, every step for two seconds.
+        // Park the car where a single vertical ray from some wheel slips through a shared edge or corner.
         s.MeshGround(PhysicsScene.Grid(20, 0.4f));
-        var (_, rb, wheels) = Car(s, new Vector3(0f, 0.4f, 0.1f));
+        Vector3[] places = [new(-0.8f, 0, 1.3f), new(0.8f, 0, 1.3f), new(-0.8f, 0, -1.3f), new(0.8f, 0, -1.3f)];
+        var spot = Vector3.Zero;
+        var found = false;
+        for (var k = 0; k < 400 && !found; k++)
+        {
+            var candidate = new Vector3(((k % 20) * 0.1f) - 1f, 0.4f, ((k / 20) * 0.1f) - 1f);
+            found = places.Any(p => !s.Physics.CastRay(candidate + p, -Vector3.UnitY, 2f, out _));
+            spot = candidate;
+        }
+
+        Assert.True(found, "somewhere a single ray misses");
+        var (_, rb, wheels) = Car(s, spot);
+        rb.Freeze = FreezeAxes.PositionX | FreezeAxes.PositionZ | FreezeAxes.Rotation;
         s.Seconds(1f);
         var lost = 0;
+        var singleRayMisses = 0;
         for (var i = 0; i < 100; i++)
         {
             s.Steps(1);
             lost += wheels.Count(w => !w.IsGrounded);
+            singleRayMisses += wheels.Count(w => !s.Physics.CastRay(w.Owner.WorldPosition, -Vector3.UnitY, 2f, out _));
         }
 
+        Assert.True(singleRayMisses > 0, "the fixture puts wheels where one ray misses");
         Assert.Equal(0, lost);
         Assert.True(rb.Velocity.Length() < 0.02f);
     }
