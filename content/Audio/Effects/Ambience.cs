@@ -102,7 +102,7 @@ public static class Ambience
 
         Reverb.Echo(buffer, 0.32, 0.35f, 0.3f);
         Reverb.Room(buffer, 0.6, 0.4, 0.25f);
-        return buffer.Fade(0.001, 0.4).RemoveOffset().Normalise(0.9f);
+        return buffer.RemoveOffset().Fade(0.001, 0.4).Normalise(0.9f);
     }
 
     private static float[] Chirp(double fromHz, double toHz, double seconds, double roundness)

@@ -86,7 +86,7 @@ public static class Animals
         buffer.Mix(whinny, 0, 0.9f);
         buffer.Mix(Snort(0.5, 41), Synth.Frames(1.62), 0.8f);
         Reverb.Room(buffer, 0.3, 0.6, 0.15f);
-        return buffer.Fade(0.005, 0.1).RemoveOffset().Normalise(0.85f);
+        return buffer.RemoveOffset().Fade(0.005, 0.1).Normalise(0.85f);
     }
 
     /// <summary>A cat's meow, about 1 s.</summary>
@@ -137,6 +137,6 @@ public static class Animals
         var buffer = SoundBuffer.OfSeconds(seconds, 1);
         buffer.Mix(call, Synth.Frames(0.01));
         Reverb.Room(buffer, 0.3, 0.6, (float)room);
-        return buffer.Fade(0.005, 0.12).RemoveOffset().Normalise(0.85f);
+        return buffer.RemoveOffset().Fade(0.005, 0.12).Normalise(0.85f);
     }
 }

@@ -10,7 +10,7 @@ public static class Interface
         buffer.Mix(Bell(988, 0.45), 0, 0.6f, -0.15f);
         buffer.Mix(Bell(1319, 0.6), Synth.Frames(0.075), 0.75f, 0.15f);
         Reverb.Echo(buffer, 0.09, 0.3f, 0.25f);
-        return buffer.Fade(0.001, 0.08).RemoveOffset().Normalise(0.8f);
+        return buffer.RemoveOffset().Fade(0.001, 0.08).Normalise(0.8f);
     }
 
     /// <summary>A soft, woody button click, 80 ms.</summary>
@@ -19,7 +19,7 @@ public static class Interface
         var buffer = SoundBuffer.OfSeconds(0.08, 1);
         Modal.Strike(buffer.Left, 0, [new Mode(1650, 0.025, 0.7), new Mode(3100, 0.012, 0.25), new Mode(420, 0.03, 0.5)]);
         buffer.Mix(Modal.NoiseBurst(0.01, 5000, 1.0, 0.002, 301), 0, 0.4f);
-        return buffer.Fade(0.0005, 0.02).RemoveOffset().Normalise(0.7f);
+        return buffer.RemoveOffset().Fade(0.0005, 0.02).Normalise(0.7f);
     }
 
     /// <summary>
@@ -50,7 +50,7 @@ public static class Interface
         buffer.Mix(Beep(1318.5, 0.16), 0, 0.8f);
         buffer.Mix(Beep(1046.5, 0.22), Synth.Frames(0.2), 0.8f);
         Reverb.Room(buffer, 0.2, 0.5, 0.12f);
-        return buffer.Fade(0.001, 0.1).RemoveOffset().Normalise(0.8f);
+        return buffer.RemoveOffset().Fade(0.001, 0.1).Normalise(0.8f);
     }
 
     /// <summary>A cheerful marimba ringtone, 2 s: the phone played once per ring.</summary>
@@ -66,7 +66,7 @@ public static class Interface
         }
 
         Reverb.Room(buffer, 0.25, 0.4, 0.15f);
-        return buffer.Fade(0.001, 0.1).RemoveOffset().Normalise(0.8f);
+        return buffer.RemoveOffset().Fade(0.001, 0.1).Normalise(0.8f);
     }
 
     /// <summary>A small bell: a sine with its inharmonic partials, bright at the start, mellow at the end.</summary>

@@ -9,6 +9,22 @@ public static class Vehicles
     /// <summary>Firings per second of <see cref="EngineLoop"/> at pitch 1.</summary>
     public const double EngineLoopFiringRate = 30.0;
 
+    /// <summary>Pitch of <see cref="EngineLoop"/> at idle.</summary>
+    public const float EngineIdlePitch = 0.55f;
+
+    /// <summary>Pitch of <see cref="EngineLoop"/> at the top of the revs.</summary>
+    public const float EngineTopPitch = 2.0f;
+
+    /// <summary>
+    /// The playback pitch of <see cref="EngineLoop"/> for revs from 0 (idle) to 1 (top); values outside
+    /// are clamped. The curve rises quickly at first, as a small engine's note does when it picks up.
+    /// </summary>
+    public static float EnginePitch(float revs)
+    {
+        var r = float.IsFinite(revs) ? Math.Clamp(revs, 0f, 1f) : 0f;
+        return EngineIdlePitch + (EngineTopPitch - EngineIdlePitch) * MathF.Sqrt(r);
+    }
+
     /// <summary>
     /// The engine at middle revs, 1 s, loopable. Played at pitch 0.55 it idles (about 16 firings a
     /// second), at pitch 2 it is flat out; the idle and high-rev loops sound better at the two ends.
@@ -28,7 +44,7 @@ public static class Vehicles
         buffer.Mix(Honk(0.22, 1.0, 7), 0, 0.9f);
         buffer.Mix(Honk(0.32, 0.97, 8), Synth.Frames(0.3), 1.0f);
         Reverb.Room(buffer, 0.15, 0.5, 0.08f);
-        return buffer.Fade(0.002, 0.04).RemoveOffset().Normalise(0.85f);
+        return buffer.RemoveOffset().Fade(0.002, 0.04).Normalise(0.85f);
     }
 
     /// <summary>Tyres sliding on tarmac, 1.2 s, loopable: a wavering rubber squeal over scrubbing noise.</summary>
@@ -93,7 +109,7 @@ public static class Vehicles
         }
 
         Reverb.Room(buffer, 0.35, 0.5, 0.2f);
-        return buffer.Fade(0.001, 0.2).RemoveOffset().Normalise(0.9f);
+        return buffer.RemoveOffset().Fade(0.001, 0.2).Normalise(0.9f);
     }
 
     private static SoundBuffer Engine(double firingRate, double seconds, double brightness, float grit, ulong seed)

@@ -94,11 +94,12 @@ public sealed class Song
 
         buffer.Filter(new Biquad(FilterKind.HighPass, 30, 0.7));
         Reverb.Room(buffer, RoomSize, 0.5, RoomWet);
+        buffer.RemoveOffset();
         if (!Loop)
         {
-            buffer.Fade(0.0, Math.Min(Tail, 0.5));
+            buffer.Fade(0.002, Math.Min(Tail, 0.5));
         }
 
-        return buffer.RemoveOffset().Normalise(0.85f);
+        return buffer.Normalise(0.85f);
     }
 }

@@ -11,13 +11,12 @@ public enum Waveform
 
 /// <summary>
 /// A band-limited oscillator: the square and saw edges are smoothed with a polynomial step (so high notes
-/// do not alias into hiss), the triangle is the leaky integral of the smoothed square. The frequency may
+/// do not alias into hiss); the triangle, whose corners carry little energy, is left plain. The frequency may
 /// change on every sample, which is how glides and vibrato are made.
 /// </summary>
 public struct Oscillator
 {
     private double phase;
-    private double triangle;
 
     /// <summary>An oscillator of <paramref name="shape"/> starting at <paramref name="startPhase"/> (0..1).</summary>
     public Oscillator(Waveform shape, double startPhase = 0.0)
@@ -25,7 +24,6 @@ public struct Oscillator
         Shape = shape;
         phase = startPhase - Math.Floor(startPhase);
         PulseWidth = 0.5;
-        triangle = 0.0;
     }
 
     public Waveform Shape { get; set; }
@@ -53,9 +51,9 @@ public struct Oscillator
                 value = Square(step);
                 break;
             default:
-                // Integrating the square gives a triangle; the small leak keeps it centred.
-                triangle = 0.999 * triangle + 4.0 * step * Square(step);
-                value = triangle;
+                // Starts at zero and rises like a sine. Its harmonics fall so fast (12 dB an octave)
+                // that it needs no smoothing of its corners at the pitches a game plays.
+                value = phase < 0.25 ? 4.0 * phase : phase < 0.75 ? 2.0 - 4.0 * phase : 4.0 * phase - 4.0;
                 break;
         }
 
