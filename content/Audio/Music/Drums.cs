@@ -7,6 +7,9 @@ namespace Rickshaw.Content.Audio;
 /// </summary>
 public static class Drums
 {
+    /// <summary>True when <paramref name="letter"/> names a stroke (either case).</summary>
+    public static bool IsStroke(char letter) => char.ToLowerInvariant(letter) is 'd' or 't' or 'k' or 's' or 'h' or 'c';
+
     /// <summary>
     /// The stroke written as <paramref name="letter"/> in a drum line: 'd' deep drum, 't' treble stroke,
     /// 'k' kick, 's' slap, 'h' shaker, 'c' finger cymbal; null for anything else (a rest).
@@ -56,11 +59,12 @@ public static class Drums
         var output = new float[frames];
         var noise = new Noise(NoiseColor.White, seed);
         var high = new Biquad(FilterKind.HighPass, 5500, 0.8);
+        var soft = new Biquad(FilterKind.LowPass, 11000, 0.7);
         for (var n = 0; n < frames; n++)
         {
             var x = (double)n / frames;
             var shape = Math.Min(1.0, x * 6) * Math.Pow(1 - x, 2.5);
-            output[n] = (float)(0.6 * shape * high.Process(noise.Next()));
+            output[n] = (float)(0.7 * shape * soft.Process(high.Process(noise.Next())));
         }
 
         return output;

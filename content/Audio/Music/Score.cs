@@ -102,7 +102,7 @@ public static class Score
                 continue;
             }
 
-            if (Drums.Stroke(c, 0) is null)
+            if (!Drums.IsStroke(c))
             {
                 throw new FormatException($"'{c}' is not a drum stroke.");
             }

@@ -56,22 +56,28 @@ public sealed class Song
             : SoundBuffer.OfSeconds(BarsSeconds + Tail, 2);
         var seed = Seed;
         var strokes = new Dictionary<(char, ulong), float[]>();
-        foreach (var (instrument, notes, gain, pan, legato) in parts)
+
+        // Notes are independent of each other, so they all render side by side; mixing them stays in
+        // score order, which keeps the result identical on every run.
+        var jobs = new List<(int Part, Note Note, ulong Seed)>();
+        for (var p = 0; p < parts.Count; p++)
         {
-            // Notes are independent of each other, so they render side by side; mixing them stays in
-            // score order, which keeps the result identical on every run.
-            var first = seed;
-            var rendered = new float[notes.Count][];
-            Parallel.For(0, notes.Count, i =>
+            foreach (var note in parts[p].Notes)
             {
-                var note = notes[i];
-                rendered[i] = instrument.Render(Synth.MidiToHz(note.Midi), note.Beats * SecondsPerBeat * legato, note.Velocity, first + (ulong)i + 1);
-            });
-            seed += (ulong)notes.Count;
-            for (var i = 0; i < notes.Count; i++)
-            {
-                buffer.Mix(rendered[i], Synth.Frames(notes[i].Beat * SecondsPerBeat), gain, pan);
+                jobs.Add((p, note, ++seed));
             }
+        }
+
+        var rendered = new float[jobs.Count][];
+        Parallel.For(0, jobs.Count, i =>
+        {
+            var (p, note, noteSeed) = jobs[i];
+            rendered[i] = parts[p].Instrument.Render(Synth.MidiToHz(note.Midi), note.Beats * SecondsPerBeat * parts[p].Legato, note.Velocity, noteSeed);
+        });
+        for (var i = 0; i < jobs.Count; i++)
+        {
+            var (p, note, _) = jobs[i];
+            buffer.Mix(rendered[i], Synth.Frames(note.Beat * SecondsPerBeat), parts[p].Gain, parts[p].Pan);
         }
 
         foreach (var (hits, gain, pan) in drums)
