@@ -53,10 +53,13 @@ public static class Interface
         return buffer.RemoveOffset().Fade(0.001, 0.1).Normalise(0.8f);
     }
 
-    /// <summary>A cheerful marimba ringtone, 2 s: the phone played once per ring.</summary>
+    /// <summary>
+    /// A cheerful marimba ringtone, 1.9 s: one ring. It is a little shorter than the 2 s at which a
+    /// ringing phone asks for the next ring, so that each ring has finished by then and none is skipped.
+    /// </summary>
     public static SoundBuffer PhoneRinging()
     {
-        var buffer = SoundBuffer.OfSeconds(2.0, 2);
+        var buffer = SoundBuffer.OfSeconds(1.9, 2);
         double[] tune = [79, 84, 88, 84, 79, 84, 88, 91, 79, 84, 88, 84, 91, 88, 96];
         for (var i = 0; i < tune.Length; i++)
         {
@@ -76,7 +79,9 @@ public static class Interface
     /// <summary>A marimba bar: fundamental, the bar's fourth and tenth-order partials, and a soft mallet knock.</summary>
     public static float[] Marimba(double hz, double decay)
     {
-        var bar = Modal.Render(decay * 1.3, [new Mode(hz, decay, 1.0), new Mode(hz * 3.93, decay * 0.25, 0.3), new Mode(hz * 9.2, decay * 0.08, 0.08)]);
+        // The highest partial is kept soft on high bars, where it would only add a sharp tick.
+        var top = 0.08 * Math.Min(1.0, 800.0 / hz);
+        var bar = Modal.Render(decay * 1.3, [new Mode(hz, decay, 1.0), new Mode(hz * 3.93, decay * 0.25, 0.3), new Mode(hz * 9.2, decay * 0.08, top)]);
         var knock = Modal.NoiseBurst(0.01, hz * 2, 1.0, 0.003, (ulong)hz);
         for (var i = 0; i < knock.Length && i < bar.Length; i++)
         {

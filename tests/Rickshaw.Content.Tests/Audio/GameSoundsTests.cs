@@ -10,7 +10,7 @@ public class GameSoundsTests
     public static TheoryData<string, double> Generated => new()
     {
         { "FuelLowBeep", 0.75 },
-        { "PhoneRinging", 2.0 },
+        { "PhoneRinging", 1.9 },
         { "BirdsSoundLoopShort", 8.0 },
         { "CowMoo", 2.3 },
         { "HorseSound", 2.4 },
