@@ -129,18 +129,23 @@ public static class Vehicles
             new(540, 0.025, 0.25),
             new(1150, 0.012, 0.12),
         ];
+        var grain = Modal.Render(0.3, exhaust);
         for (var k = 0; k < firings; k++)
         {
             var at = (int)Math.Round(k * period + random.Range(-0.05, 0.05) * period);
 
             // Every other firing a little weaker: the uneven beat of a small single-cylinder engine.
             var strength = (float)((k % 2 == 0 ? 1.0 : 0.82) * random.Range(0.85, 1.1));
-            var grain = Modal.Render(0.3, exhaust);
             buffer.Mix(grain, at, strength * 0.8f);
             var puff = Modal.NoiseBurst(0.06, random.Range(700, 1100), 0.8, 0.018, seed * 1000 + (ulong)k, NoiseColor.Pink);
             buffer.Mix(puff, at, strength * 1.6f);
             var tick = Modal.NoiseBurst(0.01, 3800, 2.0, 0.003, seed * 2000 + (ulong)k);
             buffer.Mix(tick, at + (int)(period * 0.45), 0.15f);
+
+            // Loose sheet metal buzzing with each firing; it shakes most at low revs.
+            var shake = random.Range(0.5, 1.0) * Math.Min(1.0, 20.0 / firingRate);
+            var rattle = Modal.Render(0.06, [new Mode(random.Range(1700, 1900), 0.03, 1.0), new Mode(random.Range(2600, 2900), 0.02, 0.7), new Mode(4100, 0.015, 0.4)]);
+            buffer.Mix(rattle, at + (int)(period * 0.1), (float)(0.08 * shake));
         }
 
         // A faint mechanical whine running under the beat, whole cycles per loop so the seam is clean.
@@ -168,7 +173,7 @@ public static class Vehicles
                 new Formant(new Curve(0, 3500), 500, 0.35),
                 new Formant(new Curve(0, 460), 120, 0.5),
             ],
-            VibratoRate = 28,
+            VibratoRate = new Curve(0, 28),
             VibratoDepth = new Curve(0, 0.004),
             Jitter = 0.008,
             Breath = new Curve(0, 0.06),

@@ -25,14 +25,14 @@ public sealed class FormantVoice
 
     public required IReadOnlyList<Formant> Formants { get; init; }
 
-    /// <summary>Vibrato rate in Hz.</summary>
-    public double VibratoRate { get; init; } = 5.0;
+    /// <summary>Vibrato rate in Hz over time.</summary>
+    public Curve VibratoRate { get; init; } = new(0, 5.0);
 
     /// <summary>Vibrato depth over time, as a fraction of the pitch (0.02 = 2 %).</summary>
     public Curve VibratoDepth { get; init; } = new(0, 0.0);
 
-    /// <summary>Tremolo (loudness wobble) rate in Hz and depth over time (0..1), for bleats and trills.</summary>
-    public double TremoloRate { get; init; } = 0.0;
+    /// <summary>Tremolo (loudness wobble) rate in Hz and depth over time (0..1), for bleats, trills and laughs.</summary>
+    public Curve TremoloRate { get; init; } = new(0, 0.0);
 
     public Curve TremoloDepth { get; init; } = new(0, 0.0);
 
@@ -62,6 +62,8 @@ public sealed class FormantVoice
         var gains = new float[Formants.Count];
         var warmth = new OnePole(3500);
         double subPhase = 0;
+        double vibratoPhase = 0;
+        double tremoloPhase = 0;
         for (var n = 0; n < frames; n++)
         {
             var t = n * Synth.Dt;
@@ -84,7 +86,10 @@ public sealed class FormantVoice
                 }
             }
 
-            var vibrato = VibratoDepth.At(t) * Math.Sin(2.0 * Math.PI * VibratoRate * t);
+            // Rates may change during the call, so their phases are accumulated rather than computed from t.
+            vibratoPhase += VibratoRate.At(t) * Synth.Dt;
+            tremoloPhase += TremoloRate.At(t) * Synth.Dt;
+            var vibrato = VibratoDepth.At(t) * Math.Sin(2.0 * Math.PI * vibratoPhase);
             var f0 = Pitch.At(t) * (1.0 + vibrato + Jitter * wander.Next());
             var buzz = source.Next(f0);
             subPhase += f0 * 0.5 * Synth.Dt;
@@ -102,7 +107,7 @@ public sealed class FormantVoice
                 sum += gains[k] * filters[k].Process(excitation);
             }
 
-            var tremolo = 1.0 - TremoloDepth.At(t) * (0.5 + 0.5 * Math.Sin(2.0 * Math.PI * TremoloRate * t));
+            var tremolo = 1.0 - TremoloDepth.At(t) * (0.5 + 0.5 * Math.Sin(2.0 * Math.PI * tremoloPhase));
             output[n] = (float)(sum * Loudness.At(t) * tremolo);
         }
 
