@@ -131,4 +131,27 @@ public class GameSoundsTests
 
         Assert.Same(fresh.Get("Coin"), fresh.Get("Coin"));
     }
+
+    [Fact]
+    public void Voice_texts_match_the_recording_list_and_the_catalogue()
+    {
+        var root = AppContext.BaseDirectory;
+        while (!File.Exists(Path.Combine(root, "RickshawHills.slnx")))
+        {
+            root = Path.GetDirectoryName(root) ?? throw new InvalidOperationException("The repository root was not found.");
+        }
+
+        var recorded = File.ReadAllLines(Path.Combine(root, "tools", "voices", "lines.tsv"))
+            .Where(line => line.Length > 0 && !line.StartsWith('#'))
+            .Select(line => line.Split('\t'))
+            .Select(cells => new VoiceLine(cells[0], cells[1], cells[2]));
+
+        Assert.Equal(recorded, VoiceLines.All);
+        Assert.Equal(
+            GameSounds.Shared.Entries.Where(e => e.Kind == SoundKind.Voice).Select(e => e.Name),
+            VoiceLines.All.Select(line => line.Name));
+        Assert.Equal("Hello Mikey, New Ride!", VoiceLines.Text("HelloMikey"));
+        Assert.Contains("fuel", VoiceLines.Mission(16));
+        Assert.Null(VoiceLines.Mission(17));
+    }
 }
