@@ -46,12 +46,12 @@ while IFS='	' read -r clip speaker text; do
 
     # Warm the voice a little, tame its peaks, leave a breath of silence at both ends, and keep it
     # at 24 kHz mono: speech needs no more, and the files stay small.
-    sox "$work/raw.wav" -r 24000 -c 1 "$work/clean.wav" \
+    sox -D "$work/raw.wav" -r 24000 -c 1 "$work/clean.wav" \
         highpass 100 lowpass 8000 equalizer 250 1q 2 \
         compand 0.005,0.15 -70,-70,-40,-30,-20,-14,0,-8 -2 \
         norm -1.5 pad 0.05 0.15
 
-    # A fixed serial number makes the same text give the same file on every run.
+    # No dither above and a fixed serial number here: the same text gives the same file on every run.
     oggenc --quiet -q 1 --serial 1 -o "$out/$clip.ogg" "$work/clean.wav"
     seconds=$(soxi -D "$out/$clip.ogg")
     echo "$clip: $seconds s"
