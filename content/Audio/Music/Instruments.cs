@@ -66,7 +66,8 @@ public sealed class PluckedString(double ringSeconds = 1.2, double brightness = 
         var size = (int)Math.Ceiling(delay) + 3;
         var line = new float[size];
         var noise = new Noise(NoiseColor.White, seed);
-        var pick = new OnePole(2000 + 8000 * brightness * velocity);
+        // The burst is the pick's scrape: a softer or gentler pick sends less treble into the string.
+        var pick = new Biquad(FilterKind.LowPass, 900 + 4500 * brightness * velocity, 0.7);
         var loss = Math.Pow(0.001, 1.0 / (Math.Max(ring, 0.05) * hz));
         var excite = (int)delay;
         var write = 0;
@@ -84,7 +85,7 @@ public sealed class PluckedString(double ringSeconds = 1.2, double brightness = 
             var i1 = i0 + 1 == size ? 0 : i0 + 1;
             var frac = (float)(read - i0);
             var y = line[i0] * (1 - frac) + line[i1] * frac;
-            var input = n < excite ? pick.LowPass(noise.Next()) : 0f;
+            var input = n < excite ? pick.Process(noise.Next()) : 0f;
             var next = (float)(loss * 0.5 * (y + previous)) + input;
             previous = y;
             line[write] = next;
@@ -95,7 +96,8 @@ public sealed class PluckedString(double ringSeconds = 1.2, double brightness = 
 
 
             // A player's finger stops the string at the end of the note.
-            output[n] = next * velocity * damping[n];
+            // The string loses its energy fast after the pluck, so its level is lifted to sit with the others.
+            output[n] = 4f * next * velocity * damping[n];
         }
 
         return output;

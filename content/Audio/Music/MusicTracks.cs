@@ -21,7 +21,7 @@ public static class MusicTracks
             .Part(new Flute(), Score.Melody(tune, velocity: 0.75f), 0.5f, 0.1f)
             .Part(new PluckedString(1.0, 0.45), Accompaniment.Arpeggio(chords, 0.5, 0.5f), 0.3f, -0.4f)
             .Part(new ReedOrgan(), Accompaniment.Held(chords, 0.35f), 0.13f, 0.25f)
-            .Part(new Bass(), Accompaniment.Bass(chords, 0.75f), 0.45f)
+            .Part(new Bass(), Accompaniment.Bass(chords, 0.75f), 0.4f)
             .Drum(Score.DrumLine("d.....d.d.......", 16), 0.35f, -0.1f)
             .Drum(Score.DrumLine("....t.......t..t", 16), 0.2f, 0.2f)
             .Drum(Score.DrumLine("h.h.H.h.h.h.H.h.", 16), 0.12f, 0.35f)
@@ -47,12 +47,12 @@ public static class MusicTracks
         const string fill = "D.t.t.d.tTtTtTTT";
         var deep = string.Concat(Enumerable.Repeat(groove, 7)) + fill;
         return new Song { Bpm = 128, Bars = 24, Loop = true, RoomSize = 0.45, RoomWet = 0.16f, Seed = 2000 }
-            .Part(new PluckedString(0.9, 0.75), lead, 0.42f, -0.15f)
+            .Part(new PluckedString(0.9, 0.55), lead, 0.6f, -0.15f)
             .Part(new Flute(), lead.Select(n => n with { Velocity = n.Velocity * 0.35f }).ToList(), 0.3f, 0.2f)
             .Part(new Flute(), answer, 0.5f, 0.15f)
             .Part(new PluckedString(0.35, 0.5), Accompaniment.OffBeatStrum(chords, 0.45f), 0.25f, 0.4f)
             .Part(new ReedOrgan(), Accompaniment.Held(chords, 0.3f), 0.08f, -0.3f)
-            .Part(new Bass(), Accompaniment.Bass(chords, 0.8f), 0.5f)
+            .Part(new Bass(), Accompaniment.Bass(chords, 0.8f), 0.42f)
             .Drum(Score.DrumLine(deep, 24), 0.42f)
             .Drum(Score.DrumLine("..t.T..t..t.T..t", 24), 0.2f, 0.25f)
             .Drum(Score.DrumLine("....s.......s...", 24), 0.16f, -0.2f)
@@ -66,7 +66,7 @@ public static class MusicTracks
         const string flourish = "A4:.25 D5:.25 F#5:.25 A5:.25 B5:.5 A5:.5 F#5:.5 A5:.5 D6:2!";
         var chords = Score.Chords("D", 6);
         return new Song { Bpm = 120, BeatsPerBar = 6, Bars = 1, Tail = 1.2, RoomSize = 0.55, RoomWet = 0.22f, Seed = 3000 }
-            .Part(new PluckedString(1.4, 0.8), Score.Melody(flourish, 0, 0.85f), 0.45f, -0.2f)
+            .Part(new PluckedString(1.4, 0.8), Score.Melody(flourish, 0, 0.85f), 0.55f, -0.2f)
             .Part(new Flute(), Score.Melody(flourish, 0, 0.6f), 0.35f, 0.2f)
             .Part(new MalletBars(), Score.Melody("D6:.25 F#6:.25 A6:.25 D7:1", 4, 0.6f), 0.35f, 0.4f)
             .Part(new ReedOrgan(), Accompaniment.Held(Score.Chords("D", 3, 3), 0.4f), 0.15f)

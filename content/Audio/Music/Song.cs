@@ -100,7 +100,8 @@ public sealed class Song
 
         buffer.Filter(new Biquad(FilterKind.HighPass, 30, 0.7));
         Reverb.Room(buffer, RoomSize, 0.5, RoomWet);
-        buffer.RemoveOffset();
+        // The loudest attacks are held 4 dB down, which lets the body of the music sit that much louder.
+        buffer.RemoveOffset().Normalise(1f).Limit(0.63f);
         if (!Loop)
         {
             buffer.Fade(0.002, Math.Min(Tail, 0.5));

@@ -236,6 +236,44 @@ public sealed class SoundBuffer
         return this;
     }
 
+    /// <summary>
+    /// A peak limiter: wherever the sound rises above <paramref name="ceiling"/> its gain drops at once
+    /// to hold it there, then recovers smoothly over <paramref name="releaseSeconds"/>. Tames the sharp
+    /// attacks of plucks and drums so that the whole piece can sit louder. Both sides share one gain, so
+    /// the stereo image stays put; a loop's gain is first settled on its end.
+    /// </summary>
+    public SoundBuffer Limit(float ceiling, double releaseSeconds = 0.08)
+    {
+        ceiling = Math.Max(ceiling, 1e-4f);
+        var release = (float)Math.Exp(-1.0 / (Math.Max(releaseSeconds, 1e-3) * Synth.SampleRate));
+        var envelope = ceiling;
+        var settle = IsLoop ? Math.Min(Length, Synth.Frames(releaseSeconds * 10)) : 0;
+        for (var step = -settle; step < Length; step++)
+        {
+            var n = step < 0 ? Length + step : step;
+            var level = Math.Abs(Left[n]);
+            if (Right is not null)
+            {
+                level = Math.Max(level, Math.Abs(Right[n]));
+            }
+
+            envelope = level > envelope ? level : Math.Max(ceiling, envelope * release + level * (1f - release));
+            if (step < 0)
+            {
+                continue;
+            }
+
+            var gain = ceiling / envelope;
+            Left[n] *= gain;
+            if (Right is not null)
+            {
+                Right[n] *= gain;
+            }
+        }
+
+        return this;
+    }
+
     /// <summary>Gentle saturation (soft clipping) with <paramref name="drive"/> ≥ 1; keeps every value within ±1.</summary>
     public SoundBuffer Saturate(float drive)
     {
