@@ -187,4 +187,25 @@ public class SynthTests
         Assert.NotEqual(Voice(3).Render(), Voice(4).Render());
         Assert.Equal(new PluckedString().Render(440, 0.5, 0.8f, 9), new PluckedString().Render(440, 0.5, 0.8f, 9));
     }
+
+    [Fact]
+    public void Limiter_holds_peaks_at_the_ceiling_and_leaves_quiet_sound_alone_once_recovered()
+    {
+        var buffer = SoundBuffer.OfSeconds(1.0, 2);
+        var tone = new Oscillator(Waveform.Sine);
+        for (var n = 0; n < buffer.Length; n++)
+        {
+            // A loud burst in the first tenth of a second, then a quiet tone.
+            var v = tone.Next(440) * (n < Synth.SampleRate / 10 ? 0.9f : 0.2f);
+            buffer.Left[n] = v;
+            buffer.Right![n] = -v;
+        }
+
+        var quietBefore = buffer.Left[Synth.Frames(0.8)];
+        buffer.Limit(0.5f, 0.05);
+
+        Assert.InRange(buffer.Peak(), 0.45f, 0.5f + 1e-6f);
+        Assert.Equal(quietBefore, buffer.Left[Synth.Frames(0.8)], 4);
+        Assert.Equal(-buffer.Left[Synth.Frames(0.05)], buffer.Right![Synth.Frames(0.05)]);
+    }
 }
