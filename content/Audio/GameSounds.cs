@@ -155,7 +155,21 @@ public sealed class GameSounds
 
     private void Add(SoundEntry entry, Func<AudioClip?> make)
     {
-        sounds.Add(entry.Name, (entry, new Lazy<AudioClip?>(make, LazyThreadSafetyMode.ExecutionAndPublication)));
+        sounds.Add(entry.Name, (entry, new Lazy<AudioClip?>(() => Make(entry.Name, make), LazyThreadSafetyMode.ExecutionAndPublication)));
         entries.Add(entry);
+    }
+
+    // A sound that cannot be made is logged once and stays silent; the game plays on without it.
+    private static AudioClip? Make(string name, Func<AudioClip?> make)
+    {
+        try
+        {
+            return make();
+        }
+        catch (Exception e)
+        {
+            Log.Error($"Sound '{name}' could not be made: {e.Message}");
+            return null;
+        }
     }
 }
