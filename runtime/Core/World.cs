@@ -558,6 +558,12 @@ public sealed class World
                 foreach (var c in o.Components)
                 {
                     problems.AddRange(ResolveCallbacks(c, scene));
+                    if (c is ISceneDataCheck check)
+                    {
+                        var found = new List<string>();
+                        check.CheckSceneData(found);
+                        problems.AddRange(found.Select(f => $"scene '{scene.Name}', object {o.Path}, {c.GetType().Name}: {f}"));
+                    }
                 }
             });
         }

@@ -1,0 +1,26 @@
+using System.Numerics;
+using Rickshaw.Game.Core;
+using Rickshaw.Runtime.Core;
+using Rickshaw.Runtime.Scenes;
+
+namespace Rickshaw.Content.Scenes;
+
+/// <summary>
+/// The gameplay scene. For now it holds the scene manager and a titled placeholder level; the level set-up,
+/// the vehicle and the road join it as they are built.
+/// </summary>
+public sealed class GameplayScene : SceneDefinition
+{
+    public const string SceneName = "Gameplay";
+
+    public override string Name => SceneName;
+
+    public override void Build(World w, object? prepared)
+    {
+        w.Create("MySceneManager").Add<MySceneManager>();
+        var canvas = UiKit.Canvas(w, "Gameplay Canvas");
+        UiKit.Fill(w, "backdrop", canvas, UiKit.Leaf);
+        UiKit.Text(w, "levelTitle", canvas, UiKit.Center, Vector2.Zero, new Vector2(1600, 200),
+            $"Level {MySceneManager.levelToLoad}", 100f, UiKit.Paper);
+    }
+}

@@ -1,0 +1,86 @@
+using System.Numerics;
+using Rickshaw.Game.Core;
+using Rickshaw.Game.Ui;
+using Rickshaw.Game.Vehicles;
+using Rickshaw.Runtime.Core;
+using Rickshaw.Runtime.Scenes;
+
+namespace Rickshaw.Content.Scenes;
+
+/// <summary>
+/// The home scene: the one-time clearing first, the scene manager, the home menu with the consent panel
+/// and the welcome screen, the first-run gold, and the garage's vehicle spawner.
+/// </summary>
+public sealed class HomeScene : SceneDefinition
+{
+    public const string SceneName = "Home";
+
+    /// <summary>The gold a new player starts with.</summary>
+    public const int StartingGold = 1000;
+
+    /// <summary>Vehicles in the garage.</summary>
+    public const int GarageVehicles = 6;
+
+    public override string Name => SceneName;
+
+    public override void Build(World w, object? prepared)
+    {
+        // Created first: nothing else may read the store or the save before the one-time clearing.
+        w.Create("PreferenceStoreController").Add<PreferenceStoreController>();
+        w.Create("MySceneManager").Add<MySceneManager>();
+
+        var canvas = UiKit.Canvas(w, "Home Canvas");
+        var menu = w.Create("UIManager").Add<UIManager>();
+        menu.background = UiKit.Fill(w, "background", canvas, UiKit.Sky);
+        menu.background.SetActive(false);
+        menu.welcomeImage = BuildWelcome(w, canvas);
+        menu.topBar = BuildTopBar(w, canvas, menu);
+        menu.bottomBar = UiKit.Panel(w, "bottomBar", canvas, new Vector2(0.5f, 1f), new Vector2(0, -20), new Vector2(1880, 110), UiKit.Dusk.WithAlpha(0.85f), 36f);
+        menu.bottomBar.SetActive(false);
+        menu.blurBackground = UiKit.Fill(w, "blurBackground", canvas, UiKit.Shade);
+        menu.blurBackground.SetActive(false);
+        menu.GDPRMain = BuildConsent(w, canvas, menu);
+        menu.privacyPolciy = UiKit.Panel(w, "privacyPolciy", canvas, UiKit.Center, Vector2.Zero, new Vector2(1200, 760), UiKit.Paper, 40f);
+        menu.privacyPolciy.SetActive(false);
+
+        w.Create("GameManager").Add<GameManager>().playerGold = StartingGold;
+        var spawner = w.Create("VehicleSpawner").Add<VehicleSpawner>();
+        spawner.vehicles = new SceneObject[GarageVehicles];
+        spawner.vehiclePrices = [0, 1500, 3000, 5000, 8000, 12000];
+        for (var i = 0; i < GarageVehicles; i++)
+        {
+            spawner.vehicles[i] = new SceneObject("Rickshaw " + (i + 1));
+        }
+    }
+
+    private static SceneObject BuildWelcome(World w, SceneObject canvas)
+    {
+        var welcome = UiKit.Panel(w, "welcomeImage", canvas, UiKit.Center, new Vector2(0, -40), new Vector2(1100, 520), UiKit.Paper.WithAlpha(0.94f), 48f);
+        UiKit.Text(w, "title", welcome, new Vector2(0.5f, 0f), new Vector2(0, 60), new Vector2(1000, 140), "Rickshaw Hills", 110f, UiKit.Dusk);
+        UiKit.Text(w, "subtitle", welcome, new Vector2(0.5f, 0f), new Vector2(0, 210), new Vector2(1000, 80), "Steep roads, happy passengers.", 48f, UiKit.Ink);
+        welcome.SetActive(false);
+        return welcome;
+    }
+
+    private static SceneObject BuildTopBar(World w, SceneObject canvas, UIManager menu)
+    {
+        var bar = UiKit.Panel(w, "topBar", canvas, new Vector2(0.5f, 0f), new Vector2(0, 20), new Vector2(1880, 110), UiKit.Dusk.WithAlpha(0.85f), 36f);
+        menu.goldCounter = UiKit.Panel(w, "goldCounter", bar, new Vector2(1f, 0.5f), new Vector2(-30, 0), new Vector2(360, 80), UiKit.Saffron, 40f);
+        menu.goldCounterText = UiKit.Text(w, "goldCounterText", menu.goldCounter, UiKit.Center, Vector2.Zero, new Vector2(330, 80), "0", 52f, UiKit.Ink);
+        bar.SetActive(false);
+        return bar;
+    }
+
+    private static SceneObject BuildConsent(World w, SceneObject canvas, UIManager menu)
+    {
+        var panel = UiKit.Panel(w, "GDPRMain", canvas, UiKit.Center, Vector2.Zero, new Vector2(1240, 720), UiKit.Paper, 44f);
+        UiKit.Text(w, "consent title", panel, new Vector2(0.5f, 0f), new Vector2(0, 50), new Vector2(1100, 110), "Before you drive", 78f, UiKit.Dusk);
+        var body = UiKit.Text(w, "consent text", panel, new Vector2(0.5f, 0f), new Vector2(0, 190), new Vector2(1080, 300),
+            "Rickshaw Hills shows ads between rides to stay free. We would like your consent to show them and to keep your progress and settings on this computer.",
+            44f, UiKit.Ink);
+        body.wrap = true;
+        UiKit.Button(w, nameof(UIManager.GiveGeneralConsent), panel, new Vector2(0.5f, 1f), new Vector2(0, -60), new Vector2(520, 130), "Accept", menu, nameof(UIManager.GiveGeneralConsent), UiKit.Leaf);
+        panel.SetActive(false);
+        return panel;
+    }
+}

@@ -1,0 +1,52 @@
+using System.Numerics;
+using Rickshaw.Game.Core;
+using Rickshaw.Runtime.Core;
+using Rickshaw.Runtime.Scenes;
+using Rickshaw.Runtime.UI;
+
+namespace Rickshaw.Content.Scenes;
+
+/// <summary>The loading scene: backdrop, progress bar with the two icons, percentage and hint line.</summary>
+public sealed class LoadingScene(int[] sceneSequence) : SceneDefinition
+{
+    public const int LevelsInLevelMap = 15;
+
+    public override string Name => MySceneManager.LoadingSceneName;
+
+    public static readonly string[] Hints =
+    [
+        "Tip: ease off the throttle before a hairpin; the rickshaw leans less.",
+        "Tip: stop close to the waving passengers so they reach their door quickly.",
+        "Tip: the horn is polite; the brake is kinder.",
+        "Tip: on steep climbs, keep a steady throttle rather than stabbing at it.",
+        "Tip: fuel cans on the road keep a challenge run going.",
+        "Tip: checkpoints on the stunt tracks put you back where you fell.",
+    ];
+
+    public override void Build(World w, object? prepared)
+    {
+        var canvas = UiKit.Canvas(w, "Loading Canvas");
+        var loader = w.Create("LoadingScreenAndSceneLoader").Add<LoadingScreenAndSceneLoader>();
+        loader.simluatedSceneSequence = sceneSequence;
+        loader.maximumLevelsInLevelMap = LevelsInLevelMap;
+        loader.loadingStatements = Hints;
+        loader.blurBackground = UiKit.Fill(w, "blurBackground", canvas, UiKit.Dusk).Get<UiImage>();
+
+        var track = UiKit.Panel(w, "loadingTrack", canvas, new Vector2(0.5f, 1f), new Vector2(0, -220), new Vector2(1300, 44), UiKit.Paper.WithAlpha(0.25f), 22f);
+        var bar = UiKit.Panel(w, "loadingBar", track, new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(1300, 44), UiKit.Saffron, 22f).Get<UiImage>()!;
+        bar.fillMethod = FillMethod.Horizontal;
+        bar.fillOrigin = FillOrigin.Left;
+        bar.FillAmount = 0f;
+        loader.loadingBar = bar;
+
+        // Both icons are centred on the same row; the vehicle slides until it touches the passenger.
+        var row = w.Create("icons", canvas);
+        row.Add<UiRect>().Place(new Vector2(0.5f, 1f), new Vector2(0, -300), new Vector2(1400, 120));
+        loader.vehicleIcon = UiKit.Panel(w, "vehicleIcon", row, UiKit.Center, new Vector2(-600, 0), new Vector2(150, 100), UiKit.Saffron, 30f).Get<UiImage>();
+        loader.passangerIcon = UiKit.Panel(w, "passangerIcon", row, UiKit.Center, new Vector2(640, 0), new Vector2(90, 110), UiKit.Leaf, 45f).Get<UiImage>();
+        loader.loadingPercentage = UiKit.Text(w, "loadingPercentage", canvas, new Vector2(0.5f, 1f), new Vector2(0, -140), new Vector2(400, 80), "0%", 56f, UiKit.Paper);
+        loader.loadingMessage = UiKit.Text(w, "loadingMessage", canvas, new Vector2(0.5f, 1f), new Vector2(0, -60), new Vector2(1600, 70), "", 40f, UiKit.Paper);
+        loader.loadingMessage.Owner.SetActive(false);
+        UiKit.Text(w, "loading title", canvas, UiKit.Center, new Vector2(0, -120), new Vector2(1400, 160), "Rickshaw Hills", 120f, UiKit.Paper);
+    }
+}

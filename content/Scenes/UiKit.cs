@@ -1,0 +1,71 @@
+using System.Numerics;
+using Rickshaw.Runtime.Core;
+using Rickshaw.Runtime.Maths;
+using Rickshaw.Runtime.UI;
+
+namespace Rickshaw.Content.Scenes;
+
+/// <summary>Small helpers that lay interface objects out in scene builders, in the game's one palette.</summary>
+internal static class UiKit
+{
+    public static readonly Rgba Ink = Rgba.FromHex("#1E2430");
+    public static readonly Rgba Paper = Rgba.FromHex("#FFF8EC");
+    public static readonly Rgba Saffron = Rgba.FromHex("#F4A321");
+    public static readonly Rgba Leaf = Rgba.FromHex("#3FA34D");
+    public static readonly Rgba Sky = Rgba.FromHex("#5BB8E8");
+    public static readonly Rgba Dusk = Rgba.FromHex("#2B3A55");
+    public static readonly Rgba Shade = new(0.05f, 0.07f, 0.1f, 0.72f);
+
+    public static readonly Vector2 Center = new(0.5f, 0.5f);
+
+    /// <summary>A full-window canvas at the 1920x1080 reference resolution.</summary>
+    public static SceneObject Canvas(World w, string name, int sortOrder = 0)
+    {
+        var o = w.Create(name);
+        o.Add<Canvas>().sortOrder = sortOrder;
+        o.Add<UiRect>().Stretch();
+        return o;
+    }
+
+    public static SceneObject Panel(World w, string name, SceneObject parent, Vector2 anchor, Vector2 position, Vector2 size, Rgba colour, float corner = 0f)
+    {
+        var o = w.Create(name, parent);
+        o.Add<UiRect>().Place(anchor, position, size);
+        var image = o.Add<UiImage>();
+        image.color = colour;
+        image.cornerRadius = corner;
+        return o;
+    }
+
+    public static SceneObject Fill(World w, string name, SceneObject parent, Rgba colour)
+    {
+        var o = w.Create(name, parent);
+        o.Add<UiRect>().Stretch();
+        o.Add<UiImage>().color = colour;
+        return o;
+    }
+
+    public static UiText Text(World w, string name, SceneObject parent, Vector2 anchor, Vector2 position, Vector2 size, string text, float fontSize, Rgba colour, TextAlignX alignX = TextAlignX.Center)
+    {
+        var o = w.Create(name, parent);
+        o.Add<UiRect>().Place(anchor, position, size);
+        var t = o.Add<UiText>();
+        t.Text = text;
+        t.fontSize = fontSize;
+        t.color = colour;
+        t.alignX = alignX;
+        t.alignY = TextAlignY.Middle;
+        t.raycastTarget = false;
+        return t;
+    }
+
+    /// <summary>A rounded button with a label; its click calls the handler by name.</summary>
+    public static Button Button(World w, string name, SceneObject parent, Vector2 anchor, Vector2 position, Vector2 size, string label, Component handlerTarget, string handler, Rgba colour)
+    {
+        var o = Panel(w, name, parent, anchor, position, size, colour, 28f);
+        var button = o.Add<Button>();
+        button.onClick.Add(handlerTarget, handler);
+        Text(w, name + " label", o, Center, Vector2.Zero, size, label, 44f, Paper);
+        return button;
+    }
+}

@@ -1,0 +1,144 @@
+using System.Globalization;
+using System.Numerics;
+using Rickshaw.Game.Ui;
+using Rickshaw.Runtime.Core;
+using Rickshaw.Runtime.Rendering;
+using Rickshaw.Runtime.Scenes;
+using Rickshaw.Runtime.Sequences;
+using Rickshaw.Runtime.UI;
+
+namespace Rickshaw.Game.Core;
+
+/// <summary>
+/// The loading scene: after three seconds of game time it loads the scene that its table gives for
+/// <see cref="MySceneManager.levelToLoad"/>, with a progress bar, a percentage, a vehicle icon that slides
+/// until it touches the passenger icon, and a hint line when a level (not home) is loading.
+/// </summary>
+public sealed class LoadingScreenAndSceneLoader : Component, ISceneDataCheck
+{
+    /// <summary>Build index per <c>levelToLoad</c> value: an entry for 0 (home) and for every level.</summary>
+    public int[] simluatedSceneSequence = [];
+    public int maximumLevelsInLevelMap = 15;
+    public UiImage? loadingBar;
+    public UiText? loadingPercentage;
+    public UiImage? vehicleIcon;
+    public UiImage? passangerIcon;
+    public UiText? loadingMessage;
+    public string[] loadingStatements = [];
+    public UiImage? blurBackground;
+    public Texture? blurBakcgroundImpossibleTrackSprite;
+
+    private int currentScene;
+    private int realBuildIndexToLoad;
+    private float vehicleStartingXPos;
+    private float vehicleEndingXPos;
+    private Vector2 vehicleNewPos;
+
+    /// <summary>The load in progress, for the automation's state dump and tests.</summary>
+    public SceneLoadOperation? Loading { get; private set; }
+
+    public void CheckSceneData(List<string> problems)
+    {
+        if (simluatedSceneSequence.Length < maximumLevelsInLevelMap + 1)
+        {
+            problems.Add($"simluatedSceneSequence has {simluatedSceneSequence.Length} entries; home and {maximumLevelsInLevelMap} levels need {maximumLevelsInLevelMap + 1}");
+        }
+
+        if (loadingStatements.Length == 0)
+        {
+            problems.Add("loadingStatements is empty");
+        }
+
+        if (loadingBar == null || loadingPercentage == null || vehicleIcon == null || passangerIcon == null || loadingMessage == null)
+        {
+            problems.Add("the bar, the percentage, both icons and the hint line must all be set");
+        }
+    }
+
+    protected override void OnCreated()
+    {
+        if (vehicleIcon?.Owner.Get<UiRect>() is { } vehicle && passangerIcon?.Owner.Get<UiRect>() is { } passenger)
+        {
+            vehicleNewPos = vehicle.anchoredPosition;
+            vehicleStartingXPos = vehicle.anchoredPosition.X;
+            vehicleEndingXPos = passenger.anchoredPosition.X - (passenger.sizeDelta.X * 0.5f) - (vehicle.sizeDelta.X * 0.5f);
+        }
+
+        if (MySceneManager.modeSelected == ModeType.ImpossibleTrackMode && blurBackground != null && blurBakcgroundImpossibleTrackSprite != null)
+        {
+            blurBackground.texture = blurBakcgroundImpossibleTrackSprite;
+        }
+    }
+
+    protected override void OnStarted()
+    {
+        // The ad manager's interstitial (when ads work on this device, the player did not leave a level by
+        // its own buttons and this is not the first loading screen) and native ad join with the ads subsystem.
+        MySceneManager.goToHomeScenePressed = false;
+        UIManager.isInitialLoadingScreen = false;
+        MySceneManager.totalLevels = maximumLevelsInLevelMap;
+        currentScene = MySceneManager.levelToLoad;
+        if (currentScene != 0 && loadingMessage != null && loadingStatements.Length > 0)
+        {
+            loadingMessage.Owner.SetActive(true);
+            loadingMessage.Text = loadingStatements[LoadingMessageNumberGenerator.GetIndexForLoadingMessage(0, loadingStatements.Length)];
+        }
+
+        if (currentScene < 0 || currentScene >= simluatedSceneSequence.Length)
+        {
+            Runtime.Logging.Log.Error($"No scene is listed for level {currentScene}; going home instead.");
+            currentScene = 0;
+        }
+
+        realBuildIndexToLoad = simluatedSceneSequence[currentScene];
+        Schedule(nameof(StartLoadingSequence), 3f);
+    }
+
+    /// <summary>Starts the loading sequence for the table's build index (scheduled three seconds after start).</summary>
+    public void StartLoadingSequence() => StartSequence(LoadScene(realBuildIndexToLoad), "loading");
+
+    private IEnumerator<Wait> LoadScene(int buildIndex)
+    {
+        yield return Wait.EndOfFrame;
+        var op = World.Scenes.LoadAsync(buildIndex);
+        Loading = op;
+        while (!op.IsDone)
+        {
+            ShowProgress(op.Progress);
+            yield return Wait.EndOfFrame;
+        }
+    }
+
+    /// <summary>The bar treats 0.9 as complete; the share shown is clamped to [0, 1].</summary>
+    internal void ShowProgress(float progress)
+    {
+        var share = ShareOf(progress);
+        if (loadingBar != null)
+        {
+            loadingBar.FillAmount = share;
+        }
+
+        if (loadingPercentage != null)
+        {
+            loadingPercentage.Text = PercentLabel(progress);
+        }
+
+        if (vehicleIcon?.Owner.Get<UiRect>() is { } vehicle)
+        {
+            vehicleNewPos.X = vehicleStartingXPos + (share * (vehicleEndingXPos - vehicleStartingXPos));
+            vehicle.anchoredPosition = vehicleNewPos;
+        }
+    }
+
+    internal static float ShareOf(float progress) => float.IsFinite(progress) ? Math.Clamp(progress / 0.9f, 0f, 1f) : 0f;
+
+    /// <summary>
+    /// The percentage rounded up. Float noise must not push an exact value up (0.09 is 10%, not 11%), so
+    /// the share is rounded to a thousandth of a percent before the ceiling is taken.
+    /// </summary>
+    internal static string PercentLabel(float progress)
+    {
+        var percent = Math.Round((double)ShareOf(progress) * 100.0, 3);
+        return ((int)Math.Ceiling(percent)).ToString(CultureInfo.InvariantCulture) + "%";
+    }
+}

@@ -1,0 +1,126 @@
+using Rickshaw.Content;
+using Rickshaw.Content.Scenes;
+using Rickshaw.Game.Core;
+using Rickshaw.Game.Tests;
+using Rickshaw.Runtime.Core;
+using Rickshaw.Runtime.Scenes;
+
+namespace Rickshaw.Content.Tests.Scenes;
+
+public class BootFlowTests
+{
+    private static GameHarness Start(string? folder = null)
+    {
+        var h = new GameHarness(folder);
+        GameScenes.Register(h.World.Scenes);
+        h.World.Scenes.LoadNow(GameScenes.HomeIndex);
+        h.Host.Frame();
+        return h;
+    }
+
+    private static bool Active(GameHarness h, string name) => h.World.FindByName(name) != null;
+
+    [Fact]
+    public void A_first_start_asks_for_consent_then_goes_through_the_loading_screen_to_the_welcome_screen()
+    {
+        using var h = Start();
+        Assert.True(Active(h, "GDPRMain"));
+        Assert.False(Active(h, "welcomeImage"));
+        Assert.Equal("on", h.Prefs.GetString("sound"));
+        Assert.Equal("RunnedAlready", h.Prefs.GetString("RunnedAlready"));
+        Assert.Equal("true", h.Prefs.GetString("BoughtVehicle1"));
+        Assert.Equal("false", h.Prefs.GetString("BoughtVehicle6"));
+        Assert.Equal(HomeScene.StartingGold, h.Prefs.GetInt("playerGold"));
+        Assert.True(File.Exists(h.SavePath));
+
+        Assert.True(h.Ui.TryGetScreenRect(h.World.FindByName(nameof(Game.Ui.UIManager.GiveGeneralConsent))!, out var rect));
+        h.Host.Click(rect.Center);
+        Assert.Equal("Taken", h.Prefs.GetString("GeneralConsent"));
+        h.Host.Frame();
+        Assert.Equal(MySceneManager.LoadingSceneName, h.World.Scenes.ActiveScene!.Name);
+        Assert.False(Active(h, "loadingMessage"));
+
+        Assert.True(h.Host.Until(() => Active(h, "welcomeImage"), 10f));
+        Assert.Equal(HomeScene.SceneName, h.World.Scenes.ActiveScene!.Name);
+        Assert.InRange(h.World.Time.GameTime, 3.0, 4.0);
+        Assert.Equal(HomeScene.StartingGold.ToString(System.Globalization.CultureInfo.InvariantCulture), h.World.FindByName("goldCounterText")!.Get<Rickshaw.Runtime.UI.UiText>()!.Text);
+    }
+
+    [Fact]
+    public void A_later_start_bounces_through_the_loading_screen_once_and_keeps_the_players_data()
+    {
+        string folder;
+        using (var first = Start())
+        {
+            folder = first.DataFolder;
+            first.Host.Click(RectOf(first, nameof(Game.Ui.UIManager.GiveGeneralConsent)));
+            first.Host.Until(() => Active(first, "welcomeImage"), 10f);
+            first.Prefs.SetInt("playerGold", 4321);
+            first.Quit();
+        }
+
+        using var again = Start(folder);
+        Assert.Equal(MySceneManager.LoadingSceneName, again.World.Scenes.ActiveScene!.Name);
+        Assert.True(again.Host.Until(() => Active(again, "welcomeImage"), 10f));
+        Assert.Equal(4321, again.Prefs.GetInt("playerGold"));
+        Assert.False(Active(again, "GDPRMain"));
+        again.Host.Seconds(5f);
+        Assert.Equal(HomeScene.SceneName, again.World.Scenes.ActiveScene!.Name);
+    }
+
+    [Fact]
+    public void A_level_load_shows_a_hint_and_reaches_the_gameplay_scene_with_a_full_bar()
+    {
+        using var h = Start();
+        h.Host.Click(RectOf(h, nameof(Game.Ui.UIManager.GiveGeneralConsent)));
+        h.Host.Until(() => Active(h, "welcomeImage"), 10f);
+
+        MySceneManager.modeSelected = ModeType.PassengerMode;
+        MySceneManager.instance!.LoadLevel(3);
+        h.Host.Frame();
+        var hint = h.World.FindByName("loadingMessage")!.Get<Rickshaw.Runtime.UI.UiText>()!;
+        Assert.Contains(hint.Text, LoadingScene.Hints);
+        var loader = h.World.FindFirst<LoadingScreenAndSceneLoader>()!;
+        Assert.True(h.Host.Until(() => loader.Loading != null, 5f));
+        Assert.True(h.Host.Until(() => h.World.Scenes.ActiveScene!.Name == GameplayScene.SceneName, 5f));
+        Assert.NotNull(h.World.FindByName("levelTitle"));
+    }
+
+    private static System.Numerics.Vector2 RectOf(GameHarness h, string name)
+    {
+        Assert.True(h.Ui.TryGetScreenRect(h.World.FindByName(name)!, out var rect));
+        return rect.Center;
+    }
+}
+
+public class SceneDataTests
+{
+    [Fact]
+    public void Every_scene_builds_and_none_that_ships_carries_the_store_wiper()
+    {
+        using var h = new GameHarness();
+        GameScenes.Register(h.World.Scenes);
+        for (var i = 0; i < h.World.Scenes.Count; i++)
+        {
+            h.World.Scenes.LoadNow(i);
+            Assert.Empty(h.World.FindAll<PreferenceStoreDeleter>(includeInactive: true));
+        }
+    }
+
+    [Theory]
+    [InlineData(10, 3, "simluatedSceneSequence")]
+    [InlineData(16, 0, "loadingStatements")]
+    public void A_loading_scene_without_its_table_or_hints_fails_its_build(int entries, int hints, string named)
+    {
+        using var h = new GameHarness();
+        h.World.Scenes.Register(new DelegateScene("LoadingScreen", w =>
+        {
+            var loader = w.Create("loader").Add<LoadingScreenAndSceneLoader>();
+            loader.simluatedSceneSequence = new int[entries];
+            loader.loadingStatements = Enumerable.Repeat("hint", hints).ToArray();
+        }));
+        var e = Assert.Throws<SceneBuildException>(() => h.World.Scenes.LoadNow(0));
+        Assert.Contains(named, e.Message);
+        Assert.Contains("loader", e.Message);
+    }
+}
