@@ -12,4 +12,7 @@ public sealed class MeshVisibilityChecker : Component, IVisibilityListener
     public void OnBecameVisible(MeshRenderer renderer) => isVisibleToCamera = true;
 
     public void OnBecameInvisible(MeshRenderer renderer) => isVisibleToCamera = false;
+
+    // Added to an object already on screen, it would otherwise wait for the next change to know.
+    protected override void OnCreated() => isVisibleToCamera = Owner.Get<MeshRenderer>()?.IsVisible ?? false;
 }
