@@ -6,7 +6,7 @@ cd "$(dirname "$0")"
 log=$(mktemp)
 cmd=(dotnet test RickshawHills.slnx --nologo -v q)
 if [ -z "${DISPLAY:-}" ] && command -v xvfb-run >/dev/null 2>&1; then
-  xvfb-run -a -s "-screen 0 1280x720x24" "${cmd[@]}" 2>&1 | tee "$log"
+  xvfb-run -a -s "-screen 0 1920x1080x24" "${cmd[@]}" 2>&1 | tee "$log"
 else
   "${cmd[@]}" 2>&1 | tee "$log"
 fi

@@ -1,24 +1,281 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using System.Reflection;
+using Rickshaw.App.Automation;
+using Rickshaw.Backend.Demo;
+using Rickshaw.Backend.Window;
+using System.Text.Json;
+using Rickshaw.Content;
+using Rickshaw.Runtime.Animation;
+using Rickshaw.Runtime.Audio;
+using Rickshaw.Runtime.Core;
 using Rickshaw.Runtime.Hosting;
+using Rickshaw.Runtime.Logging;
+using Rickshaw.Runtime.Persistence;
+using Rickshaw.Runtime.Randomness;
+using Rickshaw.Runtime.Rendering;
 using Rickshaw.Runtime.Scenes;
+using Rickshaw.Runtime.Services;
+using Rickshaw.Runtime.UI;
 
 namespace Rickshaw.App;
 
-/// <summary>The program's entry: reads the command line and runs the game.</summary>
+/// <summary>The program's entry: reads the command line, sets up the world and runs a host.</summary>
 public static class AppMain
 {
+    public const int ExitOk = 0;
+    public const int ExitScriptFailed = 1;
+    public const int ExitBadArguments = 2;
+    public const int ExitNoDisplay = 3;
+
     public static int Run(string[] args)
     {
-        if (args.Contains("--help"))
+        var options = CommandLine.Parse(args, out var error);
+        if (options == null)
         {
-            Console.WriteLine("rickshaw-hills: a 3D driving game on steep hill roads.");
-            return 0;
+            Console.Error.WriteLine("rickshaw-hills: " + error);
+            return ExitBadArguments;
         }
 
-        var host = new HeadlessHost();
-        host.World.Scenes.Register(new DelegateScene("Home", w => w.Create("Home")));
-        host.World.Scenes.LoadNow(0);
-        host.Frames(60);
-        host.World.Quit();
-        return 0;
+        if (options.Help)
+        {
+            Console.WriteLine(CommandLine.HelpText);
+            return ExitOk;
+        }
+
+        if (options.Version)
+        {
+            Console.WriteLine("rickshaw-hills " + VersionString);
+            return ExitOk;
+        }
+
+        if (options.Viewer)
+        {
+            Console.Error.WriteLine("rickshaw-hills: the content model viewer is not available in this build.");
+            return ExitBadArguments;
+        }
+
+        List<ScriptStep>? script = null;
+        if (options.ScriptFile != null)
+        {
+            string text;
+            try
+            {
+                text = File.ReadAllText(options.ScriptFile);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"rickshaw-hills: cannot read the script {options.ScriptFile}: {e.Message}");
+                return ExitBadArguments;
+            }
+
+            script = ScriptParser.Parse(text, out var scriptError);
+            if (script == null)
+            {
+                Console.Error.WriteLine($"rickshaw-hills: {options.ScriptFile}: {scriptError}");
+                return ExitBadArguments;
+            }
+        }
+
+        if (!options.Headless && !Display.IsAvailable())
+        {
+            Console.Error.WriteLine("rickshaw-hills: " + Display.MissingMessage);
+            return ExitNoDisplay;
+        }
+
+        return RunGame(options, script);
+    }
+
+    internal static string VersionString =>
+        typeof(AppMain).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion.Split('+')[0]
+        ?? "0.0.0";
+
+    private static int RunGame(AppOptions options, List<ScriptStep>? script)
+    {
+        var world = new World();
+        using var installed = InstallSystems(world, options);
+        RegisterScenes(world.Scenes, options.Demo);
+
+        IGameHost host;
+        try
+        {
+            host = options.Headless
+                ? new HeadlessGameHost(world, new Vector2(options.Width, options.Height))
+                : new WindowGameHost(world, options, installed.Preferences, automated: script != null || options.BenchFrames > 0);
+        }
+        catch (InvalidOperationException e)
+        {
+            Console.Error.WriteLine("rickshaw-hills: " + e.Message);
+            return ExitNoDisplay;
+        }
+
+        using (host)
+        {
+            var probe = new InterfaceProbe();
+            var dumper = new StateDumper(probe);
+            world.Scenes.LoadNow(0);
+            var code = ExitOk;
+            if (options.BenchFrames > 0)
+            {
+                Bench(host, options.BenchFrames);
+            }
+            else if (script != null)
+            {
+                var result = new ScriptRunner(host, probe, dumper).Run(script);
+                if (!result.Ok)
+                {
+                    Console.Error.WriteLine("rickshaw-hills: script " + options.ScriptFile + ", " + result.Error);
+                    code = ExitScriptFailed;
+                }
+            }
+            else
+            {
+                for (var frame = 0; host.Running && (options.Frames == 0 || frame < options.Frames); frame++)
+                {
+                    host.Frame();
+                }
+            }
+
+            if (options.DumpFile != null)
+            {
+                try
+                {
+                    dumper.WriteFile(world, options.DumpFile);
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    Console.Error.WriteLine($"rickshaw-hills: cannot write the dump {options.DumpFile}: {e.Message}");
+                    code = code == ExitOk ? ExitScriptFailed : code;
+                }
+            }
+
+            return code;
+        }
+    }
+
+    /// <summary>
+    /// Installs the runtime's facilities: application services (with the data-folder override), the log
+    /// file, the preference store and its write-behind (also dumped as "preferences"), the seed of the
+    /// game's random source, the audio mixer, the interface (laid out at the layout size) and the render
+    /// world with the quality level. Physics and animation install themselves when a scene first uses them.
+    /// </summary>
+    private static Installed InstallSystems(World world, AppOptions options)
+    {
+        var services = new AppServices(world, options.DataDir);
+        world.SetService(services);
+        if (options.DataDir != null)
+        {
+            Directory.CreateDirectory(services.DataFolder);
+        }
+
+        var logFile = new LogFileSink(services.DataFolder);
+        Log.AddSink(logFile);
+        var preferences = new PreferenceStore(services.PreferencesPath);
+        PreferenceWriteBehind.Install(world, preferences);
+        StateDumpContributors.Register(world, new PreferencesSection(preferences));
+        if (options.Seed is { } seed)
+        {
+            GameRandom.Seed(seed);
+        }
+
+        AudioMixer.Install(world);
+        AnimationSystem.Register(world);
+        InstallPhysics(world);
+        UiSystem.Install(world).ScreenSize = new Vector2(options.Width, options.Height);
+        var render = RenderWorld.Of(world);
+        render.SetScreenSize(options.Width, options.Height);
+        if (options.Quality is { } quality)
+        {
+            render.Quality.SetLevel(quality);
+        }
+
+        return new Installed(logFile, preferences);
+    }
+
+    /// <summary>
+    /// Installs the physics world when the build has one. Looked up by name so that the host builds with
+    /// or without it; bodies install it on first use in any case.
+    /// </summary>
+    private static void InstallPhysics(World world)
+    {
+        var install = Type.GetType("Rickshaw.Runtime.Physics.PhysicsWorld, Rickshaw.Runtime")
+            ?.GetMethod("Install", BindingFlags.Public | BindingFlags.Static, [typeof(World)]);
+        install?.Invoke(null, [world]);
+    }
+
+    /// <summary>What the run owns and releases at its end (the log file stays open until then).</summary>
+    private sealed record Installed(LogFileSink LogFile, PreferenceStore Preferences) : IDisposable
+    {
+        public void Dispose()
+        {
+            Log.RemoveSink(LogFile);
+            LogFile.Dispose();
+        }
+    }
+
+    /// <summary>The preference store's keys and values in the state dump.</summary>
+    private sealed class PreferencesSection(PreferenceStore store) : IStateDumpContributor
+    {
+        public string Section => "preferences";
+
+        public void WriteState(Utf8JsonWriter json) => store.WriteTo(json);
+    }
+
+    /// <summary>
+    /// Registers the game's scenes (content's <see cref="GameScenes.Register"/>, build index 0 first), or
+    /// the backend's demo scene when asked for it or when the game registers none.
+    /// </summary>
+    internal static void RegisterScenes(SceneManager scenes, bool demo)
+    {
+        if (!demo)
+        {
+            GameScenes.Register(scenes);
+        }
+
+        if (scenes.Count == 0)
+        {
+            scenes.Register(new DemoScene());
+        }
+    }
+
+    private static void Bench(IGameHost host, int frames)
+    {
+        var ms = new double[frames];
+        var bytes = new long[frames];
+        var run = 0;
+        for (; run < frames && host.Running; run++)
+        {
+            var b0 = GC.GetAllocatedBytesForCurrentThread();
+            var t0 = Stopwatch.GetTimestamp();
+            host.Frame();
+            ms[run] = (Stopwatch.GetTimestamp() - t0) * 1000.0 / Stopwatch.Frequency;
+            bytes[run] = GC.GetAllocatedBytesForCurrentThread() - b0;
+        }
+
+        var m = ms[..run];
+        var b = bytes[..run];
+        var inv = CultureInfo.InvariantCulture;
+        Console.WriteLine(string.Format(inv, "frames {0}  ms/frame mean {1:0.000} p50 {2:0.000} p99 {3:0.000}  bytes/frame mean {4:0} p50 {5} p99 {6}",
+            run, m.Length == 0 ? 0 : m.Average(), Percentile(m, 0.5), Percentile(m, 0.99),
+            b.Length == 0 ? 0 : b.Average(), Percentile(b, 0.5), Percentile(b, 0.99)));
+        if (run > 0 && host.Running && host.RunBareLoop(run) is { Length: > 0 } bare)
+        {
+            Console.WriteLine(string.Format(inv, "bare drawing loop, same meshes and shader: ms/frame mean {0:0.000} p50 {1:0.000} p99 {2:0.000}  ratio of means {3:0.00}, of p50 {4:0.00}",
+                bare.Average(), Percentile(bare, 0.5), Percentile(bare, 0.99), m.Average() / Math.Max(1e-9, bare.Average()),
+                Percentile(m, 0.5) / Math.Max(1e-9, Percentile(bare, 0.5))));
+        }
+    }
+
+    private static T Percentile<T>(T[] values, double p)
+        where T : struct
+    {
+        if (values.Length == 0)
+        {
+            return default;
+        }
+
+        var sorted = values.Order().ToArray();
+        return sorted[Math.Clamp((int)Math.Ceiling(p * sorted.Length) - 1, 0, sorted.Length - 1)];
     }
 }

@@ -1,12 +1,14 @@
 using BenchmarkDotNet.Attributes;
 using Rickshaw.Runtime.Core;
 using Rickshaw.Runtime.Hosting;
+using Rickshaw.Runtime.Persistence;
 using Rickshaw.Runtime.Sequences;
 
 namespace Rickshaw.Bench;
 
 /// <summary>
-/// One frame of a scene of 1,000 objects, each with a small frame update and a running timed sequence.
+/// One frame of a scene of 1,000 objects, each with a small frame update and a running timed sequence,
+/// and one preference key written every frame (the store writes its file behind, every 2 s at most).
 /// Goal: no managed allocation per frame in steady state.
 /// </summary>
 [MemoryDiagnoser]
@@ -37,10 +39,26 @@ public class FrameBenchmark
         }
     }
 
+    private sealed class Odometer : Component
+    {
+        public PreferenceStore? store;
+        private float distance;
+
+        protected internal override void OnFrame()
+        {
+            distance += Time.FrameTime;
+            store?.SetFloat("bestKmCounter", distance);
+        }
+    }
+
     [GlobalSetup]
     public void Setup()
     {
         host = new HeadlessHost();
+        var folder = Directory.CreateTempSubdirectory("rickshaw-bench-").FullName;
+        var store = new PreferenceStore(Path.Combine(folder, PreferenceStore.FileName));
+        PreferenceWriteBehind.Install(host.World, store);
+        host.World.Create("odometer").Add<Odometer>().store = store;
         for (var i = 0; i < 1000; i++)
         {
             host.World.Create("spinner " + i).Add<Spinner>();

@@ -2,8 +2,10 @@ using System.Numerics;
 using Rickshaw.Game.Core;
 using Rickshaw.Game.Ui;
 using Rickshaw.Game.Vehicles;
+using Rickshaw.Runtime.Animation;
 using Rickshaw.Runtime.Core;
 using Rickshaw.Runtime.Scenes;
+using Rickshaw.Runtime.UI;
 
 namespace Rickshaw.Content.Scenes;
 
@@ -43,6 +45,7 @@ public sealed class HomeScene : SceneDefinition
         menu.privacyPolciy = UiKit.Panel(w, "privacyPolciy", canvas, UiKit.Center, Vector2.Zero, new Vector2(1200, 760), UiKit.Paper, 40f);
         menu.privacyPolciy.SetActive(false);
 
+        BuildCover(w);
         w.Create("GameManager").Add<GameManager>().playerGold = StartingGold;
         var spawner = w.Create("VehicleSpawner").Add<VehicleSpawner>();
         spawner.vehicles = new SceneObject[GarageVehicles];
@@ -51,6 +54,39 @@ public sealed class HomeScene : SceneDefinition
         {
             spawner.vehicles[i] = new SceneObject("Rickshaw " + (i + 1));
         }
+    }
+
+    /// <summary>A cover over the first frames that fades away and then removes itself.</summary>
+    private static void BuildCover(World w)
+    {
+        var canvas = UiKit.Canvas(w, "Cover Canvas", sortOrder: 100);
+        var cover = UiKit.Fill(w, "startingScreenCover", canvas, UiKit.Dusk);
+        cover.Get<UiImage>()!.raycastTarget = false;
+        UiKit.Text(w, "cover title", cover, UiKit.Center, Vector2.Zero, new Vector2(1600, 200), "Rickshaw Hills", 120f, UiKit.Paper);
+        cover.Add<StartingScreenCoverController>();
+        var animation = cover.Add<AnimationController>();
+        animation.useRealTime = true;
+        animation.graph = CoverGraph;
+        animation.Enabled = false;
+    }
+
+    private static readonly AnimationGraph CoverGraph = MakeCoverGraph();
+
+    private static AnimationGraph MakeCoverGraph()
+    {
+        var clip = new AnimationClip("cover fade", 1.2f);
+        var alpha = clip.AddProperty<UiGraphic>("", (g, a) => g.color = g.color.WithAlpha(a));
+        alpha.AddKey(0f, 1f);
+        alpha.AddKey(0.5f, 1f);
+        alpha.AddKey(1.2f, 0f);
+        var title = clip.AddProperty<UiGraphic>("cover title", (g, a) => g.color = g.color.WithAlpha(a));
+        title.AddKey(0f, 1f);
+        title.AddKey(0.5f, 1f);
+        title.AddKey(1.0f, 0f);
+        clip.AddEvent(1.2f, nameof(StartingScreenCoverController.Destroy));
+        var graph = new AnimationGraph();
+        graph.AddState("fade", clip);
+        return graph;
     }
 
     private static SceneObject BuildWelcome(World w, SceneObject canvas)

@@ -96,39 +96,21 @@ public sealed class MyAudioManager : Component
     /// <summary>The position in seconds; 0 before the first start and after a one-shot sound ended.</summary>
     public float PlayBackTime(string name) => Find(name)?.Time ?? 0f;
 
-    public void IgnoreAudioListener(string name)
-    {
-        var c = Find(name);
-        if (c != null)
-        {
-            c.IgnoreGlobalVolume = true;
-        }
-    }
+    /// <summary>The sound ignores the global output volume from now on (music does).</summary>
+    public void IgnoreAudioListener(string name) => Apply(name, static c => c.IgnoreGlobalVolume = true);
 
-    public void SetAudioListener(string name)
-    {
-        var c = Find(name);
-        if (c != null)
-        {
-            c.IgnoreGlobalVolume = false;
-        }
-    }
+    public void SetAudioListener(string name) => Apply(name, static c => c.IgnoreGlobalVolume = false);
 
-    public void Mute(string name)
-    {
-        var c = Find(name);
-        if (c != null)
-        {
-            c.Mute = true;
-        }
-    }
+    /// <summary>Silences the sound; its position keeps advancing.</summary>
+    public void Mute(string name) => Apply(name, static c => c.Mute = true);
 
-    public void UnMute(string name)
+    public void UnMute(string name) => Apply(name, static c => c.Mute = false);
+
+    private void Apply(string name, Action<PlaybackChannel> change)
     {
-        var c = Find(name);
-        if (c != null)
+        if (Find(name) is { } channel)
         {
-            c.Mute = false;
+            change(channel);
         }
     }
 }

@@ -1,5 +1,6 @@
 using Rickshaw.Game.Core;
 using Rickshaw.Runtime.Core;
+using Rickshaw.Runtime.Hosting;
 using Rickshaw.Runtime.UI;
 
 namespace Rickshaw.Game.Ui;
@@ -34,6 +35,7 @@ public sealed class UIManager : Component
     protected override void OnCreated()
     {
         slot.Claim(this);
+        StateDumpContributors.Register(World, SaveRecordDump.Instance);
         if (!saveDataInitiated)
         {
             saveDataInitiated = true;

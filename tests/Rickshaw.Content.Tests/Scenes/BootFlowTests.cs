@@ -26,6 +26,9 @@ public class BootFlowTests
         using var h = Start();
         Assert.True(Active(h, "GDPRMain"));
         Assert.False(Active(h, "welcomeImage"));
+        Assert.True(Active(h, "startingScreenCover"));
+        h.Host.Seconds(1.5f);
+        Assert.False(Active(h, "startingScreenCover"));
         Assert.Equal("on", h.Prefs.GetString("sound"));
         Assert.Equal("RunnedAlready", h.Prefs.GetString("RunnedAlready"));
         Assert.Equal("true", h.Prefs.GetString("BoughtVehicle1"));
@@ -34,6 +37,7 @@ public class BootFlowTests
         Assert.True(File.Exists(h.SavePath));
 
         Assert.True(h.Ui.TryGetScreenRect(h.World.FindByName(nameof(Game.Ui.UIManager.GiveGeneralConsent))!, out var rect));
+        var clicked = h.World.Time.GameTime;
         h.Host.Click(rect.Center);
         Assert.Equal("Taken", h.Prefs.GetString("GeneralConsent"));
         h.Host.Frame();
@@ -42,7 +46,7 @@ public class BootFlowTests
 
         Assert.True(h.Host.Until(() => Active(h, "welcomeImage"), 10f));
         Assert.Equal(HomeScene.SceneName, h.World.Scenes.ActiveScene!.Name);
-        Assert.InRange(h.World.Time.GameTime, 3.0, 4.0);
+        Assert.InRange(h.World.Time.GameTime - clicked, 3.0, 4.0);
         Assert.Equal(HomeScene.StartingGold.ToString(System.Globalization.CultureInfo.InvariantCulture), h.World.FindByName("goldCounterText")!.Get<Rickshaw.Runtime.UI.UiText>()!.Text);
     }
 

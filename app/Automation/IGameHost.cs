@@ -1,0 +1,65 @@
+using System.Numerics;
+using Rickshaw.Runtime.Core;
+
+namespace Rickshaw.App.Automation;
+
+/// <summary>What automation needs of a host: the world, one frame at a time, and screenshots.</summary>
+internal interface IGameHost : IDisposable
+{
+    World World { get; }
+
+    /// <summary>False once the game quit or the window was closed.</summary>
+    bool Running { get; }
+
+    /// <summary>The interface layout size in pixels.</summary>
+    Vector2 InterfaceSize { get; }
+
+    /// <summary>Runs one frame: device input (unless automation drives it), the world's frame, drawing.</summary>
+    void Frame();
+
+    /// <summary>Saves a PNG of the next drawn frame; false with a reason where there is nothing drawn.</summary>
+    bool TrySaveScreenshot(string path, out string? error);
+
+    /// <summary>Milliseconds per frame of a bare drawing loop over the same meshes, or null without a window.</summary>
+    double[]? RunBareLoop(int frames);
+}
+
+/// <summary>
+/// How automation finds interface objects: the active ones, whether they take clicks, their rectangles
+/// on screen and which element takes input at a point.
+/// </summary>
+internal interface IInterfaceProbe
+{
+    /// <summary>False in a build without an interface system (clicks then fail with a clear message).</summary>
+    bool Available { get; }
+
+    /// <summary>Every active interface object, in drawing order.</summary>
+    IReadOnlyList<SceneObject> ActiveObjects(World world);
+
+    /// <summary>True for an element that reacts to a click (an enabled button, a pointer handler).</summary>
+    bool IsClickable(SceneObject obj);
+
+    /// <summary>The object's rectangle in interface pixels (top-left origin, x, y, width, height).</summary>
+    bool TryGetScreenRect(SceneObject obj, out Vector4 rect);
+
+    /// <summary>The element that takes input at a point, or null.</summary>
+    SceneObject? TopmostAt(World world, Vector2 point);
+}
+
+/// <summary>The probe of a build without an interface system: nothing to find, nothing to click.</summary>
+internal sealed class NoInterfaceProbe : IInterfaceProbe
+{
+    public bool Available => false;
+
+    public IReadOnlyList<SceneObject> ActiveObjects(World world) => [];
+
+    public bool IsClickable(SceneObject obj) => false;
+
+    public bool TryGetScreenRect(SceneObject obj, out Vector4 rect)
+    {
+        rect = default;
+        return false;
+    }
+
+    public SceneObject? TopmostAt(World world, Vector2 point) => null;
+}

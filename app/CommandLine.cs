@@ -1,0 +1,220 @@
+using System.Globalization;
+
+namespace Rickshaw.App;
+
+/// <summary>What the command line asked for.</summary>
+internal sealed record AppOptions
+{
+    public bool Help { get; init; }
+
+    public bool Version { get; init; }
+
+    public bool Headless { get; init; }
+
+    public bool Viewer { get; init; }
+
+    /// <summary>Run the backend's demo scene instead of the game's scenes.</summary>
+    public bool Demo { get; init; }
+
+    public string? DataDir { get; init; }
+
+    /// <summary>The window size, or the interface layout size of a headless run.</summary>
+    public int Width { get; init; } = 1280;
+
+    public int Height { get; init; } = 720;
+
+    public bool SizeGiven { get; init; }
+
+    public int? Seed { get; init; }
+
+    public string? ScriptFile { get; init; }
+
+    public string? DumpFile { get; init; }
+
+    public int BenchFrames { get; init; }
+
+    /// <summary>Frames a headless run lasts when no script ends it (0: until the game quits).</summary>
+    public int Frames { get; init; }
+
+    public bool Fullscreen { get; init; }
+
+    public bool NoVsync { get; init; }
+
+    /// <summary>Multisampling: 0 (off) or 4.</summary>
+    public int? Msaa { get; init; }
+
+    public int? Quality { get; init; }
+}
+
+/// <summary>Parses the program's arguments; a bad argument gives one line that says what is wrong.</summary>
+internal static class CommandLine
+{
+    public const string HelpText = """
+        rickshaw-hills: a 3D driving game on steep hill roads.
+
+        Usage: rickshaw-hills [options]
+
+          --help               this text
+          --version            print the version and exit
+          --data-dir DIR       keep every persistent file (preferences, saves, log) in DIR
+          --headless           no window and no audio device; fixed 60 Hz frames as fast as possible
+          --size WxH           window size; for --headless, the interface layout size (default 1280x720)
+          --fullscreen         start in fullscreen (F11 or Alt+Enter toggles it)
+          --no-vsync           do not wait for the display between frames
+          --msaa 0|4           multisampling, chosen before the window opens (default from the settings)
+          --quality 0|1|2      start at this quality level
+          --seed N             seed of the game's random source (a whole number)
+          --script FILE        run the steps in FILE, one per line (see below), on a fixed 1/60 s clock
+          --dump FILE          write the state dump (JSON) to FILE at exit
+          --frames N           headless without a script: stop after N frames
+          --bench-frames N     run N frames, print milliseconds and managed bytes per frame (p50, p99)
+          --viewer             the content model viewer
+          --demo               run the window's demo scene instead of the game
+
+        Script steps (blank lines and lines starting with # are ignored):
+          click NAME           touch the centre of the interface object NAME (PARENT/NAME narrows it)
+          press KEY            hold KEY for one frame
+          hold KEY SECONDS     hold KEY for SECONDS
+          wait SECONDS         let SECONDS of game time pass
+          waitreal SECONDS     let SECONDS of real time pass (1/60 s per frame under a script)
+          waitfor NAME [T]     wait until an object NAME is active; fail after T game seconds (30)
+          screenshot FILE      save a PNG of the window (a headless run logs that it cannot)
+          dump FILE            write the state dump now
+          quit                 end the script and the program
+        KEY is a key name: A to Z, Digit0 to Digit9, Space, Enter, Escape, Tab, Up, Down, Left, Right,
+        LeftShift, F1 to F12 and the like.
+
+        Keys in the window: F11 or Alt+Enter fullscreen, F3 frame times, F4 physics debug drawing.
+        Tilt (for steering by tilt): the gamepad's right stick, or hold the right mouse button and move
+        the mouse sideways.
+
+        Exit codes: 0 done, 1 a script step failed, 2 bad arguments, 3 no display for the window.
+        """;
+
+    /// <summary>Parses the arguments; on failure <paramref name="error"/> says why and the result is null.</summary>
+    public static AppOptions? Parse(IReadOnlyList<string> args, out string? error)
+    {
+        var o = new AppOptions();
+        error = null;
+        for (var i = 0; i < args.Count; i++)
+        {
+            var a = args[i];
+            string Value()
+            {
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                {
+                    throw new ArgumentException($"{a} needs a value.");
+                }
+
+                return args[++i];
+            }
+
+            try
+            {
+                switch (a)
+                {
+                    case "--help" or "-h":
+                        o = o with { Help = true };
+                        break;
+                    case "--version":
+                        o = o with { Version = true };
+                        break;
+                    case "--headless":
+                        o = o with { Headless = true };
+                        break;
+                    case "--viewer":
+                        o = o with { Viewer = true };
+                        break;
+                    case "--demo":
+                        o = o with { Demo = true };
+                        break;
+                    case "--fullscreen":
+                        o = o with { Fullscreen = true };
+                        break;
+                    case "--no-vsync":
+                        o = o with { NoVsync = true };
+                        break;
+                    case "--data-dir":
+                        o = o with { DataDir = Value() };
+                        break;
+                    case "--script":
+                        o = o with { ScriptFile = Value() };
+                        break;
+                    case "--dump":
+                        o = o with { DumpFile = Value() };
+                        break;
+                    case "--size":
+                        var (w, h) = ParseSize(a, Value());
+                        o = o with { Width = w, Height = h, SizeGiven = true };
+                        break;
+                    case "--seed":
+                        o = o with { Seed = ParseInt(a, Value(), int.MinValue, int.MaxValue) };
+                        break;
+                    case "--bench-frames":
+                        o = o with { BenchFrames = ParseInt(a, Value(), 1, 10_000_000) };
+                        break;
+                    case "--frames":
+                        o = o with { Frames = ParseInt(a, Value(), 1, int.MaxValue) };
+                        break;
+                    case "--quality":
+                        o = o with { Quality = ParseInt(a, Value(), 0, 2) };
+                        break;
+                    case "--msaa":
+                        var m = ParseInt(a, Value(), 0, 4);
+                        if (m != 0 && m != 4)
+                        {
+                            throw new ArgumentException("--msaa takes 0 or 4.");
+                        }
+
+                        o = o with { Msaa = m };
+                        break;
+                    default:
+                        throw new ArgumentException($"Unknown argument '{a}' (see --help).");
+                }
+            }
+            catch (ArgumentException e)
+            {
+                error = e.Message;
+                return null;
+            }
+        }
+
+        if (o.Headless && o.Fullscreen)
+        {
+            error = "--fullscreen needs a window; it cannot go with --headless.";
+            return null;
+        }
+
+        if (o.BenchFrames > 0 && o.ScriptFile != null)
+        {
+            error = "--bench-frames and --script cannot run together.";
+            return null;
+        }
+
+        return o;
+    }
+
+    private static int ParseInt(string option, string text, int min, int max)
+    {
+        if (!int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var v) || v < min || v > max)
+        {
+            throw new ArgumentException($"{option} takes a whole number from {min} to {max}, not '{text}'.");
+        }
+
+        return v;
+    }
+
+    private static (int W, int H) ParseSize(string option, string text)
+    {
+        var parts = text.Split('x', 'X');
+        if (parts.Length != 2
+            || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w)
+            || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h)
+            || w < 64 || h < 64 || w > 16384 || h > 16384)
+        {
+            throw new ArgumentException($"{option} takes WIDTHxHEIGHT, each from 64 to 16384, not '{text}'.");
+        }
+
+        return (w, h);
+    }
+}

@@ -1,0 +1,236 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Rickshaw.Backend.Drawing;
+
+/// <summary>
+/// The one shader every surface uses, in GLSL 330: a sun, ambient light, up to four point lights (the
+/// vehicle's headlights, lamps), linear distance fog, texture tiling and offset, vertex colours and
+/// emission; a mode switches lighting off for unlit, transparent and additive materials. Lighting runs in
+/// world space. Point light falloff is (1 - (d/range)²)², as the headless lighting code computes it.
+/// </summary>
+internal sealed class LitShader
+{
+    public const int MaxPointLights = 4;
+
+    private const string VertexSource = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        uniform vec4 texST;
+        out vec3 fragPosition;
+        out vec2 fragTexCoord;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        void main()
+        {
+            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            fragTexCoord = vertexTexCoord * texST.xy + texST.zw;
+            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string FragmentSource = """
+        #version 330
+        in vec3 fragPosition;
+        in vec2 fragTexCoord;
+        in vec3 fragNormal;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform int mode;
+        uniform vec3 emission;
+        uniform vec3 sunDirection;
+        uniform vec3 sunColor;
+        uniform vec3 ambientColor;
+        uniform int pointCount;
+        uniform vec4 pointPosition[4];
+        uniform vec3 pointColor[4];
+        uniform vec3 viewPos;
+        uniform vec4 fogColor;
+        uniform vec2 fogRange;
+        uniform int shadowsOn;
+        uniform mat4 lightVP;
+        uniform sampler2D shadowMap;
+        out vec4 finalColor;
+
+        // The share of sunlight that reaches the point: 4 taps of the sun's depth map, 1 outside it.
+        float sunlight(vec3 n)
+        {
+            vec4 lc = lightVP * vec4(fragPosition, 1.0);
+            vec3 p = lc.xyz / lc.w * 0.5 + 0.5;
+            if (p.x <= 0.0 || p.y <= 0.0 || p.x >= 1.0 || p.y >= 1.0 || p.z >= 1.0) { return 1.0; }
+            float bias = max(0.0025 * (1.0 - abs(dot(n, sunDirection))), 0.0006);
+            vec2 texel = 1.0 / vec2(textureSize(shadowMap, 0));
+            float lit = 0.0;
+            lit += p.z - bias > texture(shadowMap, p.xy + vec2(-0.5, -0.5) * texel).r ? 0.0 : 0.25;
+            lit += p.z - bias > texture(shadowMap, p.xy + vec2(0.5, -0.5) * texel).r ? 0.0 : 0.25;
+            lit += p.z - bias > texture(shadowMap, p.xy + vec2(-0.5, 0.5) * texel).r ? 0.0 : 0.25;
+            lit += p.z - bias > texture(shadowMap, p.xy + vec2(0.5, 0.5) * texel).r ? 0.0 : 0.25;
+            return lit;
+        }
+
+        void main()
+        {
+            vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            vec3 c = base.rgb;
+            if (mode == 0)
+            {
+                // Our front faces reach the rasteriser as its back faces (see SceneRenderer).
+                vec3 n = normalize(fragNormal);
+                if (gl_FrontFacing) { n = -n; }
+                float sun = max(dot(n, -sunDirection), 0.0);
+                if (shadowsOn == 1 && sun > 0.0) { sun *= sunlight(n); }
+                vec3 light = ambientColor + sunColor * sun;
+                for (int i = 0; i < 4; i++)
+                {
+                    if (i >= pointCount) { break; }
+                    vec3 d = pointPosition[i].xyz - fragPosition;
+                    float dist = length(d);
+                    float x = clamp(dist / pointPosition[i].w, 0.0, 1.0);
+                    float k = 1.0 - x * x;
+                    light += pointColor[i] * (k * k) * max(dot(n, d / max(dist, 0.0001)), 0.0);
+                }
+                c *= light;
+            }
+            c += emission;
+            if (fogColor.a > 0.0)
+            {
+                float f = clamp((length(viewPos - fragPosition) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+                // Added light fades out in fog; everything else turns to the fog's colour.
+                c = mode == 3 ? c * (1.0 - f) : mix(c, fogColor.rgb, f);
+            }
+            finalColor = vec4(c, base.a);
+        }
+        """;
+
+    private int locMode;
+    private int locEmission;
+    private int locTexSt;
+    private int locSunDirection;
+    private int locSunColor;
+    private int locAmbient;
+    private int locPointCount;
+    private int locPointPosition;
+    private int locPointColor;
+    private int locViewPos;
+    private int locFogColor;
+    private int locFogRange;
+    private Vector4 fog4;
+    private int locShadowsOn;
+    private int locLightVp;
+    private int shadowsOn = -1;
+    private readonly Vector4[] pointPositions = new Vector4[MaxPointLights];
+    private readonly Vector3[] pointColors = new Vector3[MaxPointLights];
+
+    public Shader Shader { get; private set; }
+
+    public bool Loaded { get; private set; }
+
+    public void Load()
+    {
+        Shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
+        Loaded = Raylib.IsShaderValid(Shader);
+        if (!Loaded)
+        {
+            return;
+        }
+
+        unsafe
+        {
+            Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocation(Shader, "matModel");
+            Shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = Raylib.GetShaderLocation(Shader, "matNormal");
+            Shader.Locs[(int)ShaderLocationIndex.VectorView] = Raylib.GetShaderLocation(Shader, "viewPos");
+
+            // The shadow map rides in the occlusion slot, so that drawing a mesh binds it with the rest.
+            Shader.Locs[(int)ShaderLocationIndex.MapOcclusion] = Raylib.GetShaderLocation(Shader, "shadowMap");
+        }
+
+        locMode = Raylib.GetShaderLocation(Shader, "mode");
+        locEmission = Raylib.GetShaderLocation(Shader, "emission");
+        locTexSt = Raylib.GetShaderLocation(Shader, "texST");
+        locSunDirection = Raylib.GetShaderLocation(Shader, "sunDirection");
+        locSunColor = Raylib.GetShaderLocation(Shader, "sunColor");
+        locAmbient = Raylib.GetShaderLocation(Shader, "ambientColor");
+        locPointCount = Raylib.GetShaderLocation(Shader, "pointCount");
+        locPointPosition = Raylib.GetShaderLocation(Shader, "pointPosition");
+        locPointColor = Raylib.GetShaderLocation(Shader, "pointColor");
+        locViewPos = Raylib.GetShaderLocation(Shader, "viewPos");
+        locFogColor = Raylib.GetShaderLocation(Shader, "fogColor");
+        locFogRange = Raylib.GetShaderLocation(Shader, "fogRange");
+        locShadowsOn = Raylib.GetShaderLocation(Shader, "shadowsOn");
+        locLightVp = Raylib.GetShaderLocation(Shader, "lightVP");
+    }
+
+    /// <summary>The sun's shadow map transform (row vectors, world to its clip space) for this pass.</summary>
+    public void SetLightViewProjection(Matrix4x4 lightViewProjection) =>
+        Raylib.SetShaderValueMatrix(Shader, locLightVp, Matrix4x4.Transpose(lightViewProjection));
+
+    /// <summary>Whether the next draws compare against the shadow map (set only when it changes).</summary>
+    public void SetShadows(bool on)
+    {
+        var v = on ? 1 : 0;
+        if (v != shadowsOn)
+        {
+            shadowsOn = v;
+            Raylib.SetShaderValue(Shader, locShadowsOn, v, ShaderUniformDataType.Int);
+        }
+    }
+
+    /// <summary>Forgets the cached uniform values (a new pass may follow other shaders' use).</summary>
+    public void ResetCache() => shadowsOn = -1;
+
+    public void Unload()
+    {
+        if (Loaded)
+        {
+            Raylib.UnloadShader(Shader);
+            Loaded = false;
+        }
+    }
+
+    /// <summary>The scene-wide uniforms of one camera's pass.</summary>
+    public void SetScene(Vector3 sunDirection, Vector3 sunColor, Vector3 ambient, Vector3 viewPos, bool fog, Vector3 fogColor, float fogStart, float fogEnd)
+    {
+        Raylib.SetShaderValue(Shader, locSunDirection, sunDirection, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, locSunColor, sunColor, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, locAmbient, ambient, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, locViewPos, viewPos, ShaderUniformDataType.Vec3);
+        fog4 = new Vector4(fogColor, fog ? 1f : 0f);
+        Raylib.SetShaderValue(Shader, locFogColor, fog4, ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(Shader, locFogRange, new Vector2(fogStart, fogEnd), ShaderUniformDataType.Vec2);
+    }
+
+    /// <summary>Switches the pass's fog off (the sky dome, which stands beyond the fog) or back on.</summary>
+    public void SetFogSuspended(bool suspended) =>
+        Raylib.SetShaderValue(Shader, locFogColor, suspended ? new Vector4(fog4.X, fog4.Y, fog4.Z, 0f) : fog4, ShaderUniformDataType.Vec4);
+
+    /// <summary>Point lights of one pass (at most <see cref="MaxPointLights"/>; range in w).</summary>
+    public void SetPointLight(int index, Vector3 position, float range, Vector3 radiance)
+    {
+        pointPositions[index] = new Vector4(position, Math.Max(0.001f, range));
+        pointColors[index] = radiance;
+    }
+
+    public void CommitPointLights(int count)
+    {
+        Raylib.SetShaderValue(Shader, locPointCount, count, ShaderUniformDataType.Int);
+        Raylib.SetShaderValueV<Vector4>(Shader, locPointPosition, pointPositions, ShaderUniformDataType.Vec4, MaxPointLights);
+        Raylib.SetShaderValueV<Vector3>(Shader, locPointColor, pointColors, ShaderUniformDataType.Vec3, MaxPointLights);
+    }
+
+    /// <summary>The per-material uniforms: shading mode (0 lit, 1 unlit, 2 transparent, 3 additive), emission, tiling.</summary>
+    public void SetMaterial(int mode, Vector3 emission, Vector2 scale, Vector2 offset)
+    {
+        Raylib.SetShaderValue(Shader, locMode, mode, ShaderUniformDataType.Int);
+        Raylib.SetShaderValue(Shader, locEmission, emission, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, locTexSt, new Vector4(scale, offset.X, offset.Y), ShaderUniformDataType.Vec4);
+    }
+}

@@ -1,0 +1,156 @@
+using System.Numerics;
+using Raylib_cs;
+using Rickshaw.Runtime.Input;
+using RlKey = Raylib_cs.KeyboardKey;
+
+namespace Rickshaw.Backend.Input;
+
+/// <summary>
+/// Reads the keyboard, mouse, wheel and first gamepad into the runtime's <see cref="InputState"/> once
+/// per frame. The mouse's left button is the first touch (under X11 the touch count stays 0, so touches
+/// are not read from the device). Tilt emulation, for steering by tilt on the desktop: the gamepad's right
+/// stick, or the mouse moved sideways while its right button is held (a quarter of the window's width
+/// from where it was pressed is the full tilt of about 60 degrees); released, the tilt eases back to level.
+/// </summary>
+public sealed class InputDevices
+{
+    private const float MaxTiltRadians = MathF.PI / 3f;
+    private const float StickDeadZone = 0.15f;
+
+    private static readonly (Key Key, RlKey Device)[] KeyMap = BuildKeyMap();
+
+    private static readonly (PadButton Button, GamepadButton Device)[] PadMap =
+    [
+        (PadButton.A, GamepadButton.RightFaceDown), (PadButton.B, GamepadButton.RightFaceRight),
+        (PadButton.X, GamepadButton.RightFaceLeft), (PadButton.Y, GamepadButton.RightFaceUp),
+        (PadButton.LeftShoulder, GamepadButton.LeftTrigger1), (PadButton.RightShoulder, GamepadButton.RightTrigger1),
+        (PadButton.Back, GamepadButton.MiddleLeft), (PadButton.Start, GamepadButton.MiddleRight),
+        (PadButton.LeftStick, GamepadButton.LeftThumb), (PadButton.RightStick, GamepadButton.RightThumb),
+        (PadButton.DpadUp, GamepadButton.LeftFaceUp), (PadButton.DpadDown, GamepadButton.LeftFaceDown),
+        (PadButton.DpadLeft, GamepadButton.LeftFaceLeft), (PadButton.DpadRight, GamepadButton.LeftFaceRight),
+    ];
+
+    private float tiltAmount;
+    private bool tiltDragging;
+    private float tiltDragStartX;
+
+    /// <summary>The current emulated tilt in [-1, 1] (negative: tilted left).</summary>
+    public float TiltAmount => tiltAmount;
+
+    /// <summary>Feeds this frame's device state into the input; call before the input's frame begins.</summary>
+    public void Poll(InputState input, float realDeltaSeconds)
+    {
+        foreach (var (key, device) in KeyMap)
+        {
+            input.SetKey(key, Raylib.IsKeyDown(device));
+        }
+
+        int c;
+        while ((c = Raylib.GetCharPressed()) != 0)
+        {
+            input.AddTypedText(char.ConvertFromUtf32(c));
+        }
+
+        var mouse = Raylib.GetMousePosition();
+        input.SetPointer(mouse, Raylib.IsMouseButtonDown(MouseButton.Left));
+        var wheel = Raylib.GetMouseWheelMove();
+        if (wheel != 0f)
+        {
+            input.AddWheel(wheel);
+        }
+
+        var pad = Raylib.IsGamepadAvailable(0);
+        input.GamepadConnected = pad;
+        var stickTilt = 0f;
+        if (pad)
+        {
+            foreach (var (button, device) in PadMap)
+            {
+                input.SetPadButton(button, Raylib.IsGamepadButtonDown(0, device));
+            }
+
+            input.SetPadAxis(PadAxis.LeftX, Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX));
+            input.SetPadAxis(PadAxis.LeftY, Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY));
+            input.SetPadAxis(PadAxis.RightX, Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightX));
+            input.SetPadAxis(PadAxis.RightY, Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightY));
+
+            // The device reports triggers from -1 (released) to 1 (pressed); the game reads 0 to 1.
+            input.SetPadAxis(PadAxis.LeftTrigger, (Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftTrigger) + 1f) * 0.5f);
+            input.SetPadAxis(PadAxis.RightTrigger, (Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightTrigger) + 1f) * 0.5f);
+            stickTilt = Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightX);
+            if (MathF.Abs(stickTilt) < StickDeadZone)
+            {
+                stickTilt = 0f;
+            }
+        }
+
+        var mouseTilt = 0f;
+        if (Raylib.IsMouseButtonDown(MouseButton.Right))
+        {
+            if (!tiltDragging)
+            {
+                tiltDragging = true;
+                tiltDragStartX = mouse.X;
+            }
+
+            var span = Math.Max(1f, Raylib.GetScreenWidth() * 0.25f);
+            mouseTilt = Math.Clamp((mouse.X - tiltDragStartX) / span, -1f, 1f);
+        }
+        else
+        {
+            tiltDragging = false;
+        }
+
+        UpdateTilt(input, stickTilt != 0f ? stickTilt : mouseTilt, tiltDragging || stickTilt != 0f, realDeltaSeconds);
+    }
+
+    private void UpdateTilt(InputState input, float target, bool held, float dt)
+    {
+        // Held, the tilt follows at once; released, it eases back to level over about a quarter second.
+        tiltAmount = held ? target : tiltAmount * MathF.Exp(-12f * Math.Max(0f, dt));
+        if (!held && MathF.Abs(tiltAmount) < 1e-3f)
+        {
+            tiltAmount = 0f;
+        }
+
+        input.Tilt = TiltVector(tiltAmount);
+    }
+
+    /// <summary>Gravity as a device held upright and rolled by amount × 60 degrees reads it.</summary>
+    public static Vector3 TiltVector(float amount)
+    {
+        var angle = Math.Clamp(amount, -1f, 1f) * MaxTiltRadians;
+        return new Vector3(MathF.Sin(angle), -MathF.Cos(angle), 0f);
+    }
+
+    private static (Key, RlKey)[] BuildKeyMap()
+    {
+        var map = new List<(Key, RlKey)>();
+        for (var k = Key.A; k <= Key.Z; k++)
+        {
+            map.Add((k, RlKey.A + (k - Key.A)));
+        }
+
+        for (var k = Key.Digit0; k <= Key.Digit9; k++)
+        {
+            map.Add((k, RlKey.Zero + (k - Key.Digit0)));
+        }
+
+        for (var k = Key.F1; k <= Key.F12; k++)
+        {
+            map.Add((k, RlKey.F1 + (k - Key.F1)));
+        }
+
+        map.AddRange(
+        [
+            (Key.Space, RlKey.Space), (Key.Enter, RlKey.Enter), (Key.Escape, RlKey.Escape), (Key.Tab, RlKey.Tab),
+            (Key.Backspace, RlKey.Backspace), (Key.Delete, RlKey.Delete), (Key.Up, RlKey.Up), (Key.Down, RlKey.Down),
+            (Key.Left, RlKey.Left), (Key.Right, RlKey.Right), (Key.LeftShift, RlKey.LeftShift),
+            (Key.RightShift, RlKey.RightShift), (Key.LeftControl, RlKey.LeftControl),
+            (Key.RightControl, RlKey.RightControl), (Key.LeftAlt, RlKey.LeftAlt), (Key.RightAlt, RlKey.RightAlt),
+            (Key.PageUp, RlKey.PageUp), (Key.PageDown, RlKey.PageDown), (Key.Home, RlKey.Home), (Key.End, RlKey.End),
+            (Key.Minus, RlKey.Minus), (Key.Equal, RlKey.Equal), (Key.Comma, RlKey.Comma), (Key.Period, RlKey.Period),
+        ]);
+        return [.. map];
+    }
+}

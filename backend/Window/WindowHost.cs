@@ -1,0 +1,339 @@
+using System.Diagnostics;
+using System.Globalization;
+using Raylib_cs;
+using Rickshaw.Backend.Audio;
+using Rickshaw.Backend.Drawing;
+using System.Numerics;
+using Rickshaw.Backend.Input;
+using Rickshaw.Backend.Ui;
+using Rickshaw.Runtime.Audio;
+using Rickshaw.Runtime.Core;
+using Rickshaw.Runtime.Logging;
+using Rickshaw.Runtime.Rendering;
+using Rickshaw.Runtime.UI;
+
+namespace Rickshaw.Backend.Window;
+
+/// <summary>
+/// The game's native window: runs a world on the real clock (or a fixed one for automation), feeds the
+/// devices into its input, draws every frame, pumps the audio device, and handles the window's own keys:
+/// F11 or Alt+Enter for fullscreen, F3 for the frame-time overlay, F4 for physics debug drawing. Escape
+/// belongs to the game; closing the window asks the world to quit.
+/// </summary>
+public sealed class WindowHost : IDisposable
+{
+    private const float FixedFrameTime = 1f / 60f;
+
+    private readonly Stopwatch clock = Stopwatch.StartNew();
+    private readonly StageTimer stages = new();
+    private readonly InputDevices devices = new();
+    private readonly FrameOverlay overlay = new();
+    private readonly Action drawStep;
+    private long lastTicks;
+    private long drawTicks;
+    private bool closed;
+
+    private WindowHost(World world, WindowOptions options)
+    {
+        World = world;
+        Options = options;
+        world.AddSystem(stages);
+        drawStep = DrawAll;
+        Renderer = new SceneRenderer();
+        Audio = new AudioOutput();
+    }
+
+    public World World { get; }
+
+    public WindowOptions Options { get; }
+
+    public SceneRenderer Renderer { get; }
+
+    public AudioOutput Audio { get; }
+
+    /// <summary>Run on a fixed 1/60 s clock (game and real time) instead of the real one: scripts and benchmarks.</summary>
+    public bool FixedClock { get; set; }
+
+    /// <summary>Read the keyboard, mouse and gamepad; off while a script drives the input.</summary>
+    public bool DeviceInput { get; set; } = true;
+
+    /// <summary>False once the window was closed or the world quit.</summary>
+    public bool Running => !closed && !World.HasQuit;
+
+    /// <summary>The drawing area in pixels (at least 1 × 1, also while minimised).</summary>
+    public int Width { get; private set; }
+
+    public int Height { get; private set; }
+
+    /// <summary>Draws the world's interface over the scene (when the world has one).</summary>
+    public UiRenderer? Interface { get; private set; }
+
+    /// <summary>
+    /// The size the interface is laid out at; null follows the window. Pointer positions are in the
+    /// layout's pixels, so a fixed layout makes scripted clicks independent of the window's size.
+    /// </summary>
+    public Vector2? InterfaceLayoutSize { get; set; }
+
+    /// <summary>Opens the window. Throws <see cref="InvalidOperationException"/> when there is no display.</summary>
+    public static WindowHost Open(World world, WindowOptions options)
+    {
+        if (!Display.IsAvailable())
+        {
+            throw new InvalidOperationException(Display.MissingMessage);
+        }
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow;
+        if (options.Vsync)
+        {
+            flags |= ConfigFlags.VSyncHint;
+        }
+
+        if (options.Msaa >= 4)
+        {
+            flags |= ConfigFlags.Msaa4xHint;
+        }
+
+        if (options.Hidden)
+        {
+            flags |= ConfigFlags.HiddenWindow;
+        }
+
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(Math.Max(64, options.Width), Math.Max(64, options.Height), options.Title);
+        if (!Raylib.IsWindowReady())
+        {
+            throw new InvalidOperationException("The window could not be opened (no OpenGL 3.3 driver?).");
+        }
+
+        // Escape is a game key (pause, back); the window closes only through its close button.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(320, 180);
+        var host = new WindowHost(world, options);
+        if (options.Fullscreen)
+        {
+            Raylib.ToggleBorderlessWindowed();
+        }
+
+        host.Renderer.Load();
+        host.ConnectInterface();
+        if (options.Audio && host.Audio.Open() && world.FindService<AudioMixer>() is { } mixer)
+        {
+            var ring = new AudioRing();
+            mixer.AttachOutput(ring);
+            host.Audio.Source = ring;
+        }
+
+        if (world.FindService<RenderWorld>() is { } rw)
+        {
+            rw.Quality.ActiveAntiAliasingSamples = options.Msaa >= 4 ? 4 : 0;
+        }
+
+        host.UpdateSize();
+        host.lastTicks = host.clock.ElapsedTicks;
+        return host;
+    }
+
+    private void ConnectInterface()
+    {
+        if (UiSystem.Find(World) is not { } ui)
+        {
+            return;
+        }
+
+        Interface = new UiRenderer(ui)
+        {
+            RenderTargets = (object target, out Texture2D texture) =>
+            {
+                if (target is Rickshaw.Runtime.Rendering.RenderTexture rt)
+                {
+                    texture = Renderer.GetRenderTexture(rt);
+                    return true;
+                }
+
+                texture = default;
+                return false;
+            },
+        };
+    }
+
+    /// <summary>Runs frames until the window closes or the game quits.</summary>
+    public void Run()
+    {
+        while (Running)
+        {
+            Frame();
+        }
+    }
+
+    /// <summary>One frame: window events, input, the world's frame with drawing, the buffer swap, audio.</summary>
+    public void Frame()
+    {
+        if (!Running)
+        {
+            return;
+        }
+
+        if (Raylib.WindowShouldClose())
+        {
+            closed = true;
+            World.RequestQuit();
+            return;
+        }
+
+        var now = clock.ElapsedTicks;
+        var dt = FixedClock ? FixedFrameTime : (float)((now - lastTicks) / (double)Stopwatch.Frequency);
+        lastTicks = now;
+
+        UpdateSize();
+        if (DeviceInput)
+        {
+            HandleWindowKeys();
+            devices.Poll(World.Input, dt);
+        }
+
+        World.FindService<RenderWorld>()?.SetScreenSize(Width, Height);
+        if (UiSystem.Find(World) is { } ui)
+        {
+            ui.ScreenSize = InterfaceLayoutSize ?? new Vector2(Width, Height);
+        }
+
+        var frameStart = Stopwatch.GetTimestamp();
+        drawTicks = 0;
+        Raylib.BeginDrawing();
+        World.Input.BeginFrame(dt);
+        World.Frame(dt, drawStep);
+        stages.EndFrame();
+        var frameTicks = Stopwatch.GetTimestamp() - frameStart;
+        overlay.Record(frameTicks, stages.PhysicsTicks, drawTicks, dt);
+        if (overlay.Visible && !Raylib.IsWindowMinimized())
+        {
+            overlay.Draw();
+        }
+
+        Raylib.EndDrawing();
+        Audio.Pump();
+        if (World.QuitRequested && !World.HasQuit)
+        {
+            World.Quit();
+        }
+    }
+
+    private void DrawAll()
+    {
+        var start = Stopwatch.GetTimestamp();
+        DrawScene();
+        drawTicks = Stopwatch.GetTimestamp() - start;
+    }
+
+    private void DrawScene()
+    {
+        // A minimised window has no drawing area worth the work.
+        if (Raylib.IsWindowMinimized())
+        {
+            return;
+        }
+
+        Renderer.Draw(World, Width, Height);
+        Interface?.Draw(Width, Height);
+    }
+
+    /// <summary>
+    /// Saves a PNG of the current state, drawn again into a render texture (reading the window's own
+    /// buffer after the swap is undefined on some drivers). The world does not advance.
+    /// </summary>
+    public bool TrySaveScreenshot(string path, out string? error)
+    {
+        error = null;
+        var full = Path.GetFullPath(path);
+        var dir = Path.GetDirectoryName(full);
+        if (!string.IsNullOrEmpty(dir))
+        {
+            Directory.CreateDirectory(dir);
+        }
+
+        var target = Raylib.LoadRenderTexture(Width, Height);
+        try
+        {
+            Renderer.DrawTextureCameras(World);
+            Raylib.BeginTextureMode(target);
+            Raylib.ClearBackground(Color.Black);
+            Renderer.DrawWindowCameras(World, Width, Height);
+            Interface?.Draw(Width, Height);
+            Raylib.EndTextureMode();
+            var image = Raylib.LoadImageFromTexture(target.Texture);
+            Raylib.ImageFlipVertical(ref image);
+            var ok = Raylib.ExportImage(image, full);
+            Raylib.UnloadImage(image);
+            if (!ok)
+            {
+                error = "the picture could not be written to " + full;
+                return false;
+            }
+
+            Log.Info("Screenshot saved to " + full);
+            return true;
+        }
+        finally
+        {
+            Raylib.UnloadRenderTexture(target);
+        }
+    }
+
+    private void UpdateSize()
+    {
+        // Minimised or squeezed to nothing, the size stays at least 1 × 1 so aspect ratios stay finite.
+        Width = Math.Max(1, Raylib.GetScreenWidth());
+        Height = Math.Max(1, Raylib.GetScreenHeight());
+    }
+
+    private void HandleWindowKeys()
+    {
+        var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter)))
+        {
+            ToggleFullscreen();
+        }
+
+        if (Raylib.IsKeyPressed(KeyboardKey.F3))
+        {
+            overlay.Visible = !overlay.Visible;
+        }
+
+        if (Raylib.IsKeyPressed(KeyboardKey.F4))
+        {
+            Renderer.PhysicsDebug = !Renderer.PhysicsDebug;
+        }
+    }
+
+    /// <summary>Switches between the window and borderless fullscreen on the current monitor.</summary>
+    public void ToggleFullscreen()
+    {
+        Raylib.ToggleBorderlessWindowed();
+        UpdateSize();
+        Log.Info("Window " + Width.ToString(CultureInfo.InvariantCulture) + "x" + Height.ToString(CultureInfo.InvariantCulture)
+            + (Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) ? " (fullscreen)" : ""));
+    }
+
+    /// <summary>Resizes the window (tests; the player drags its border).</summary>
+    public void Resize(int width, int height)
+    {
+        Raylib.SetWindowSize(Math.Max(1, width), Math.Max(1, height));
+        UpdateSize();
+    }
+
+    public void Dispose()
+    {
+        World.RemoveSystem(stages);
+        World.FindService<AudioMixer>()?.DetachOutput();
+        Audio.Dispose();
+        Interface?.Dispose();
+        Renderer.Unload();
+        if (Raylib.IsWindowReady())
+        {
+            Raylib.CloseWindow();
+        }
+
+        closed = true;
+    }
+}
