@@ -4,6 +4,7 @@ using Rickshaw.Content.Textures;
 using Rickshaw.Content.Toolkit;
 using Rickshaw.Runtime.Core;
 using Rickshaw.Runtime.Maths;
+using Rickshaw.Runtime.Physics;
 
 namespace Rickshaw.Content.Roads;
 
@@ -194,14 +195,19 @@ public static class LevelScenery
             made.BlobShadow = r.BlobShadow;
         }
 
-        foreach (var s in template.GetAll<ColliderShape>())
+        foreach (var b in template.GetAll<BoxCollider>())
         {
-            var made = copy.Add<ColliderShape>();
-            made.kind = s.kind;
-            made.center = s.center;
-            made.size = s.size;
-            made.isTrigger = s.isTrigger;
-            made.collision = s.collision;
+            Model.Box(copy, b.Center, b.Size, b.IsTrigger);
+        }
+
+        foreach (var c in template.GetAll<CapsuleCollider>())
+        {
+            Model.Capsule(copy, c.Center, c.Radius, c.Height, c.IsTrigger);
+        }
+
+        foreach (var m in template.GetAll<MeshCollider>())
+        {
+            copy.Add<MeshCollider>().Mesh = m.Mesh;
         }
 
         foreach (var light in template.GetAll<Runtime.Rendering.Light>())

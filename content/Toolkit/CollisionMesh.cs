@@ -17,6 +17,24 @@ public sealed class CollisionMesh(string name, Vector3[] vertices, int[] indices
 
     public int TriangleCount => Indices.Length / 3;
 
+    /// <summary>The triangles as a (positions-only) mesh, as a mesh collider takes them; made once.</summary>
+    public Mesh AsMesh
+    {
+        get
+        {
+            if (asMesh == null)
+            {
+                var mesh = new Mesh(Name) { Vertices = Vertices, Indices = Indices };
+                mesh.MarkChanged();
+                Interlocked.CompareExchange(ref asMesh, mesh, null);
+            }
+
+            return asMesh!;
+        }
+    }
+
+    private Mesh? asMesh;
+
     /// <summary>A collision mesh with the same triangles as a visual mesh.</summary>
     public static CollisionMesh FromMesh(Mesh mesh) => new(mesh.Name + " collision", [.. mesh.Vertices], [.. mesh.Indices]);
 

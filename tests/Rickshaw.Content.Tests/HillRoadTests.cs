@@ -42,6 +42,32 @@ public class HillRoadTests
     }
 
     [Fact]
+    public void In_a_physics_world_rays_down_land_on_the_road_surface()
+    {
+        var road = showcase.Value;
+        var world = new Runtime.Core.World();
+        var physics = Runtime.Physics.PhysicsWorld.Install(world);
+        world.Spawn(road.ToObject(), Vector3.Zero, Quaternion.Identity);
+        var misses = new List<string>();
+        for (var along = 2f; along < road.Path.Length; along += 9f)
+        {
+            foreach (var across in (ReadOnlySpan<float>)[-0.45f, -0.1f, 0.2f, 0.45f])
+            {
+                var f = road.Path.FrameAt(along);
+                var expected = f.At(across * f.Width, 0f);
+                if (!physics.CastRay(expected + new Vector3(0, 1.5f, 0), -Vector3.UnitY, 10f, out var hit)
+                    || MathF.Abs(hit.Distance - 1.5f) > 0.01f
+                    || !hit.Object.Name.StartsWith("Road surface", StringComparison.Ordinal))
+                {
+                    misses.Add($"{along:F0} m, {across:F2}: {(hit.Collider == null ? "nothing" : hit.Object.Name + " at " + hit.Distance.ToString("F3"))}");
+                }
+            }
+        }
+
+        Assert.True(misses.Count == 0, string.Join("\n", misses.Take(20)));
+    }
+
+    [Fact]
     public void The_road_has_every_kind_of_piece_and_the_terrain_fits_index_limits()
     {
         var road = showcase.Value;
