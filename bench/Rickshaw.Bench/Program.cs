@@ -5,5 +5,14 @@ namespace Rickshaw.Bench;
 public static class Program
 {
     /// <summary>Runs the benchmarks chosen on the command line (for example --filter *Frame*).</summary>
-    public static void Main(string[] args) => BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    public static void Main(string[] args)
+    {
+        if (args.Contains("--physics-report"))
+        {
+            PhysicsBenchmark.Report(Console.Out);
+            return;
+        }
+
+        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    }
 }

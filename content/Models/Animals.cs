@@ -164,10 +164,7 @@ public static class Birds
             Model.Visual(renderer, x < 0 ? "Wing L" : "Wing R", w.ToMesh("bird wing"), material, new Vector3(x * 0.07f, 0.03f, 0));
         }
 
-        var shape = root.Add<ColliderShape>();
-        shape.kind = ShapeKind.Sphere;
-        shape.size = new Vector3(0.5f);
-        shape.isTrigger = true;
+        Model.Sphere(root, Vector3.Zero, 0.25f, trigger: true);
         Clips.Animate(root, Clips.Bird);
         return root;
     }

@@ -126,6 +126,8 @@ public static class Humanoid
             }, material);
         }
 
+        // The upright capsule a person's collider takes (the rigid body goes on the root with it).
+        Model.Capsule(root, new Vector3(0, 0.88f * h, 0), 0.24f * w, 1.76f * h);
         Clips.Animate(root, Clips.Person);
         return root;
     }
@@ -185,10 +187,10 @@ public static class Humanoid
             switch (look.Hair)
             {
                 case HairStyle.Short:
-                    b.Sphere(new Vector3(0, r * 1.15f, -r * 0.08f), new Vector3(r * 0.98f, r * 0.75f, r * 1.0f), 10, 6);
+                    b.Sphere(new Vector3(0, r * 1.2f, -r * 0.12f), new Vector3(r * 1.04f, r * 0.88f, r * 1.04f), 10, 6);
                     break;
                 case HairStyle.Long:
-                    b.Sphere(new Vector3(0, r * 1.12f, -r * 0.1f), new Vector3(r * 1.0f, r * 0.8f, r * 1.02f), 10, 6);
+                    b.Sphere(new Vector3(0, r * 1.2f, -r * 0.12f), new Vector3(r * 1.05f, r * 0.9f, r * 1.06f), 10, 6);
                     b.RoundedBox(new Vector3(0, r * 0.3f, -r * 0.55f), new Vector3(r * 1.7f, r * 1.8f, r * 0.6f), r * 0.25f, 1);
                     break;
                 case HairStyle.Cap:

@@ -125,6 +125,12 @@ public static class Rickshaws
         Model.Child(root, "leftSeatSpawner", new Vector3(-0.38f * w, benchY, benchZ));
 
         Ring(root, w, l);
+        Effects.AttachBoostFlame(root);
+        var dust = Effects.Dust();
+        dust.SetParent(root, keepWorldPose: false);
+        dust.LocalPosition = new Vector3(0, 0.1f, rearZ - 0.2f);
+        dust.LocalRotation = MathX.Euler(-20, 180, 0);
+        dust.SetActive(false);
         Model.SetLayer(root, ContentLayers.PlayerVehicle);
         return new RickshawModel(root, material, driverMaterial);
     }

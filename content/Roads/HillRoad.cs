@@ -210,7 +210,7 @@ public sealed class HillRoad
             for (var d = MathF.Ceiling(a / 3f) * 3f; d < b; d += 3f)
             {
                 var f = Path.FrameAt(d);
-                var p = f.At(side * (inner + 0.2f), -0.6f);
+                var p = f.At(side * ((f.Width * 0.5f) + inner + 0.2f), -0.6f);
                 using (rails.Push(p, Quaternion.CreateFromRotationMatrix(Frame(f))))
                 {
                     rails.Box(new Vector3(0, (h + 0.6f) * 0.5f, 0), new Vector3(0.12f, h + 0.6f, 0.12f));

@@ -4,6 +4,7 @@ using Rickshaw.Content.Textures;
 using Rickshaw.Content.Toolkit;
 using Rickshaw.Runtime.Core;
 using Rickshaw.Runtime.Maths;
+using Rickshaw.Runtime.Physics;
 
 namespace Rickshaw.Content.Roads;
 
@@ -15,7 +16,8 @@ public sealed record LevelSceneryResult(
     HillRoad Road,
     SceneObject Root,
     SceneObject VehicleSpawnPoint,
-    SceneObject GasCanSpawnPoints);
+    SceneObject GasCanSpawnPoints,
+    Runtime.Rendering.Texture Minimap);
 
 /// <summary>
 /// Builds a level's whole ground and dressing as one template: the road and its terrain, trees,
@@ -38,6 +40,13 @@ public static class LevelScenery
         var root = new SceneObject((stunt ? "Stunt track " : "Level ") + number);
         road.ToObject("Road").SetParent(root, keepWorldPose: false);
 
+        // The land beyond the terrain, out to the horizon, a little below the lowest ground.
+        var lowest = road.Pieces.Where(p => p.Name.StartsWith("Terrain", StringComparison.Ordinal)).Select(p => p.Mesh.Bounds.Min.Y).DefaultIfEmpty(0f).Min();
+        var centre = road.Path.FrameAt(road.Path.Length * 0.5f).Position;
+        var plain = new MeshBuilder();
+        plain.Rectangle(new Vector3(centre.X, lowest - 4f, centre.Z), new Vector3(1500f, 0, 0), new Vector3(0, 0, 1500f), new Vector2(375f, 375f));
+        Model.Visual(root, "Grand ground", plain.ToMesh("grand ground"), roadMaterials.GrandGround);
+
         var dressing = Model.Child(root, "Scenery");
         var path = road.Path;
         var start = path.FrameAt(6f);
@@ -59,7 +68,7 @@ public static class LevelScenery
             DressVillage(dressing, road, scenery, seed);
         }
 
-        return new LevelSceneryResult(look, roadMaterials, scenery, road, root, spawn, cans);
+        return new LevelSceneryResult(look, roadMaterials, scenery, road, root, spawn, cans, MinimapPicture.Draw(road, look));
     }
 
     private static void DressVillage(SceneObject dressing, HillRoad road, SceneryMaterials m, int seed)
@@ -186,14 +195,19 @@ public static class LevelScenery
             made.BlobShadow = r.BlobShadow;
         }
 
-        foreach (var s in template.GetAll<ColliderShape>())
+        foreach (var b in template.GetAll<BoxCollider>())
         {
-            var made = copy.Add<ColliderShape>();
-            made.kind = s.kind;
-            made.center = s.center;
-            made.size = s.size;
-            made.isTrigger = s.isTrigger;
-            made.collision = s.collision;
+            Model.Box(copy, b.Center, b.Size, b.IsTrigger);
+        }
+
+        foreach (var c in template.GetAll<CapsuleCollider>())
+        {
+            Model.Capsule(copy, c.Center, c.Radius, c.Height, c.IsTrigger);
+        }
+
+        foreach (var m in template.GetAll<MeshCollider>())
+        {
+            copy.Add<MeshCollider>().Mesh = m.Mesh;
         }
 
         foreach (var light in template.GetAll<Runtime.Rendering.Light>())

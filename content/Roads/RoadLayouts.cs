@@ -18,7 +18,7 @@ public readonly record struct RoadStretch(
     float Width = 8f)
 {
     /// <summary>A half turn on a tight radius, banked into the turn, with the drop on its outside.</summary>
-    public static RoadStretch Hairpin(bool right, float radius = 15f, float grade = 0.05f, float width = 9f) =>
+    public static RoadStretch Hairpin(bool right, float radius = 22f, float grade = 0.05f, float width = 9f) =>
         new(MathF.PI * radius, right ? 180f : -180f, grade, RoadFeature.Hillside, right ? DropSide.Left : DropSide.Right, Barrier.Wall, right ? 5f : -5f, width);
 }
 
@@ -107,7 +107,7 @@ public static class RoadLayouts
             stretches.Add(new RoadStretch(length * 0.3f, -bend, grade, Drop: drop, Barrier: barrier));
             if (leg < hairpins)
             {
-                stretches.Add(RoadStretch.Hairpin(right: !goingUp, radius: 14f + (H(50 + leg) * 4f), grade: 0.05f));
+                stretches.Add(RoadStretch.Hairpin(right: !goingUp, radius: 21f + (H(50 + leg) * 5f), grade: 0.06f));
             }
         }
 

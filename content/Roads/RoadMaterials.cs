@@ -15,7 +15,8 @@ public sealed record RoadMaterials(
     Material Ground,
     Material Cliff,
     Material Tunnel,
-    Material Rail)
+    Material Rail,
+    Material GrandGround)
 {
     /// <summary>Materials dressed in a level's look.</summary>
     public static RoadMaterials For(LevelLook look)
@@ -36,6 +37,7 @@ public sealed record RoadMaterials(
             Make("groundMaterial", SceneryMaterial.Ground, twoSided: true),
             Make("cliffMaterial", SceneryMaterial.Cliff, twoSided: true),
             Make("tunnelMaterial", SceneryMaterial.Tunnel, twoSided: true),
-            new Material("railMaterial") { MainTexture = SurfaceTextures.Get(SurfaceKind.Metal) });
+            new Material("railMaterial") { MainTexture = SurfaceTextures.Get(SurfaceKind.Metal) },
+            Make("grandGroundMaterial", SceneryMaterial.GrandGround));
     }
 }

@@ -33,16 +33,16 @@ public sealed class HomeScene : SceneDefinition
 
         var canvas = UiKit.Canvas(w, "Home Canvas");
         var menu = w.Create("UIManager").Add<UIManager>();
-        menu.background = UiKit.Fill(w, "background", canvas, UiKit.Sky);
+        menu.background = UiKit.FillPicture(w, "background", canvas, "HomeBackdropPassenger");
         menu.background.SetActive(false);
         menu.welcomeImage = BuildWelcome(w, canvas);
         menu.topBar = BuildTopBar(w, canvas, menu);
-        menu.bottomBar = UiKit.Panel(w, "bottomBar", canvas, new Vector2(0.5f, 1f), new Vector2(0, -20), new Vector2(1880, 110), UiKit.Dusk.WithAlpha(0.85f), 36f);
+        menu.bottomBar = UiKit.Picture(w, "bottomBar", canvas, new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(1920, 150), "BottomBarSocial");
         menu.bottomBar.SetActive(false);
-        menu.blurBackground = UiKit.Fill(w, "blurBackground", canvas, UiKit.Shade);
+        menu.blurBackground = UiKit.FillPicture(w, "blurBackground", canvas, "BlurBackdropPassenger");
         menu.blurBackground.SetActive(false);
         menu.GDPRMain = BuildConsent(w, canvas, menu);
-        menu.privacyPolciy = UiKit.Panel(w, "privacyPolciy", canvas, UiKit.Center, Vector2.Zero, new Vector2(1200, 760), UiKit.Paper, 40f);
+        menu.privacyPolciy = UiKit.Picture(w, "privacyPolciy", canvas, UiKit.Center, Vector2.Zero, new Vector2(1250, 800), "PopupPanel");
         menu.privacyPolciy.SetActive(false);
 
         BuildCover(w);
@@ -100,22 +100,22 @@ public sealed class HomeScene : SceneDefinition
 
     private static SceneObject BuildTopBar(World w, SceneObject canvas, UIManager menu)
     {
-        var bar = UiKit.Panel(w, "topBar", canvas, new Vector2(0.5f, 0f), new Vector2(0, 20), new Vector2(1880, 110), UiKit.Dusk.WithAlpha(0.85f), 36f);
-        menu.goldCounter = UiKit.Panel(w, "goldCounter", bar, new Vector2(1f, 0.5f), new Vector2(-30, 0), new Vector2(360, 80), UiKit.Saffron, 40f);
-        menu.goldCounterText = UiKit.Text(w, "goldCounterText", menu.goldCounter, UiKit.Center, Vector2.Zero, new Vector2(330, 80), "0", 52f, UiKit.Ink);
+        var bar = UiKit.Picture(w, "topBar", canvas, new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(1920, 120), "TopBar");
+        menu.goldCounter = UiKit.Picture(w, "goldCounter", bar, new Vector2(1f, 0.5f), new Vector2(-30, 0), new Vector2(360, 96), "GoldCounter");
+        menu.goldCounterText = UiKit.Text(w, "goldCounterText", menu.goldCounter, new Vector2(1f, 0.5f), new Vector2(-24, 0), new Vector2(240, 80), "0", 52f, UiKit.Paper, TextAlignX.Right);
         bar.SetActive(false);
         return bar;
     }
 
     private static SceneObject BuildConsent(World w, SceneObject canvas, UIManager menu)
     {
-        var panel = UiKit.Panel(w, "GDPRMain", canvas, UiKit.Center, Vector2.Zero, new Vector2(1240, 720), UiKit.Paper, 44f);
+        var panel = UiKit.Picture(w, "GDPRMain", canvas, UiKit.Center, Vector2.Zero, new Vector2(1250, 800), "PopupPanel");
         UiKit.Text(w, "consent title", panel, new Vector2(0.5f, 0f), new Vector2(0, 50), new Vector2(1100, 110), "Before you drive", 78f, UiKit.Dusk);
         var body = UiKit.Text(w, "consent text", panel, new Vector2(0.5f, 0f), new Vector2(0, 190), new Vector2(1080, 300),
             "Rickshaw Hills shows ads between rides to stay free. We would like your consent to show them and to keep your progress and settings on this computer.",
             44f, UiKit.Ink);
         body.wrap = true;
-        UiKit.Button(w, nameof(UIManager.GiveGeneralConsent), panel, new Vector2(0.5f, 1f), new Vector2(0, -60), new Vector2(520, 130), "Accept", menu, nameof(UIManager.GiveGeneralConsent), UiKit.Leaf);
+        UiKit.Button(w, nameof(UIManager.GiveGeneralConsent), panel, new Vector2(0.5f, 1f), new Vector2(0, -70), new Vector2(420, 120), "Accept", menu, nameof(UIManager.GiveGeneralConsent));
         panel.SetActive(false);
         return panel;
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Rickshaw.Content.Pictures;
 using Rickshaw.Game.Core;
 using Rickshaw.Runtime.Core;
 using Rickshaw.Runtime.Scenes;
@@ -30,10 +31,11 @@ public sealed class LoadingScene(int[] sceneSequence) : SceneDefinition
         loader.simluatedSceneSequence = sceneSequence;
         loader.maximumLevelsInLevelMap = LevelsInLevelMap;
         loader.loadingStatements = Hints;
-        loader.blurBackground = UiKit.Fill(w, "blurBackground", canvas, UiKit.Dusk).Get<UiImage>();
+        loader.blurBackground = UiKit.FillPicture(w, "blurBackground", canvas, "LoadingBackdrop").Get<UiImage>();
+        loader.blurBakcgroundImpossibleTrackSprite = UiPictures.Get("LoadingBackdropStuntTracks");
 
-        var track = UiKit.Panel(w, "loadingTrack", canvas, new Vector2(0.5f, 1f), new Vector2(0, -220), new Vector2(1300, 44), UiKit.Paper.WithAlpha(0.25f), 22f);
-        var bar = UiKit.Panel(w, "loadingBar", track, new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(1300, 44), UiKit.Saffron, 22f).Get<UiImage>()!;
+        var track = UiKit.Picture(w, "loadingTrack", canvas, new Vector2(0.5f, 1f), new Vector2(0, -200), new Vector2(1200, 64), "LoadingBarFrame");
+        var bar = UiKit.Picture(w, "loadingBar", track, UiKit.Center, Vector2.Zero, new Vector2(1176, 40), "LoadingBarFill").Get<UiImage>()!;
         bar.fillMethod = FillMethod.Horizontal;
         bar.fillOrigin = FillOrigin.Left;
         bar.FillAmount = 0f;
@@ -41,9 +43,9 @@ public sealed class LoadingScene(int[] sceneSequence) : SceneDefinition
 
         // Both icons are centred on the same row; the vehicle slides until it touches the passenger.
         var row = w.Create("icons", canvas);
-        row.Add<UiRect>().Place(new Vector2(0.5f, 1f), new Vector2(0, -300), new Vector2(1400, 120));
-        loader.vehicleIcon = UiKit.Panel(w, "vehicleIcon", row, UiKit.Center, new Vector2(-600, 0), new Vector2(150, 100), UiKit.Saffron, 30f).Get<UiImage>();
-        loader.passangerIcon = UiKit.Panel(w, "passangerIcon", row, UiKit.Center, new Vector2(640, 0), new Vector2(90, 110), UiKit.Leaf, 45f).Get<UiImage>();
+        row.Add<UiRect>().Place(new Vector2(0.5f, 1f), new Vector2(0, -260), new Vector2(1400, 128));
+        loader.vehicleIcon = UiKit.Picture(w, "vehicleIcon", row, UiKit.Center, new Vector2(-540, 16), new Vector2(128, 96), "LoadingVehicleIcon").Get<UiImage>();
+        loader.passangerIcon = UiKit.Picture(w, "passangerIcon", row, UiKit.Center, new Vector2(600, 0), new Vector2(96, 128), "LoadingPassengerIcon").Get<UiImage>();
         loader.loadingPercentage = UiKit.Text(w, "loadingPercentage", canvas, new Vector2(0.5f, 1f), new Vector2(0, -140), new Vector2(400, 80), "0%", 56f, UiKit.Paper);
         loader.loadingMessage = UiKit.Text(w, "loadingMessage", canvas, new Vector2(0.5f, 1f), new Vector2(0, -60), new Vector2(1600, 70), "", 40f, UiKit.Paper);
         loader.loadingMessage.Owner.SetActive(false);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Rickshaw.Content.Pictures;
 using Rickshaw.Runtime.Core;
 using Rickshaw.Runtime.Maths;
 using Rickshaw.Runtime.UI;
@@ -37,6 +38,23 @@ internal static class UiKit
         return o;
     }
 
+    /// <summary>An image showing one of the interface pictures at a size.</summary>
+    public static SceneObject Picture(World w, string name, SceneObject parent, Vector2 anchor, Vector2 position, Vector2 size, string picture)
+    {
+        var o = w.Create(name, parent);
+        o.Add<UiRect>().Place(anchor, position, size);
+        o.Add<UiImage>().texture = UiPictures.Get(picture);
+        return o;
+    }
+
+    /// <summary>A full-window image showing one of the interface pictures.</summary>
+    public static SceneObject FillPicture(World w, string name, SceneObject parent, string picture)
+    {
+        var o = Fill(w, name, parent, Rgba.White);
+        o.Get<UiImage>()!.texture = UiPictures.Get(picture);
+        return o;
+    }
+
     public static SceneObject Fill(World w, string name, SceneObject parent, Rgba colour)
     {
         var o = w.Create(name, parent);
@@ -59,10 +77,10 @@ internal static class UiKit
         return t;
     }
 
-    /// <summary>A rounded button with a label; its click calls the handler by name.</summary>
-    public static Button Button(World w, string name, SceneObject parent, Vector2 anchor, Vector2 position, Vector2 size, string label, Component handlerTarget, string handler, Rgba colour)
+    /// <summary>A pill button with a label; its click calls the handler by name.</summary>
+    public static Button Button(World w, string name, SceneObject parent, Vector2 anchor, Vector2 position, Vector2 size, string label, Component handlerTarget, string handler, string picture = "ButtonPrimary")
     {
-        var o = Panel(w, name, parent, anchor, position, size, colour, 28f);
+        var o = Picture(w, name, parent, anchor, position, size, picture);
         var button = o.Add<Button>();
         button.onClick.Add(handlerTarget, handler);
         Text(w, name + " label", o, Center, Vector2.Zero, size, label, 44f, Paper);

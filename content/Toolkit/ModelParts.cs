@@ -1,36 +1,9 @@
 using System.Numerics;
 using Rickshaw.Runtime.Core;
+using Rickshaw.Runtime.Physics;
 using Rickshaw.Runtime.Rendering;
 
 namespace Rickshaw.Content.Toolkit;
-
-/// <summary>The kinds of collider a model asks for.</summary>
-public enum ShapeKind
-{
-    Box,
-    Sphere,
-    Capsule,
-    StaticMesh,
-}
-
-/// <summary>
-/// The collider a model object asks for, as plain data (centre and size in the object's space; a
-/// capsule stands along +Y). The physics layer makes the real collider from it.
-/// </summary>
-public sealed class ColliderShape : Component
-{
-    public ShapeKind kind = ShapeKind.Box;
-
-    public Vector3 center;
-
-    /// <summary>Box size; for a sphere or capsule, X is the diameter and Y the capsule's full height.</summary>
-    public Vector3 size = Vector3.One;
-
-    public bool isTrigger;
-
-    /// <summary>Triangles of a static mesh collider.</summary>
-    public CollisionMesh? collision;
-}
 
 /// <summary>Names and numbers of the physics layers that models are put on.</summary>
 public static class ContentLayers
@@ -41,12 +14,12 @@ public static class ContentLayers
     public const string RespawnName = "Respawn";
     public const string BirdsAndAnimalsName = "birds and animals";
 
-    public const int Default = 0;
-    public const int PlayerVehicle = 8;
-    public const int AiTraffic = 9;
-    public const int TrafficPooler = 10;
-    public const int Respawn = 11;
-    public const int BirdsAndAnimals = 12;
+    public const int Default = PhysicsLayers.Default;
+    public const int PlayerVehicle = PhysicsLayers.PlayerVehicle;
+    public const int AiTraffic = PhysicsLayers.AITraffic;
+    public const int TrafficPooler = PhysicsLayers.TrafficPooler;
+    public const int Respawn = PhysicsLayers.Respawn;
+    public const int BirdsAndAnimals = PhysicsLayers.BirdsAndAnimals;
 
     /// <summary>The layer number of a name above (−1 when unknown).</summary>
     public static int Of(string name) => name switch
@@ -98,35 +71,44 @@ public static class Model
         return renderer;
     }
 
-    /// <summary>Asks for a box collider on an object.</summary>
-    public static ColliderShape Box(SceneObject obj, Vector3 center, Vector3 size, bool trigger = false)
+    /// <summary>Gives an object a box collider.</summary>
+    public static BoxCollider Box(SceneObject obj, Vector3 center, Vector3 size, bool trigger = false)
     {
-        var shape = obj.Add<ColliderShape>();
-        shape.kind = ShapeKind.Box;
-        shape.center = center;
-        shape.size = size;
-        shape.isTrigger = trigger;
-        return shape;
+        var box = obj.Add<BoxCollider>();
+        box.Center = center;
+        box.Size = size;
+        box.IsTrigger = trigger;
+        return box;
     }
 
-    /// <summary>Asks for an upright capsule collider on an object.</summary>
-    public static ColliderShape Capsule(SceneObject obj, Vector3 center, float radius, float height, bool trigger = false)
+    /// <summary>Gives an object an upright capsule collider.</summary>
+    public static CapsuleCollider Capsule(SceneObject obj, Vector3 center, float radius, float height, bool trigger = false)
     {
-        var shape = obj.Add<ColliderShape>();
-        shape.kind = ShapeKind.Capsule;
-        shape.center = center;
-        shape.size = new Vector3(radius * 2f, height, radius * 2f);
-        shape.isTrigger = trigger;
-        return shape;
+        var capsule = obj.Add<CapsuleCollider>();
+        capsule.Center = center;
+        capsule.Radius = radius;
+        capsule.Height = MathF.Max(height, radius * 2f);
+        capsule.Direction = 1;
+        capsule.IsTrigger = trigger;
+        return capsule;
     }
 
-    /// <summary>Asks for a static mesh collider on an object.</summary>
-    public static ColliderShape StaticMesh(SceneObject obj, CollisionMesh collision)
+    /// <summary>Gives an object a sphere collider.</summary>
+    public static SphereCollider Sphere(SceneObject obj, Vector3 center, float radius, bool trigger = false)
     {
-        var shape = obj.Add<ColliderShape>();
-        shape.kind = ShapeKind.StaticMesh;
-        shape.collision = collision;
-        return shape;
+        var sphere = obj.Add<SphereCollider>();
+        sphere.Center = center;
+        sphere.Radius = radius;
+        sphere.IsTrigger = trigger;
+        return sphere;
+    }
+
+    /// <summary>Gives an object a static mesh collider made of the given triangles.</summary>
+    public static MeshCollider StaticMesh(SceneObject obj, CollisionMesh collision)
+    {
+        var mesh = obj.Add<MeshCollider>();
+        mesh.Mesh = collision.AsMesh;
+        return mesh;
     }
 
     /// <summary>Every renderer of a tree, inactive ones included.</summary>

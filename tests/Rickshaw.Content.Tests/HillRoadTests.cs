@@ -17,26 +17,50 @@ public class HillRoadTests
         var all = road.AllCollision();
         var surface = CollisionMesh.Combine("surface", road.SurfacePieces.Select(p => p.Collision!));
         var misses = new List<string>();
-        var hash = 12345u;
-        for (var i = 0; i < 400; i++)
+        // Every few metres along, at several points across: nothing (terrain, rocks, rail posts,
+        // tunnel roof) may be hit before the road itself, and the road is where its path says.
+        for (var along = 0.5f; along < road.Path.Length; along += 4f)
         {
-            hash = (hash * 1664525u) + 1013904223u;
-            var along = (hash >> 8) / (float)(1 << 24) * road.Path.Length;
-            hash = (hash * 1664525u) + 1013904223u;
-            var across = ((hash >> 8) / (float)(1 << 24)) - 0.5f;
-            var f = road.Path.FrameAt(along);
-            var expected = f.At(across * f.Width * 0.98f, 0f);
-            var origin = expected + new Vector3(0, 1.5f, 0);
-
-            // Nothing else (terrain, rocks, tunnel roof) may be hit before the road itself.
-            if (!all.Raycast(origin, -Vector3.UnitY, 10f, out var first) || MathF.Abs(first - 1.5f) > 0.01f)
+            foreach (var across in (ReadOnlySpan<float>)[-0.49f, -0.33f, -0.17f, 0f, 0.17f, 0.33f, 0.49f])
             {
-                misses.Add($"all at {along:F1} m, {across:F2}: {first:F3}");
+                var f = road.Path.FrameAt(along);
+                var expected = f.At(across * f.Width, 0f);
+                var origin = expected + new Vector3(0, 1.5f, 0);
+                if (!all.Raycast(origin, -Vector3.UnitY, 10f, out var first) || MathF.Abs(first - 1.5f) > 0.01f)
+                {
+                    misses.Add($"all at {along:F1} m, {across:F2}: {first:F3}");
+                }
+
+                if (!surface.Raycast(origin, -Vector3.UnitY, 10f, out var d) || MathF.Abs(d - 1.5f) > 0.01f)
+                {
+                    misses.Add($"surface at {along:F1} m, {across:F2}: {d:F3}");
+                }
             }
+        }
 
-            if (!surface.Raycast(origin, -Vector3.UnitY, 10f, out var d) || MathF.Abs(d - 1.5f) > 0.01f)
+        Assert.True(misses.Count == 0, string.Join("\n", misses.Take(20)));
+    }
+
+    [Fact]
+    public void In_a_physics_world_rays_down_land_on_the_road_surface()
+    {
+        var road = showcase.Value;
+        var world = new Runtime.Core.World();
+        var physics = Runtime.Physics.PhysicsWorld.Install(world);
+        world.Spawn(road.ToObject(), Vector3.Zero, Quaternion.Identity);
+        var misses = new List<string>();
+        for (var along = 2f; along < road.Path.Length; along += 9f)
+        {
+            foreach (var across in (ReadOnlySpan<float>)[-0.45f, -0.1f, 0.2f, 0.45f])
             {
-                misses.Add($"surface at {along:F1} m, {across:F2}: {d:F3}");
+                var f = road.Path.FrameAt(along);
+                var expected = f.At(across * f.Width, 0f);
+                if (!physics.CastRay(expected + new Vector3(0, 1.5f, 0), -Vector3.UnitY, 10f, out var hit)
+                    || MathF.Abs(hit.Distance - 1.5f) > 0.01f
+                    || !hit.Object.Name.StartsWith("Road surface", StringComparison.Ordinal))
+                {
+                    misses.Add($"{along:F0} m, {across:F2}: {(hit.Collider == null ? "nothing" : hit.Object.Name + " at " + hit.Distance.ToString("F3"))}");
+                }
             }
         }
 

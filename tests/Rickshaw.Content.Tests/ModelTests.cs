@@ -2,6 +2,7 @@ using System.Numerics;
 using Rickshaw.Content.Models;
 using Rickshaw.Content.Toolkit;
 using Rickshaw.Runtime.Core;
+using Rickshaw.Runtime.Physics;
 using Rickshaw.Runtime.Rendering;
 
 namespace Rickshaw.Content.Tests;
@@ -76,7 +77,7 @@ public class ModelTests
                 Assert.Equal(k + 1, wp.number);
                 Assert.Equal(k == 0, wp.rightDoor);
                 Assert.Equal(k == 10, wp.leftDoor);
-                Assert.True(ring[k].Get<ColliderShape>()!.isTrigger);
+                Assert.True(ring[k].Get<BoxCollider>()!.IsTrigger);
             }
 
             Assert.True(ring[0].LocalPosition.X > 0.5f, "element 0 stands at the right door");
@@ -102,7 +103,7 @@ public class ModelTests
         Assert.True(wheels[2].LocalPosition.Z < 0 && wheels[3].LocalPosition.Z < 0, "rear pair last");
         Assert.True(wheels[0].LocalPosition.X < wheels[1].LocalPosition.X);
         var collider = car.FindDescendantsWithTag("traffic").Single();
-        Assert.Equal(ShapeKind.Box, collider.Get<ColliderShape>()!.kind);
+        Assert.NotNull(collider.Get<BoxCollider>());
         car.Walk(o => Assert.Equal(ContentLayers.AiTraffic, o.Layer));
     }
 
@@ -111,6 +112,7 @@ public class ModelTests
     {
         var person = Humanoid.Build(Humanoid.Looks[0]);
         Assert.Equal("human Passengers", person.Tag);
+        Assert.NotNull(person.Get<CapsuleCollider>());
         Assert.All(Humanoid.Joints, j => Assert.NotNull(person.FindDescendant(j)));
         Assert.Equal(Humanoid.Looks.Length, Humanoid.Looks.Select(l => l.Paint).Distinct().Count());
 
@@ -121,19 +123,36 @@ public class ModelTests
             Assert.Null(animal.SittingModel.Parent);
             Assert.NotEmpty(Model.Parts(animal.SittingModel));
             animal.Root.Walk(o => Assert.Equal(ContentLayers.BirdsAndAnimals, o.Layer));
-            Assert.Equal(ShapeKind.Capsule, animal.Root.Get<ColliderShape>()!.kind);
+            Assert.NotNull(animal.Root.Get<CapsuleCollider>());
         }
 
         var bird = Birds.Build();
         Assert.Null(bird.Get<MeshRenderer>());
         Assert.NotNull(bird.FindChild("Renderer")!.Get<MeshRenderer>());
-        Assert.NotNull(bird.Get<ColliderShape>());
+        Assert.True(bird.Get<SphereCollider>()!.IsTrigger);
 
         var can = Scenery.FuelCan(ModelCatalogueMaterials.Value);
-        var trigger = can.FindChild("GasCan")!.Get<ColliderShape>()!;
-        Assert.True(trigger.isTrigger);
+        var trigger = can.FindChild("GasCan")!.Get<BoxCollider>()!;
+        Assert.True(trigger.IsTrigger);
         var checkpoint = Scenery.Arch(ModelCatalogueMaterials.Value);
         Assert.Equal(ContentLayers.Respawn, checkpoint.FindChild("Checkpoint trigger")!.Layer);
+    }
+
+    [Fact]
+    public void Particle_looks_emit_in_a_world()
+    {
+        var world = new World();
+        foreach (var template in new[] { Effects.BoostFlame(), Effects.Dust(), Effects.Fireworks(2) })
+        {
+            var effect = world.Spawn(template, Vector3.Zero, Quaternion.Identity);
+            var particles = effect.Get<ParticleSystem>()!;
+            Assert.NotNull(particles.Material);
+            particles.Emit(5);
+            Assert.True(particles.ParticleCount > 0, template.Name);
+        }
+
+        var rickshaw = Rickshaws.Build(0).Root;
+        Assert.False(rickshaw.FindChild("Boost flame")!.ActiveSelf);
     }
 
     [Fact]

@@ -1,0 +1,384 @@
+using System.Numerics;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using Rickshaw.Runtime.Logging;
+
+namespace Rickshaw.Runtime.Physics;
+
+public sealed partial class PhysicsWorld
+{
+    // A contact begins only when the shapes really touch; once begun it lasts while the engine still
+    // reports the pair within this small gap, so resting contacts do not flicker.
+    private const float BeginPenetration = -0.002f;
+    private const float KeepPenetration = -0.02f;
+
+    private readonly Jitter2.Collision.TriangleEdgeCollisionFilter edgeFilter;
+    // Sized up front so that an ordinary scene never grows them during play.
+    private readonly Dictionary<long, Vector3> beginVelocities = new(256);
+    private readonly List<IDynamicTreeProxy> candidates = new(256);
+    private readonly List<long> keyScratch = new(64);
+    private readonly List<PhysicsEvent> events = new(256);
+    private readonly List<PhysicsEvent> delivering = new(256);
+    private readonly List<ContactPoint> contactPoints = new(1024);
+    private HashSet<long> triggerPairs = new(256);
+    private HashSet<long> triggerScratch = new(256);
+    private HashSet<long> contactPairs = new(512);
+    private HashSet<long> contactScratch = new(512);
+
+    private enum EventKind
+    {
+        TriggerEnter,
+        TriggerExit,
+        ContactBegin,
+        ContactEnd,
+    }
+
+    private static long PairKey(int a, int b) => a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a;
+
+    private static int Low(long key) => (int)(key >> 32);
+
+    private static int High(long key) => (int)(uint)key;
+
+    private static bool SameBody(Collider a, Collider b) => a.Body != null && a.Body == b.Body;
+
+    /// <summary>True when the collider may have changed overlap this step (moved, new, or on an awake body).</summary>
+    private bool IsAwake(Collider c)
+    {
+        if (c.MovedStep >= stepIndex)
+        {
+            return true;
+        }
+
+        var jb = c.Body?.Engine;
+        return jb != null && jb.MotionType != MotionType.Static && jb.IsActive
+            && (jb.MotionType == MotionType.Dynamic || jb.Velocity.LengthSquared() > 0f || jb.AngularVelocity.LengthSquared() > 0f);
+    }
+
+    // ---------------------------------------------------------------- triggers
+
+    // The engine's own pair detection skips pairs with no awake dynamic body, so triggers are found by
+    // a pass of our own: each trigger's shapes against the broad-phase tree, then an exact shape test.
+    private void UpdateTriggers()
+    {
+        var now = triggerScratch;
+        now.Clear();
+        for (var i = 0; i < triggers.Count; i++)
+        {
+            var t = triggers[i];
+            var tAwake = IsAwake(t);
+            var tBody = t.EngineBody;
+            if (tBody == null)
+            {
+                continue;
+            }
+
+            for (var s = 0; s < t.Shapes.Count; s++)
+            {
+                var ts = t.Shapes[s];
+                var box = ts.WorldBoundingBox;
+                candidates.Clear();
+                engine.DynamicTree.Query(candidates, box);
+                for (var k = 0; k < candidates.Count; k++)
+                {
+                    if (candidates[k] is not RigidBodyShape os || os is not IColliderShape ocs)
+                    {
+                        continue;
+                    }
+
+                    var o = ocs.Collider;
+                    if (o == t || !o.IsRegistered || SameBody(t, o) || !LayersCollide(t.Layer, o.Layer))
+                    {
+                        continue;
+                    }
+
+                    var key = PairKey(t.Id, o.Id);
+                    if (now.Contains(key))
+                    {
+                        continue;
+                    }
+
+                    if (!tAwake && !IsAwake(o))
+                    {
+                        // Neither side moved: the pair keeps its state (a sleeping pair raises no false exit).
+                        if (triggerPairs.Contains(key))
+                        {
+                            now.Add(key);
+                        }
+
+                        continue;
+                    }
+
+                    var ob = os.RigidBody;
+                    if (ob == null)
+                    {
+                        continue;
+                    }
+
+                    var oriA = tBody.Orientation;
+                    var oriB = ob.Orientation;
+                    var posA = tBody.Position;
+                    var posB = ob.Position;
+                    if (NarrowPhase.Overlap(ts, os, oriA, oriB, posA, posB))
+                    {
+                        now.Add(key);
+                    }
+                }
+            }
+        }
+
+        foreach (var key in now)
+        {
+            if (!triggerPairs.Contains(key))
+            {
+                QueuePair(EventKind.TriggerEnter, key, Vector3.Zero);
+            }
+        }
+
+        foreach (var key in triggerPairs)
+        {
+            if (!now.Contains(key))
+            {
+                QueuePair(EventKind.TriggerExit, key, Vector3.Zero);
+            }
+        }
+
+        (triggerPairs, triggerScratch) = (now, triggerPairs);
+    }
+
+    // ---------------------------------------------------------------- solid contacts
+
+    /// <summary>Called by the narrow phase for each pair it keeps: records touching pairs for the events.</summary>
+    private void RecordContact(Collider a, Collider b, in JVector pointA, in JVector normal, float penetration)
+    {
+        var key = PairKey(a.Id, b.Id);
+        var known = contactPairs.Contains(key);
+        if (penetration < (known ? KeepPenetration : BeginPenetration))
+        {
+            return;
+        }
+
+        if (contactPoints.Count < 4096)
+        {
+            contactPoints.Add(new ContactPoint(pointA.ToV(), normal.ToV(), penetration));
+        }
+
+        if (!contactScratch.Add(key) || known)
+        {
+            return;
+        }
+
+        // The velocity with which the two met, before the solver stops them: lower id's minus higher id's.
+        var p = pointA.ToV();
+        var va = PointVelocity(a, p);
+        var vb = PointVelocity(b, p);
+        beginVelocities[key] = a.Id < b.Id ? va - vb : vb - va;
+    }
+
+    private static Vector3 PointVelocity(Collider c, Vector3 point)
+    {
+        var jb = c.EngineBody;
+        if (jb == null || jb.MotionType == MotionType.Static)
+        {
+            return Vector3.Zero;
+        }
+
+        return jb.Velocity.ToV() + Vector3.Cross(jb.AngularVelocity.ToV(), point - jb.Position.ToV());
+    }
+
+    private void UpdateContacts()
+    {
+        var now = contactScratch;
+        foreach (var key in contactPairs)
+        {
+            if (now.Contains(key))
+            {
+                continue;
+            }
+
+            var a = colliderById[Low(key)];
+            var b = colliderById[High(key)];
+            if (a != null && b != null && !IsAwake(a) && !IsAwake(b))
+            {
+                // The engine does not look at resting pairs: they keep touching.
+                now.Add(key);
+                continue;
+            }
+
+            QueuePair(EventKind.ContactEnd, key, Vector3.Zero);
+        }
+
+        foreach (var key in now)
+        {
+            if (!contactPairs.Contains(key))
+            {
+                beginVelocities.Remove(key, out var velocity);
+                QueuePair(EventKind.ContactBegin, key, velocity);
+            }
+        }
+
+        (contactPairs, contactScratch) = (now, contactPairs);
+        contactScratch.Clear();
+    }
+
+    // ---------------------------------------------------------------- ending pairs of a collider switched off
+
+    private void EndPairsOf(Collider c)
+    {
+        EndPairsIn(triggerPairs, c, EventKind.TriggerExit);
+        EndPairsIn(contactPairs, c, EventKind.ContactEnd);
+    }
+
+    private void EndPairsIn(HashSet<long> pairs, Collider c, EventKind kind)
+    {
+        keyScratch.Clear();
+        foreach (var key in pairs)
+        {
+            if (Low(key) == c.Id || High(key) == c.Id)
+            {
+                keyScratch.Add(key);
+            }
+        }
+
+        foreach (var key in keyScratch)
+        {
+            pairs.Remove(key);
+            beginVelocities.Remove(key);
+            var otherId = Low(key) == c.Id ? High(key) : Low(key);
+            if (colliderById[otherId] is { } other)
+            {
+                // Only the party that is still on hears about it.
+                events.Add(new PhysicsEvent(kind, other, c, c.Body, Vector3.Zero));
+            }
+        }
+    }
+
+    // ---------------------------------------------------------------- events
+
+    private readonly record struct PhysicsEvent(EventKind Kind, Collider Receiver, Collider Other, RigidBody? OtherBody, Vector3 RelativeVelocity);
+
+    private void QueuePair(EventKind kind, long key, Vector3 lowMinusHigh)
+    {
+        var a = colliderById[Low(key)];
+        var b = colliderById[High(key)];
+        if (a == null || b == null)
+        {
+            return;
+        }
+
+        events.Add(new PhysicsEvent(kind, a, b, b.Body, lowMinusHigh));
+        events.Add(new PhysicsEvent(kind, b, a, a.Body, -lowMinusHigh));
+    }
+
+    private void DeliverEvents()
+    {
+        // Listeners may switch things off, which queues more events: keep going until none are left.
+        var rounds = 0;
+        while (events.Count > 0 && rounds++ < 16)
+        {
+            delivering.Clear();
+            delivering.AddRange(events);
+            events.Clear();
+            for (var i = 0; i < delivering.Count; i++)
+            {
+                var e = delivering[i];
+                if (!e.Receiver.IsRegistered || !e.Receiver.IsAlive)
+                {
+                    continue;
+                }
+
+                Dispatch(e, e.Receiver.Owner);
+                var bodyObj = e.Receiver.Body?.Owner;
+                if (bodyObj != null && bodyObj != e.Receiver.Owner)
+                {
+                    Dispatch(e, bodyObj);
+                }
+            }
+        }
+
+        delivering.Clear();
+    }
+
+    private static void Dispatch(in PhysicsEvent e, Core.SceneObject obj)
+    {
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (!c.IsActiveAndEnabled)
+            {
+                continue;
+            }
+
+            try
+            {
+                switch (e.Kind)
+                {
+                    case EventKind.TriggerEnter when c is ITriggerListener t:
+                        t.OnTriggerEnter(e.Other);
+                        break;
+                    case EventKind.TriggerExit when c is ITriggerListener t:
+                        t.OnTriggerExit(e.Other);
+                        break;
+                    case EventKind.ContactBegin when c is IContactListener l:
+                        l.OnContactBegin(new ContactInfo(e.Other, e.OtherBody, e.RelativeVelocity));
+                        break;
+                    case EventKind.ContactEnd when c is IContactListener l:
+                        l.OnContactEnd(new ContactInfo(e.Other, e.OtherBody, Vector3.Zero));
+                        break;
+                }
+            }
+            catch (Exception ex)
+            {
+                Log.Error($"{c.GetType().Name} on {obj.Path} failed in its {e.Kind} event: {ex}");
+            }
+        }
+    }
+
+    // ---------------------------------------------------------------- engine filters
+
+    private sealed class BroadFilter(PhysicsWorld physics) : IBroadPhaseFilter
+    {
+        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+        {
+            if (proxyA is IColliderShape a && proxyB is IColliderShape b)
+            {
+                var ca = a.Collider;
+                var cb = b.Collider;
+                return !ca.IsTrigger && !cb.IsTrigger && !SameBody(ca, cb) && physics.LayersCollide(ca.Layer, cb.Layer);
+            }
+
+            return true;
+        }
+    }
+
+    private sealed class NarrowFilter(PhysicsWorld physics) : INarrowPhaseFilter
+    {
+        public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
+        {
+            if (shapeA is not IColliderShape a || shapeB is not IColliderShape b)
+            {
+                return physics.edgeFilter.Filter(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration);
+            }
+
+            var ca = a.Collider;
+            var cb = b.Collider;
+            if (ca.IsTrigger || cb.IsTrigger || !ca.IsRegistered || !cb.IsRegistered || !physics.LayersCollide(ca.Layer, cb.Layer))
+            {
+                return false;
+            }
+
+            if (!physics.edgeFilter.Filter(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration))
+            {
+                return false;
+            }
+
+            physics.RecordContact(ca, cb, pointA, normal, penetration);
+            return true;
+        }
+    }
+}
+
+/// <summary>A touching contact point of the last step (for debug overlays).</summary>
+public readonly record struct ContactPoint(Vector3 Point, Vector3 Normal, float Penetration);

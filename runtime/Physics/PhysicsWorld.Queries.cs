@@ -1,0 +1,140 @@
+using System.Numerics;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+
+namespace Rickshaw.Runtime.Physics;
+
+public sealed partial class PhysicsWorld
+{
+    private readonly DynamicTree.RayCastFilterPre rayPre;
+    private readonly DynamicTree.RayCastFilterPost rayPostAll;
+    private readonly List<RayHit> allHits = [];
+    private int queryMask;
+    private bool queryTriggers;
+    private Jitter2.Dynamics.RigidBody? queryExclude;
+    private Vector3 queryOrigin;
+    private Vector3 queryDirection;
+    private float queryMaxDistance;
+
+    /// <summary>
+    /// The nearest collider along a ray within <paramref name="maxDistance"/>: only colliders on layers
+    /// in <paramref name="layerMask"/>, triggers only with <see cref="TriggerQuery.Include"/>. Mesh
+    /// triangles are hit from their front side only.
+    /// </summary>
+    public bool CastRay(Vector3 origin, Vector3 direction, float maxDistance, out RayHit hit, int layerMask = PhysicsLayers.AllLayers, TriggerQuery triggers = TriggerQuery.Skip) =>
+        CastRayExcluding(origin, direction, maxDistance, out hit, layerMask, triggers, null);
+
+    /// <summary>Every collider along a ray, nearest first, added to <paramref name="results"/> (cleared first).</summary>
+    public int CastRayAll(Vector3 origin, Vector3 direction, float maxDistance, List<RayHit> results, int layerMask = PhysicsLayers.AllLayers, TriggerQuery triggers = TriggerQuery.Skip)
+    {
+        results.Clear();
+        if (!BeginQuery(origin, direction, maxDistance, layerMask, triggers, null, out var dir))
+        {
+            return 0;
+        }
+
+        allHits.Clear();
+        engine.DynamicTree.RayCast(origin.ToJ(), dir.ToJ(), maxDistance, rayPre, rayPostAll, out _, out _, out _);
+        allHits.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
+        results.AddRange(allHits);
+        allHits.Clear();
+        return results.Count;
+    }
+
+    /// <summary>
+    /// Colliders that overlap a sphere, added to <paramref name="results"/> (cleared first), each once.
+    /// </summary>
+    public int SphereOverlap(Vector3 center, float radius, List<Collider> results, int layerMask = PhysicsLayers.AllLayers, TriggerQuery triggers = TriggerQuery.Skip)
+    {
+        results.Clear();
+        if (!Convert.IsFinite(center) || !float.IsFinite(radius) || radius <= 0f)
+        {
+            return 0;
+        }
+
+        var c = center.ToJ();
+        var extent = new JVector(radius);
+        var box = new JBoundingBox(c - extent, c + extent);
+        candidates.Clear();
+        engine.DynamicTree.Query(candidates, box);
+        var sphere = new SupportPrimitives.Sphere(radius);
+        var identity = JQuaternion.Identity;
+        for (var i = 0; i < candidates.Count; i++)
+        {
+            if (candidates[i] is not RigidBodyShape shape || shape is not IColliderShape cs || shape.RigidBody == null)
+            {
+                continue;
+            }
+
+            var collider = cs.Collider;
+            if (!Accepts(collider, layerMask, triggers == TriggerQuery.Include) || results.Contains(collider))
+            {
+                continue;
+            }
+
+            var body = shape.RigidBody;
+            if (NarrowPhase.Overlap(sphere, shape, identity, body.Orientation, c, body.Position))
+            {
+                results.Add(collider);
+            }
+        }
+
+        return results.Count;
+    }
+
+    internal bool CastRayExcluding(Vector3 origin, Vector3 direction, float maxDistance, out RayHit hit, int layerMask, TriggerQuery triggers, Jitter2.Dynamics.RigidBody? exclude)
+    {
+        hit = default;
+        if (!BeginQuery(origin, direction, maxDistance, layerMask, triggers, exclude, out var dir))
+        {
+            return false;
+        }
+
+        if (!engine.DynamicTree.RayCast(origin.ToJ(), dir.ToJ(), maxDistance, rayPre, null, out var proxy, out var normal, out var lambda)
+            || proxy is not IColliderShape cs)
+        {
+            return false;
+        }
+
+        hit = new RayHit(cs.Collider, origin + (dir * lambda), normal.ToV(), lambda);
+        return true;
+    }
+
+    private bool BeginQuery(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, TriggerQuery triggers, Jitter2.Dynamics.RigidBody? exclude, out Vector3 dir)
+    {
+        dir = Vector3.Zero;
+        var length = direction.Length();
+        if (!Convert.IsFinite(origin) || !float.IsFinite(length) || length < 1e-9f || !(maxDistance > 0f))
+        {
+            return false;
+        }
+
+        dir = direction / length;
+        queryMask = layerMask;
+        queryTriggers = triggers == TriggerQuery.Include;
+        queryExclude = exclude;
+        queryOrigin = origin;
+        queryDirection = dir;
+        queryMaxDistance = float.IsFinite(maxDistance) ? maxDistance : float.MaxValue;
+        return true;
+    }
+
+    private static bool Accepts(Collider c, int mask, bool triggersCount) =>
+        c.IsRegistered && (!c.IsTrigger || triggersCount) && (mask & (1 << c.Layer)) != 0;
+
+    private bool RayPre(IDynamicTreeProxy proxy) =>
+        proxy is IColliderShape cs && Accepts(cs.Collider, queryMask, queryTriggers)
+        && (queryExclude == null || cs.Collider.EngineBody != queryExclude);
+
+    private bool RayPostAll(DynamicTree.RayCastResult result)
+    {
+        if (result.Entity is IColliderShape cs && result.Lambda < queryMaxDistance)
+        {
+            allHits.Add(new RayHit(cs.Collider, queryOrigin + (queryDirection * result.Lambda), result.Normal.ToV(), result.Lambda));
+        }
+
+        // Refuse every hit so that the search goes on through all of them.
+        return false;
+    }
+}
