@@ -1,4 +1,5 @@
 using System.Numerics;
+using Rickshaw.Content.Pictures;
 using Rickshaw.Content.Textures;
 using Rickshaw.Runtime.Maths;
 using Rickshaw.Runtime.Rendering;
@@ -46,15 +47,15 @@ public static class MinimapPicture
             {
                 var j = Math.Min(frames.Count - 1, i + 2);
                 var feature = road.FeatureAt(frames[i].Distance);
-                var colour = pass == 0 ? UiPalette.Night
-                    : feature == RoadFeature.Bridge ? UiPalette.Teal
+                var colour = pass == 0 ? Palette.Navy
+                    : feature == RoadFeature.Bridge ? Palette.SkyDeep
                     : feature == RoadFeature.Tunnel ? new Rgba(0.45f, 0.45f, 0.48f)
-                    : UiPalette.Cream;
+                    : Palette.Cream;
                 canvas.Line(ToPicture(frames[i].Position), ToPicture(frames[j].Position), pass == 0 ? width + 3f : width, colour);
             }
         }
 
-        canvas.Circle(ToPicture(frames[^1].Position), width * 1.2f, UiPalette.Coral);
+        canvas.Circle(ToPicture(frames[^1].Position), width * 1.2f, Palette.Red);
         return canvas.ToTexture("minimap");
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Rickshaw.Content.Roads;
+using Rickshaw.Content.Pictures;
 using Rickshaw.Content.Textures;
 using Rickshaw.Content.Toolkit;
 
@@ -20,8 +21,8 @@ public class LevelSceneryTests
         Assert.True(level.GasCanSpawnPoints.ChildCount >= 3);
         Assert.NotNull(level.Root.FindDescendant("Finish arch"));
         // The road shows on the minimap as a light ribbon (teal where it is a bridge).
-        var cream = UiPalette.Cream.ToRgba32();
-        var teal = UiPalette.Teal.ToRgba32();
+        var cream = Palette.Cream.ToRgba32();
+        var teal = Palette.SkyDeep.ToRgba32();
         Assert.Contains(level.Minimap.Pixels, p => p == cream || p == teal);
         if (set == LookSet.StuntTrack)
         {
