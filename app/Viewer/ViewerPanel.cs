@@ -59,9 +59,9 @@ public sealed class ViewerPanel : Component
         panel.modelName.bestFit = true;
         panel.modelName.wrap = false;
         panel.position = Text(w, "ModelPosition", box, new Vector2(20f, 76f), new Vector2(420f, 30f), 24f, Saffron);
-        panel.stats = Text(w, "ModelStats", box, new Vector2(20f, 112f), new Vector2(420f, 104f), 25f, Paper);
-        panel.clipLine = Text(w, "ClipName", box, new Vector2(20f, 222f), new Vector2(420f, 62f), 24f, Sky);
-        panel.soundLine = Text(w, "SoundName", box, new Vector2(20f, 288f), new Vector2(420f, 32f), 24f, Sky);
+        panel.stats = Text(w, "ModelStats", box, new Vector2(20f, 110f), new Vector2(420f, 116f), 23f, Paper);
+        panel.clipLine = Text(w, "ClipName", box, new Vector2(20f, 230f), new Vector2(420f, 58f), 23f, Sky);
+        panel.soundLine = Text(w, "SoundName", box, new Vector2(20f, 292f), new Vector2(420f, 32f), 23f, Sky);
 
         Button(w, nameof(ModelViewer.PreviousModel), box, new Vector2(20f, 332f), new Vector2(204f, 60f), "< Previous", 28f, viewer, Saffron, Ink);
         Button(w, nameof(ModelViewer.NextModel), box, new Vector2(236f, 332f), new Vector2(204f, 60f), "Next >", 28f, viewer, Saffron, Ink);
@@ -120,7 +120,7 @@ public sealed class ViewerPanel : Component
         else if (entry != null)
         {
             var over = f.Triangles > f.Budget ? "  OVER BUDGET" : "";
-            var lift = f.Lift > 0f ? string.Format(inv, "\nLifted {0:0.00} m to stand on the floor", f.Lift) : "";
+            var lift = f.Lift > 0f ? string.Format(inv, "\nLifted {0:0.00} m: it reached below its origin", f.Lift) : "";
             Set(stats, string.Format(
                 inv,
                 "Triangles {0} of {1}{2}\nVertices {3}   Parts {4}\nSize {5:0.00} x {6:0.00} x {7:0.00} m{8}",

@@ -1,3 +1,4 @@
+using Rickshaw.Content.Audio;
 using Rickshaw.Runtime.Audio;
 
 namespace Rickshaw.App.Viewer;
@@ -15,13 +16,12 @@ public sealed record ViewerSound(string Name, bool Loop, float Volume, Func<Audi
 public static class ViewerSounds
 {
     /// <summary>
-    /// The game's sounds. None yet: the sound catalogue is not part of this build.
-    /// TODO: list the content's sound catalogue here (one entry per catalogue sound, loading its clip
-    /// through the catalogue) once content has one.
+    /// Every sound of the game's catalogue, in its order (effects, music, voices), each made on first
+    /// play and played as a scene would play it (looping or not, at its volume).
     /// </summary>
-    public static IReadOnlyList<ViewerSound> Game() => [];
+    public static IReadOnlyList<ViewerSound> Game() => From(GameSounds.Shared);
 
-    /// <summary>Sounds from names and a loader (a catalogue's lookup by name), one-shot at full volume.</summary>
-    public static IReadOnlyList<ViewerSound> From(IEnumerable<string> names, Func<string, AudioClip?> load) =>
-        [.. names.Select(n => new ViewerSound(n, false, 1f, () => load(n)))];
+    /// <summary>The sounds of a catalogue.</summary>
+    public static IReadOnlyList<ViewerSound> From(GameSounds catalogue) =>
+        [.. catalogue.Entries.Select(e => new ViewerSound(e.Name, e.Loop, e.Volume, () => catalogue.Get(e.Name)))];
 }

@@ -33,7 +33,7 @@ internal static class ViewerStage
         var light = sun.Add<Light>();
         light.Kind = LightKind.Directional;
         light.Color = new Rgba(1f, 0.96f, 0.88f);
-        light.Intensity = 1.1f;
+        light.Intensity = 0.95f;
         lighting.Sun = light;
 
         var floor = world.Create("Turntable floor");

@@ -1,8 +1,8 @@
 using System.Numerics;
 using System.Text;
 using System.Text.Json;
-using Rickshaw.App.Automation;
 using Rickshaw.App.Viewer;
+using Rickshaw.Content.Audio;
 using Rickshaw.Content.Models;
 using Rickshaw.Runtime.Audio;
 using Rickshaw.Runtime.Core;
@@ -74,6 +74,10 @@ public sealed class ViewerTests : IDisposable
             click ModelItem1
             press Left
             dump {dir}/wrap.json
+            click PlaySound
+            dump {dir}/sound.json
+            press S
+            dump {dir}/next-sound.json
             """;
         Assert.Equal(AppMain.ExitOk, Run(script, "--viewer-model", "person farmer"));
 
@@ -87,6 +91,13 @@ public sealed class ViewerTests : IDisposable
         // The list shows a window round the current model: its first row moves with it.
         Assert.Equal(farmer - 1 - (ViewerPanel.ListSlots / 2), Viewer("window.json").GetProperty("index").GetInt32());
         Assert.Equal(names[^1], Viewer("wrap.json").GetProperty("model").GetString());
+
+        var sounds = GameSounds.Shared.Entries;
+        var sound = Viewer("sound.json");
+        Assert.Equal(sounds.Count, sound.GetProperty("sounds").GetInt32());
+        Assert.Equal(sounds[0].Name, sound.GetProperty("sound").GetString());
+        Assert.True(sound.GetProperty("soundPlaying").GetBoolean());
+        Assert.Equal(sounds[1].Name, Viewer("next-sound.json").GetProperty("sound").GetString());
     }
 
     [Fact]
