@@ -45,7 +45,7 @@ public sealed class OrbitCamera : Component
         var radius = MathF.Max(0.15f, bounds.Extents.Length());
         var camera = Owner.Get<Camera>();
         var halfFov = (camera?.FieldOfView ?? 60f) * 0.5f * MathX.Deg2Rad;
-        distance = radius / MathF.Sin(halfFov) * 1.08f;
+        distance = radius / MathF.Sin(halfFov) * 1.2f;
         minDistance = radius * 0.6f;
         maxDistance = MathF.Max(distance * 4f, 5f);
         Apply();

@@ -12,8 +12,8 @@ namespace Rickshaw.App.Viewer;
 /// </summary>
 internal static class ViewerStage
 {
-    /// <summary>Radius of the floor in metres: wide enough for the largest arch.</summary>
-    public const float FloorRadius = 16f;
+    /// <summary>Radius of the floor in metres: wide enough for the longest stunt piece.</summary>
+    public const float FloorRadius = 30f;
 
     /// <summary>Where the metre post stands, in the floor's plane.</summary>
     public static readonly Vector3 PostPosition = new(-2.2f, 0f, -2.2f);
