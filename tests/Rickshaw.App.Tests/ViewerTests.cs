@@ -7,6 +7,7 @@ using Rickshaw.Content.Models;
 using Rickshaw.Runtime.Audio;
 using Rickshaw.Runtime.Core;
 using Rickshaw.Runtime.Hosting;
+using Rickshaw.Runtime.Input;
 using Rickshaw.Runtime.Logging;
 using Rickshaw.Runtime.Rendering;
 
@@ -162,6 +163,48 @@ public sealed class ViewerTests : IDisposable
         host.Frame();
         Assert.NotNull(viewer.Shown);
         Assert.Null(viewer.BuildProblem);
+    }
+
+    [Fact]
+    public void Dragging_off_the_panel_turns_the_camera_and_the_wheel_zooms_it()
+    {
+        var world = new World();
+        world.Scenes.Register(new ViewerScene([new("Sunk", 10, () => Triangle(0f))], []));
+        var host = new HeadlessHost(world);
+        world.Scenes.LoadNow(0);
+        host.Frame();
+        var orbit = world.FindFirst<OrbitCamera>()!;
+        var (yaw, pitch, distance) = (orbit.yaw, orbit.pitch, orbit.distance);
+
+        // On the panel's background nothing turns.
+        Drag(host, new Vector2(100f, 650f), new Vector2(200f, 650f));
+        Assert.Equal(yaw, orbit.yaw);
+
+        Drag(host, new Vector2(800f, 300f), new Vector2(900f, 340f));
+        Assert.NotEqual(yaw, orbit.yaw);
+        Assert.True(orbit.pitch > pitch);
+
+        world.Input.AddWheel(2f);
+        host.Frame();
+        Assert.True(orbit.distance < distance);
+        var before = orbit.Owner.WorldPosition;
+        world.Input.SetKey(Key.B, true);
+        host.Frame();
+        Assert.True(Vector3.Distance(before, orbit.Owner.WorldPosition) > orbit.distance);
+    }
+
+    private static void Drag(HeadlessHost host, Vector2 from, Vector2 to)
+    {
+        host.Input.SetPointer(from, true);
+        host.Frame();
+        for (var i = 1; i <= 4; i++)
+        {
+            host.Input.SetPointer(Vector2.Lerp(from, to, i / 4f), true);
+            host.Frame();
+        }
+
+        host.Input.SetPointer(to, false);
+        host.Frame();
     }
 
     private int Run(string script, params string[] extra)
