@@ -10,7 +10,7 @@ namespace Rickshaw.App.Viewer;
 /// <summary>
 /// The viewer's interface: on the left the model's name, counts and size, the clip and the sound, the
 /// buttons `PreviousModel`, `NextModel`, `NextClip`, `PlaySound` and `NextSound`, and a window of the
-/// model list (`ModelItem1` to `ModelItem12`, click one to show it); behind it all, the `Turntable`
+/// model list (`ModelItem1` to `ModelItem12`, click one to show it), and the playing clip's events; behind it all, the `Turntable`
 /// surface that turns the camera when dragged; in the bottom right corner the keys.
 /// </summary>
 public sealed class ViewerPanel : Component
@@ -29,6 +29,7 @@ public sealed class ViewerPanel : Component
     public UiText? position;
     public UiText? stats;
     public UiText? clipLine;
+    public UiText? eventsLine;
     public UiText? soundLine;
     public UiImage?[] slotImages = [];
     public UiText?[] slotLabels = [];
@@ -61,23 +62,25 @@ public sealed class ViewerPanel : Component
         panel.position = Text(w, "ModelPosition", box, new Vector2(20f, 76f), new Vector2(420f, 30f), 24f, Saffron);
         panel.stats = Text(w, "ModelStats", box, new Vector2(20f, 110f), new Vector2(420f, 116f), 23f, Paper);
         panel.clipLine = Text(w, "ClipName", box, new Vector2(20f, 230f), new Vector2(420f, 58f), 23f, Sky);
-        panel.soundLine = Text(w, "SoundName", box, new Vector2(20f, 292f), new Vector2(420f, 32f), 23f, Sky);
+        panel.eventsLine = Text(w, "ClipEvents", box, new Vector2(20f, 288f), new Vector2(420f, 50f), 18f, Sky.WithAlpha(0.85f));
+        panel.eventsLine.bestFit = true;
+        panel.soundLine = Text(w, "SoundName", box, new Vector2(20f, 342f), new Vector2(420f, 32f), 23f, Sky);
 
-        Button(w, nameof(ModelViewer.PreviousModel), box, new Vector2(20f, 332f), new Vector2(204f, 60f), "< Previous", 28f, viewer, Saffron, Ink);
-        Button(w, nameof(ModelViewer.NextModel), box, new Vector2(236f, 332f), new Vector2(204f, 60f), "Next >", 28f, viewer, Saffron, Ink);
-        Button(w, nameof(ModelViewer.NextClip), box, new Vector2(20f, 404f), new Vector2(132f, 56f), "Next clip", 22f, viewer, Leaf, Paper);
-        Button(w, nameof(ModelViewer.PlaySound), box, new Vector2(164f, 404f), new Vector2(132f, 56f), "Play sound", 22f, viewer, Leaf, Paper);
-        Button(w, nameof(ModelViewer.NextSound), box, new Vector2(308f, 404f), new Vector2(132f, 56f), "Next sound", 22f, viewer, Leaf, Paper);
+        Button(w, nameof(ModelViewer.PreviousModel), box, new Vector2(20f, 382f), new Vector2(204f, 56f), "< Previous", 28f, viewer, Saffron, Ink);
+        Button(w, nameof(ModelViewer.NextModel), box, new Vector2(236f, 382f), new Vector2(204f, 56f), "Next >", 28f, viewer, Saffron, Ink);
+        Button(w, nameof(ModelViewer.NextClip), box, new Vector2(20f, 448f), new Vector2(132f, 52f), "Next clip", 22f, viewer, Leaf, Paper);
+        Button(w, nameof(ModelViewer.PlaySound), box, new Vector2(164f, 448f), new Vector2(132f, 52f), "Play sound", 22f, viewer, Leaf, Paper);
+        Button(w, nameof(ModelViewer.NextSound), box, new Vector2(308f, 448f), new Vector2(132f, 52f), "Next sound", 22f, viewer, Leaf, Paper);
 
         panel.slotImages = new UiImage?[ListSlots];
         panel.slotLabels = new UiText?[ListSlots];
         for (var i = 0; i < ListSlots; i++)
         {
             var name = "ModelItem" + (i + 1).ToString(CultureInfo.InvariantCulture);
-            var slot = Panel(w, name, box, new Vector2(0f, 0f), new Vector2(20f, 480f + (i * 45f)), new Vector2(420f, 40f), Rgba.White, 12f);
+            var slot = Panel(w, name, box, new Vector2(0f, 0f), new Vector2(20f, 512f + (i * 43f)), new Vector2(420f, 39f), Rgba.White, 12f);
             slot.Add<Button>().onClick.Add(panel, nameof(PickSlot), i);
             panel.slotImages[i] = slot.Get<UiImage>();
-            var label = Text(w, name + " label", slot, new Vector2(14f, 0f), new Vector2(400f, 40f), 22f, Paper);
+            var label = Text(w, name + " label", slot, new Vector2(14f, 0f), new Vector2(400f, 39f), 22f, Paper);
             label.alignY = TextAlignY.Middle;
             label.wrap = false;
             panel.slotLabels[i] = label;
@@ -157,6 +160,7 @@ public sealed class ViewerPanel : Component
         shownState = name;
         shownPlaying = v.SoundPlaying;
         Set(clipLine, ClipText(v, state));
+        Set(eventsLine, EventsText(state));
         var s = v.CurrentSound;
         Set(soundLine, v.Sounds.Count == 0
             ? "Sounds: none in this build"
@@ -183,6 +187,18 @@ public sealed class ViewerPanel : Component
             ? "no clip"
             : string.Format(CultureInfo.InvariantCulture, "{0}, {1:0.0#} s{2}", clip.Name, clip.Length, clip.Looping ? ", looping" : "");
         return string.Format(CultureInfo.InvariantCulture, "Clip {0}/{1}: {2}\n({3})", state.Index + 1, states.Count, state.Name, detail);
+    }
+
+    /// <summary>The clip's events with their times, so that a clip can be checked against what binds to it.</summary>
+    private static string EventsText(AnimationState? state)
+    {
+        var events = state?.Clip?.Events;
+        if (events == null || events.Count == 0)
+        {
+            return "";
+        }
+
+        return "Events: " + string.Join(", ", events.Select(e => string.Format(CultureInfo.InvariantCulture, "{0} {1:0.00} s", e.Operation, e.Time)));
     }
 
     private void RefreshList(ModelViewer v)
