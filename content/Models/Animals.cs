@@ -109,7 +109,7 @@ public static class Animals
         Model.Visual(parent, "Tail", tail.ToMesh("animal tail"), material, new Vector3(0, bodyY + (s.BodyHeight * 0.3f), -s.Length * 0.48f), MathX.Euler(sitting ? -70 : -25, 0, 0));
 
         var leg = new MeshBuilder { Color = s.Coat };
-        leg.Frustum(new Vector3(0, -s.Leg, 0), s.Girth * 0.09f, s.Girth * 0.14f, s.Leg * 0.85f, 8, caps: true);
+        leg.Frustum(new Vector3(0, -s.Leg * 0.85f, 0), s.Girth * 0.09f, s.Girth * 0.14f, s.Leg * 0.85f, 8, caps: true);
         leg.Color = s.Hoof;
         leg.Cylinder(new Vector3(0, -s.Leg, 0), s.Girth * 0.1f, s.Leg * 0.15f, 8);
         var legMesh = leg.ToMesh("animal leg");
