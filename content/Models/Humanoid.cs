@@ -121,7 +121,7 @@ public static class Humanoid
             {
                 using (b.Style(uvRect: Atlas.Person.Shoes))
                 {
-                    b.RoundedBox(new Vector3(0, -0.035f * h, 0.05f), new Vector3(0.1f * w, 0.07f * h, 0.25f * h), 0.03f, 1);
+                    b.RoundedBox(new Vector3(0, -0.005f * h, 0.05f), new Vector3(0.1f * w, 0.07f * h, 0.25f * h), 0.03f, 1);
                 }
             }, material);
         }
