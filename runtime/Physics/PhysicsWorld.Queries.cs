@@ -17,6 +17,13 @@ public sealed partial class PhysicsWorld
     private Vector3 queryDirection;
     private float queryMaxDistance;
 
+    // Mesh triangles are tested here rather than by the engine: the engine's triangle test leaves out the
+    // edges, so a ray through the edge two triangles share (the centre line of a road, a grid line of
+    // terrain) would miss both. Ours counts points on an edge, so one of the two always takes the ray.
+    private bool queryCollectAll;
+    private bool triangleHit;
+    private RayHit nearestTriangle;
+
     /// <summary>
     /// The nearest collider along a ray within <paramref name="maxDistance"/>: only colliders on layers
     /// in <paramref name="layerMask"/>, triggers only with <see cref="TriggerQuery.Include"/>. Mesh
@@ -35,7 +42,9 @@ public sealed partial class PhysicsWorld
         }
 
         allHits.Clear();
+        queryCollectAll = true;
         engine.DynamicTree.RayCast(origin.ToJ(), dir.ToJ(), maxDistance, rayPre, rayPostAll, out _, out _, out _);
+        queryCollectAll = false;
         allHits.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
         results.AddRange(allHits);
         allHits.Clear();
@@ -91,13 +100,21 @@ public sealed partial class PhysicsWorld
             return false;
         }
 
-        if (!engine.DynamicTree.RayCast(origin.ToJ(), dir.ToJ(), maxDistance, rayPre, null, out var proxy, out var normal, out var lambda)
-            || proxy is not IColliderShape cs)
+        triangleHit = false;
+        var engineHit = engine.DynamicTree.RayCast(origin.ToJ(), dir.ToJ(), maxDistance, rayPre, null, out var proxy, out var normal, out var lambda)
+            && proxy is IColliderShape;
+        if (triangleHit && (!engineHit || nearestTriangle.Distance <= lambda))
+        {
+            hit = nearestTriangle;
+            return true;
+        }
+
+        if (!engineHit)
         {
             return false;
         }
 
-        hit = new RayHit(cs.Collider, origin + (dir * lambda), normal.ToV(), lambda);
+        hit = new RayHit(((IColliderShape)proxy!).Collider, origin + (dir * lambda), normal.ToV(), lambda);
         return true;
     }
 
@@ -123,9 +140,81 @@ public sealed partial class PhysicsWorld
     private static bool Accepts(Collider c, int mask, bool triggersCount) =>
         c.IsRegistered && (!c.IsTrigger || triggersCount) && (mask & (1 << c.Layer)) != 0;
 
-    private bool RayPre(IDynamicTreeProxy proxy) =>
-        proxy is IColliderShape cs && Accepts(cs.Collider, queryMask, queryTriggers)
-        && (queryExclude == null || cs.Collider.EngineBody != queryExclude);
+    private bool RayPre(IDynamicTreeProxy proxy)
+    {
+        if (proxy is not IColliderShape cs || !Accepts(cs.Collider, queryMask, queryTriggers)
+            || (queryExclude != null && cs.Collider.EngineBody == queryExclude))
+        {
+            return false;
+        }
+
+        if (proxy is MeshTriangleShape triangle)
+        {
+            TestTriangle(triangle, cs.Collider);
+            return false;
+        }
+
+        return true;
+    }
+
+    /// <summary>
+    /// A one-sided ray test against a mesh triangle that includes its edges and corners. The front side
+    /// is the one the engine's own test hits (the side its normal points to).
+    /// </summary>
+    private void TestTriangle(MeshTriangleShape triangle, Collider collider)
+    {
+        triangle.GetWorldVertices(out var ja, out var jb, out var jc);
+        Vector3 a = ja.ToV(), b = jb.ToV(), c = jc.ToV();
+        var e1 = b - a;
+        var e2 = c - a;
+        var n = Vector3.Cross(e1, e2);
+        var facing = Vector3.Dot(queryDirection, n);
+        if (facing >= -1e-12f)
+        {
+            return;
+        }
+
+        // Möller-Trumbore with a small tolerance around the edges.
+        var p = Vector3.Cross(queryDirection, e2);
+        var det = Vector3.Dot(e1, p);
+        if (MathF.Abs(det) < 1e-12f)
+        {
+            return;
+        }
+
+        var inv = 1f / det;
+        var s = queryOrigin - a;
+        var u = Vector3.Dot(s, p) * inv;
+        const float Tolerance = 1e-5f;
+        if (u < -Tolerance || u > 1f + Tolerance)
+        {
+            return;
+        }
+
+        var q = Vector3.Cross(s, e1);
+        var v = Vector3.Dot(queryDirection, q) * inv;
+        if (v < -Tolerance || u + v > 1f + Tolerance)
+        {
+            return;
+        }
+
+        var t = Vector3.Dot(e2, q) * inv;
+        if (t < 0f || t > queryMaxDistance)
+        {
+            return;
+        }
+
+        var result = new RayHit(collider, queryOrigin + (queryDirection * t), Vector3.Normalize(n), t);
+        if (queryCollectAll)
+        {
+            allHits.Add(result);
+        }
+        else if (!triangleHit || t < nearestTriangle.Distance)
+        {
+            nearestTriangle = result;
+            triangleHit = true;
+        }
+    }
 
     private bool RayPostAll(DynamicTree.RayCastResult result)
     {

@@ -51,7 +51,7 @@ public class HillRoadTests
         var misses = new List<string>();
         for (var along = 2f; along < road.Path.Length; along += 9f)
         {
-            foreach (var across in (ReadOnlySpan<float>)[-0.45f, -0.1f, 0.2f, 0.45f])
+            foreach (var across in (ReadOnlySpan<float>)[-0.45f, -0.1f, 0f, 0.2f, 0.45f])
             {
                 var f = road.Path.FrameAt(along);
                 var expected = f.At(across * f.Width, 0f);

@@ -173,36 +173,32 @@ public class WheelColliderTests
     }
 
     [Fact]
-    public void Wheels_resting_on_shared_triangle_edges_and_corners_stay_grounded()
+    public void Rays_and_wheels_on_shared_triangle_edges_and_corners_find_the_ground()
     {
         var s = new PhysicsScene();
 
-        // Park the car where a single vertical ray from some wheel slips through a shared edge or corner.
+        // A 0.4 m grid: every tenth of a metre across it lands on an edge or a corner now and then.
         s.MeshGround(PhysicsScene.Grid(20, 0.4f));
-        Vector3[] places = [new(-0.8f, 0, 1.3f), new(0.8f, 0, 1.3f), new(-0.8f, 0, -1.3f), new(0.8f, 0, -1.3f)];
-        var spot = Vector3.Zero;
-        var found = false;
-        for (var k = 0; k < 400 && !found; k++)
+        var misses = 0;
+        for (var k = 0; k < 400; k++)
         {
-            var candidate = new Vector3(((k % 20) * 0.1f) - 1f, 0.4f, ((k / 20) * 0.1f) - 1f);
-            found = places.Any(p => !s.Physics.CastRay(candidate + p, -Vector3.UnitY, 2f, out _));
-            spot = candidate;
+            var point = new Vector3(((k % 20) * 0.1f) - 1f, 0.4f, ((k / 20) * 0.1f) - 1f);
+            misses += s.Physics.CastRay(point, -Vector3.UnitY, 2f, out var hit) && MathF.Abs(hit.Point.Y) < 1e-3f ? 0 : 1;
         }
 
-        Assert.True(found, "somewhere a single ray misses");
-        var (_, rb, wheels) = Car(s, spot);
+        Assert.Equal(0, misses);
+
+        // A wheel right above a grid corner stays grounded.
+        var (_, rb, wheels) = Car(s, new Vector3(0.8f - 0.8f, 0.4f, 1.2f - 1.3f));
         rb.Freeze = FreezeAxes.PositionX | FreezeAxes.PositionZ | FreezeAxes.Rotation;
         s.Seconds(1f);
         var lost = 0;
-        var singleRayMisses = 0;
         for (var i = 0; i < 100; i++)
         {
             s.Steps(1);
             lost += wheels.Count(w => !w.IsGrounded);
-            singleRayMisses += wheels.Count(w => !s.Physics.CastRay(w.Owner.WorldPosition, -Vector3.UnitY, 2f, out _));
         }
 
-        Assert.True(singleRayMisses > 0, "the fixture puts wheels where one ray misses");
         Assert.Equal(0, lost);
         Assert.True(rb.Velocity.Length() < 0.02f);
     }
