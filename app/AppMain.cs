@@ -5,6 +5,7 @@ using System.Reflection;
 using Rickshaw.App.Automation;
 using Rickshaw.App.Viewer;
 using Rickshaw.Backend.Demo;
+using Rickshaw.Content.Models;
 using Rickshaw.Backend.Window;
 using System.Text.Json;
 using Rickshaw.Content;
@@ -103,7 +104,7 @@ public static class AppMain
         }
         else
         {
-            RegisterScenes(world.Scenes, options.Demo);
+            RegisterScenes(world.Scenes, options.Demo, options.Showcase);
         }
 
         IGameHost host;
@@ -235,9 +236,13 @@ public static class AppMain
     /// Registers the game's scenes (content's <see cref="GameScenes.Register"/>, build index 0 first), or
     /// the backend's demo scene when asked for it or when the game registers none.
     /// </summary>
-    internal static void RegisterScenes(SceneManager scenes, bool demo)
+    internal static void RegisterScenes(SceneManager scenes, bool demo, bool showcase = false)
     {
-        if (!demo)
+        if (showcase && !demo)
+        {
+            scenes.Register(new ModelShowcaseScene());
+        }
+        else if (!demo)
         {
             GameScenes.Register(scenes);
         }

@@ -19,6 +19,9 @@ internal sealed record AppOptions
     /// <summary>Run the backend's demo scene instead of the game's scenes.</summary>
     public bool Demo { get; init; }
 
+    /// <summary>Run content's showcase (every model in a row beside a level's road) instead of the game.</summary>
+    public bool Showcase { get; init; }
+
     public string? DataDir { get; init; }
 
     /// <summary>The window size, or the interface layout size of a headless run.</summary>
@@ -74,6 +77,7 @@ internal static class CommandLine
           --viewer             the content model viewer (Left/Right model, C clip, S sound, drag to turn)
           --viewer-model NAME  the viewer, starting on the model NAME (quote a name with spaces)
           --demo               run the window's demo scene instead of the game
+          --showcase           every model in a row beside a level's road (N and P step the camera)
 
         Script steps (blank lines and lines starting with # are ignored):
           click NAME           touch the centre of the interface object NAME (PARENT/NAME narrows it)
@@ -134,6 +138,9 @@ internal static class CommandLine
                         break;
                     case "--demo":
                         o = o with { Demo = true };
+                        break;
+                    case "--showcase":
+                        o = o with { Showcase = true };
                         break;
                     case "--fullscreen":
                         o = o with { Fullscreen = true };

@@ -12,7 +12,7 @@ namespace Rickshaw.Content.Models;
 
 /// <summary>
 /// Every model on a lawn in a row, and a level's road beside them, with a camera that steps from
-/// one model to the next on N (and back on P): the scene the model viewer and the screenshot scripts use.
+/// one model to the next on N (and back on P): run it with --showcase to look at models and a road together.
 /// </summary>
 public sealed class ModelShowcaseScene : SceneDefinition
 {

@@ -12,6 +12,7 @@ public class CommandLineTests
     [InlineData("--help", "help")]
     [InlineData("--version --viewer --demo", "version viewer demo")]
     [InlineData("--headless --frames 5", "headless frames=5")]
+    [InlineData("--showcase", "showcase")]
     public void GoodArguments(string args, string expected)
     {
         var o = CommandLine.Parse(Split(args), out var error);
@@ -42,7 +43,7 @@ public class CommandLineTests
     [Fact]
     public void HelpListsEveryOptionAndStep()
     {
-        foreach (var word in new[] { "--data-dir", "--headless", "--seed", "--script", "--dump", "--bench-frames", "--version", "--viewer", "--size", "--demo", "click", "press", "hold", "waitreal", "waitfor", "screenshot", "dump", "quit" })
+        foreach (var word in new[] { "--data-dir", "--headless", "--seed", "--script", "--dump", "--bench-frames", "--version", "--viewer", "--size", "--demo", "--showcase", "click", "press", "hold", "waitreal", "waitfor", "screenshot", "dump", "quit" })
         {
             Assert.Contains(word, CommandLine.HelpText);
         }
@@ -71,6 +72,11 @@ public class CommandLineTests
         if (o.Demo)
         {
             parts.Add("demo");
+        }
+
+        if (o.Showcase)
+        {
+            parts.Add("showcase");
         }
 
         if (o.Headless)
