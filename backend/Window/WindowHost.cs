@@ -239,6 +239,13 @@ public sealed class WindowHost : IDisposable
     }
 
     /// <summary>
+    /// One frame of the benchmark's reference: what the last frame drew, replayed by a plain loop of
+    /// drawing calls with the same shader (see <see cref="SceneRenderer.DrawBareFrame"/>). The world does
+    /// not advance. Returns the milliseconds of the drawing and the buffer swap.
+    /// </summary>
+    public double DrawBareFrame() => Raylib.IsWindowMinimized() ? 0 : Renderer.DrawBareFrame(World, Width, Height, Interface != null ? UiSystem.Find(World) : null, Interface?.Font);
+
+    /// <summary>
     /// Saves a PNG of the current state, drawn again into a render texture (reading the window's own
     /// buffer after the swap is undefined on some drivers). The world does not advance.
     /// </summary>
