@@ -8,6 +8,7 @@ using Rickshaw.Backend.Input;
 using Rickshaw.Backend.Ui;
 using Rickshaw.Runtime.Audio;
 using Rickshaw.Runtime.Core;
+using Rickshaw.Runtime.Input;
 using Rickshaw.Runtime.Logging;
 using Rickshaw.Runtime.Rendering;
 using Rickshaw.Runtime.UI;
@@ -202,6 +203,7 @@ public sealed class WindowHost : IDisposable
         drawTicks = 0;
         Raylib.BeginDrawing();
         World.Input.BeginFrame(dt);
+        HandleOverlayKeys();
         World.Frame(dt, drawStep);
         stages.EndFrame();
         var frameTicks = Stopwatch.GetTimestamp() - frameStart;
@@ -302,14 +304,26 @@ public sealed class WindowHost : IDisposable
             ToggleFullscreen();
         }
 
-        if (Raylib.IsKeyPressed(KeyboardKey.F3))
+    }
+
+    /// <summary>
+    /// The overlay keys, read from the world's input once the frame's keys are in (so that a script's
+    /// "press F4" works as a player's does): F3 the frame times, F4 the physics debug drawing.
+    /// </summary>
+    private void HandleOverlayKeys()
+    {
+        if (World.Input.WasPressed(Key.F3))
         {
             overlay.Visible = !overlay.Visible;
         }
 
-        if (Raylib.IsKeyPressed(KeyboardKey.F4))
+        if (World.Input.WasPressed(Key.F4))
         {
             Renderer.PhysicsDebug = !Renderer.PhysicsDebug;
+            if (World.FindService<RenderWorld>() is { } rw)
+            {
+                rw.Debug.Enabled = Renderer.PhysicsDebug;
+            }
         }
     }
 
