@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Rickshaw.Runtime.Core;
 using Rickshaw.Runtime.Maths;
@@ -40,6 +41,7 @@ public sealed partial class SceneRenderer
     private readonly LitShader shader = new();
     private readonly Dictionary<RtRenderTexture, TargetEntry> targets = new(ReferenceEqualityComparer.Instance);
     private readonly List<Deferred> deferred = [];
+    private readonly List<DebugLine> debugLines = [];
     private const int MaxCandidateLights = 16;
 
     private readonly Light?[] candidates = new Light?[MaxCandidateLights];
@@ -128,7 +130,11 @@ public sealed partial class SceneRenderer
         }
     }
 
-    /// <summary>Draws the window's cameras into the current target of the given size.</summary>
+    /// <summary>
+    /// Draws the window's cameras into the current target of the given size. Debug lines are the ones
+    /// kept by the last <see cref="Draw"/>, so that a screenshot taken between frames
+    /// (after the queue was emptied) shows them too.
+    /// </summary>
     public void DrawWindowCameras(World world, int width, int height)
     {
         if (!loaded || world.FindService<RenderWorld>() is not { } rw || rw.Cameras.Length == 0)
@@ -156,9 +162,18 @@ public sealed partial class SceneRenderer
         resources.EndFrame();
     }
 
-    /// <summary>Both passes, for a caller that draws straight into the window.</summary>
+    /// <summary>
+    /// The frame's drawing, straight into the window: both passes, after keeping a copy of the frame's
+    /// debug lines (the queue is emptied at the frame's end; a later redraw still shows them).
+    /// </summary>
     public void Draw(World world, int width, int height)
     {
+        debugLines.Clear();
+        if (PhysicsDebug && world.FindService<RenderWorld>() is { } rw)
+        {
+            debugLines.AddRange(rw.Debug.Lines);
+        }
+
         DrawTextureCameras(world);
         DrawWindowCameras(world, width, height);
     }
@@ -673,7 +688,7 @@ public sealed partial class SceneRenderer
     private void DrawDebugLines(RenderWorld rw)
     {
         rw.Debug.Enabled = PhysicsDebug;
-        var lines = rw.Debug.Lines;
+        var lines = CollectionsMarshal.AsSpan(debugLines);
         if (!PhysicsDebug || lines.Length == 0)
         {
             return;
