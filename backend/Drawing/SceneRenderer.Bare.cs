@@ -26,9 +26,10 @@ public sealed partial class SceneRenderer
 
     /// <summary>
     /// Takes the scene as it is now into flat lists (not timed), then draws them as one whole frame,
-    /// buffer swap included. Returns the milliseconds of the drawing and the swap.
+    /// buffer swap included (<paramref name="beforeSwap"/> runs just before it, untimed, to capture the
+    /// picture). Returns the milliseconds of the drawing and the swap.
     /// </summary>
-    public double DrawBareFrame(World world, int width, int height, UiSystem? ui, UiFont? font)
+    public double DrawBareFrame(World world, int width, int height, UiSystem? ui, UiFont? font, Action? beforeSwap = null)
     {
         if (!loaded || world.FindService<RenderWorld>() is not { } rw)
         {
@@ -39,8 +40,16 @@ public sealed partial class SceneRenderer
         var t0 = Stopwatch.GetTimestamp();
         Raylib.BeginDrawing();
         DrawBare(font);
+        var beforeSwapTicks = 0L;
+        if (beforeSwap != null)
+        {
+            var c0 = Stopwatch.GetTimestamp();
+            beforeSwap();
+            beforeSwapTicks = Stopwatch.GetTimestamp() - c0;
+        }
+
         Raylib.EndDrawing();
-        var ms = (Stopwatch.GetTimestamp() - t0) * 1000.0 / Stopwatch.Frequency;
+        var ms = (Stopwatch.GetTimestamp() - t0 - beforeSwapTicks) * 1000.0 / Stopwatch.Frequency;
 
         // Our own pass must not trust uniform values the reference left behind.
         shader.ResetCache();

@@ -58,6 +58,12 @@ public sealed class WindowHost : IDisposable
     /// <summary>Read the keyboard, mouse and gamepad; off while a script drives the input.</summary>
     public bool DeviceInput { get; set; } = true;
 
+    /// <summary>
+    /// Called at the end of every drawn frame (and of every frame of the benchmark's reference), before
+    /// the buffer swap, while the frame's picture is still in the back buffer: for capturing it.
+    /// </summary>
+    public Action? BeforeSwap { get; set; }
+
     /// <summary>False once the window was closed or the world quit.</summary>
     public bool Running => !closed && !World.HasQuit;
 
@@ -213,6 +219,7 @@ public sealed class WindowHost : IDisposable
             overlay.Draw();
         }
 
+        BeforeSwap?.Invoke();
         Raylib.EndDrawing();
         Audio.Pump();
         if (World.QuitRequested && !World.HasQuit)
@@ -245,7 +252,8 @@ public sealed class WindowHost : IDisposable
     /// drawing calls with the same shader (see <see cref="SceneRenderer.DrawBareFrame"/>). The world does
     /// not advance. Returns the milliseconds of the drawing and the buffer swap.
     /// </summary>
-    public double DrawBareFrame() => Raylib.IsWindowMinimized() ? 0 : Renderer.DrawBareFrame(World, Width, Height, Interface != null ? UiSystem.Find(World) : null, Interface?.Font);
+    public double DrawBareFrame() =>
+        Raylib.IsWindowMinimized() ? 0 : Renderer.DrawBareFrame(World, Width, Height, Interface != null ? UiSystem.Find(World) : null, Interface?.Font, BeforeSwap);
 
     /// <summary>
     /// Saves a PNG of the current state, drawn again into a render texture (reading the window's own
