@@ -266,6 +266,7 @@ public static class AppMain
         var ms = new double[frames];
         var bytes = new long[frames];
         var bareMs = new double[frames];
+        var bareBytes = 0L;
         var bareRuns = 0;
         var run = 0;
         for (; run < frames && host.Running; run++)
@@ -275,9 +276,11 @@ public static class AppMain
             host.Frame();
             ms[run] = (Stopwatch.GetTimestamp() - t0) * 1000.0 / Stopwatch.Frequency;
             bytes[run] = GC.GetAllocatedBytesForCurrentThread() - b0;
+            var bb = GC.GetAllocatedBytesForCurrentThread();
             if (host.Running && host.BareFrame() is { } bare)
             {
                 bareMs[bareRuns++] = bare;
+                bareBytes += GC.GetAllocatedBytesForCurrentThread() - bb;
             }
         }
 
@@ -307,8 +310,8 @@ public static class AppMain
         if (bareRuns > 0)
         {
             var bare = bareMs[..bareRuns];
-            Console.WriteLine(string.Format(inv, "bare drawing loop, same work: ms/frame mean {0:0.000} p50 {1:0.000} p99 {2:0.000}  ratio of means {3:0.000}, of p50 {4:0.000}",
-                bare.Average(), Percentile(bare, 0.5), Percentile(bare, 0.99), m.Average() / Math.Max(1e-9, bare.Average()),
+            Console.WriteLine(string.Format(inv, "bare drawing loop, same work: ms/frame mean {0:0.000} p50 {1:0.000} p99 {2:0.000}  bytes/frame mean {3:0.##}  ratio of means {4:0.000}, of p50 {5:0.000}",
+                bare.Average(), Percentile(bare, 0.5), Percentile(bare, 0.99), bareBytes / (double)bareRuns, m.Average() / Math.Max(1e-9, bare.Average()),
                 Percentile(m, 0.5) / Math.Max(1e-9, Percentile(bare, 0.5))));
         }
     }

@@ -128,9 +128,10 @@ public sealed partial class SceneRenderer
             }
 
             var world = Matrix4x4.Transpose(renderer.Owner.WorldMatrix);
-            foreach (var piece in MeshSplitter.Pieces(renderer.Mesh))
+            var pieces = MeshSplitter.Pieces(renderer.Mesh);
+            for (var i = 0; i < pieces.Count; i++)
             {
-                if (resources.TryGetMesh(piece, out var gpu))
+                if (resources.TryGetMesh(pieces[i], out var gpu))
                 {
                     bare.Casters.Add(new BareCaster(gpu, world));
                 }
@@ -235,9 +236,10 @@ public sealed partial class SceneRenderer
         };
         var texture = resources.GetTexture(m.MainTexture);
         var st = new Vector4(m.TextureScale, m.TextureOffset.X, m.TextureOffset.Y);
-        foreach (var piece in MeshSplitter.Pieces(renderer.Mesh!))
+        var pieces = MeshSplitter.Pieces(renderer.Mesh!);
+        for (var i = 0; i < pieces.Count; i++)
         {
-            if (resources.TryGetMesh(piece, out var gpu))
+            if (resources.TryGetMesh(pieces[i], out var gpu))
             {
                 into.Add(new BareItem(gpu, world, texture, ToColor(m.Color), mode, new Vector3(m.Emission.R, m.Emission.G, m.Emission.B), st, lightSet, receive, m.DoubleSided));
             }
@@ -689,7 +691,8 @@ public sealed partial class SceneRenderer
         public readonly List<Vector4> LightPositions = [];
         public readonly List<Vector3> LightColors = [];
         public readonly List<int> LightCounts = [];
-        public readonly List<BareParticle> Particles = [];
+        // Sized for a busy scene up front: the particle count ramps up after the warm-up.
+        public readonly List<BareParticle> Particles = new(4096);
         public readonly List<BareUi> Interface = [];
         public int PassCount;
         public bool ShadowsActive;
