@@ -8,9 +8,10 @@ using Rickshaw.Runtime.Scenes;
 namespace Rickshaw.Backend.Demo;
 
 /// <summary>
-/// The backend's own test scene: a sunlit hill with a road, a few textured boxes, a moving lamp, a
-/// particle effect, a top-down camera rendering into a texture (the minimap, shown in a corner) and an
-/// interface with a button, text and a filled gauge (see <see cref="DemoCounter"/>). It runs when the game
+/// The backend's own test scene: a sunlit hill with a road, a few textured boxes, a cart on four wheels
+/// and a dropped crate (colliders everywhere, for the physics overlay), a moving lamp, a particle
+/// effect, a top-down camera rendering into a texture (the minimap, shown in a corner) and an interface
+/// with a button, text and a filled gauge (see <see cref="DemoCounter"/>). It runs when the game
 /// registers no scenes of its own. Everything moves with game time only, so a scripted run is repeatable.
 /// </summary>
 public sealed class DemoScene : SceneDefinition
