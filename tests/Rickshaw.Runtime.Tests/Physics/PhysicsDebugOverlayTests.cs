@@ -7,7 +7,7 @@ namespace Rickshaw.Runtime.Tests.Physics;
 
 public class PhysicsDebugOverlayTests
 {
-    /// <summary>A static box and a body with one wheel above it, settled for a few steps.</summary>
+    /// <summary>A static box, a body with one wheel above it and a crate on it, run for a few steps.</summary>
     private static PhysicsScene Scene(bool enabled)
     {
         var s = new PhysicsScene();
@@ -21,13 +21,15 @@ public class PhysicsDebugOverlayTests
         var wc = wheel.Add<WheelCollider>();
         wc.Radius = 0.3f;
         wc.SuspensionDistance = 0.3f;
+        var crate = s.Box("crate", new Vector3(3f, 0.45f, 3f), Vector3.One);
+        PhysicsScene.Body(crate, 5f);
         DebugDraw.Of(s.World).Enabled = enabled;
         s.Steps(3);
         return s;
     }
 
     [Fact]
-    public void With_the_overlay_on_a_box_collider_and_a_wheel_ray_become_lines_in_the_frame()
+    public void With_the_overlay_on_a_box_collider_a_wheel_ray_and_the_contacts_become_lines_in_the_frame()
     {
         var s = Scene(enabled: true);
         var debug = DebugDraw.Of(s.World);
@@ -44,6 +46,12 @@ public class PhysicsDebugOverlayTests
         var wheelCentre = s.World.FindByName("wheel")!.WorldPosition;
         Assert.Contains(lines, l => Vector3.Distance(l.From, wheelCentre) < 0.05f && l.To.Y < l.From.Y - 0.1f
             && MathF.Abs(l.To.X - l.From.X) < 1e-3f && MathF.Abs(l.To.Z - l.From.Z) < 1e-3f);
+
+        // The crate rests on the ground: each contact of the step shows its normal, half a metre long.
+        var contacts = s.Physics.LastContacts;
+        Assert.NotEmpty(contacts);
+        Assert.Contains(lines, l => Vector3.Distance(l.From, contacts[0].Point) < 1e-4f
+            && MathF.Abs(Vector3.Distance(l.From, l.To) - PhysicsDebugOverlay.NormalLength) < 1e-4f);
     }
 
     [Fact]
