@@ -253,10 +253,35 @@ public static class AppMain
         }
     }
 
+    /// <summary>
+    /// Frames and real seconds run before measuring (both must pass): the first frames upload meshes and
+    /// textures, and the runtime recompiles hot methods in its first seconds (its profiling tier
+    /// allocates a few bytes once when it does).
+    /// </summary>
+    private const int BenchWarmUpFrames = 120;
+
+    private const double BenchWarmUpSeconds = 3.0;
+
+    /// <summary>
+    /// Runs the frame benchmark: after a warm-up, N frames of the game, each followed (with a window) by
+    /// one frame of the bare drawing loop replaying what it drew, so that the machine's load falls on both
+    /// alike. Prints milliseconds and managed bytes per frame of ours, the bare loop's milliseconds and
+    /// the ratios, and which frames allocated.
+    /// </summary>
     private static void Bench(IGameHost host, int frames)
     {
+        var warm = Stopwatch.StartNew();
+        for (var i = 0; (i < BenchWarmUpFrames || warm.Elapsed.TotalSeconds < BenchWarmUpSeconds) && host.Running; i++)
+        {
+            host.Frame();
+            host.BareFrame();
+        }
+
         var ms = new double[frames];
         var bytes = new long[frames];
+        var bareMs = new double[frames];
+        var bareBytes = 0L;
+        var bareRuns = 0;
         var run = 0;
         for (; run < frames && host.Running; run++)
         {
@@ -265,18 +290,42 @@ public static class AppMain
             host.Frame();
             ms[run] = (Stopwatch.GetTimestamp() - t0) * 1000.0 / Stopwatch.Frequency;
             bytes[run] = GC.GetAllocatedBytesForCurrentThread() - b0;
+            var bb = GC.GetAllocatedBytesForCurrentThread();
+            if (host.Running && host.BareFrame() is { } bare)
+            {
+                bareMs[bareRuns++] = bare;
+                bareBytes += GC.GetAllocatedBytesForCurrentThread() - bb;
+            }
         }
 
         var m = ms[..run];
         var b = bytes[..run];
         var inv = CultureInfo.InvariantCulture;
-        Console.WriteLine(string.Format(inv, "frames {0}  ms/frame mean {1:0.000} p50 {2:0.000} p99 {3:0.000}  bytes/frame mean {4:0} p50 {5} p99 {6}",
+        Console.WriteLine(string.Format(inv, "frames {0}  ms/frame mean {1:0.000} p50 {2:0.000} p99 {3:0.000}  bytes/frame mean {4:0.##} p50 {5} p99 {6}",
             run, m.Length == 0 ? 0 : m.Average(), Percentile(m, 0.5), Percentile(m, 0.99),
             b.Length == 0 ? 0 : b.Average(), Percentile(b, 0.5), Percentile(b, 0.99)));
-        if (run > 0 && host.Running && host.RunBareLoop(run) is { Length: > 0 } bare)
+        var allocating = 0;
+        var firstAllocating = -1;
+        for (var i = 0; i < b.Length; i++)
         {
-            Console.WriteLine(string.Format(inv, "bare drawing loop, same meshes and shader: ms/frame mean {0:0.000} p50 {1:0.000} p99 {2:0.000}  ratio of means {3:0.00}, of p50 {4:0.00}",
-                bare.Average(), Percentile(bare, 0.5), Percentile(bare, 0.99), m.Average() / Math.Max(1e-9, bare.Average()),
+            if (b[i] > 0)
+            {
+                allocating++;
+                firstAllocating = firstAllocating < 0 ? i : firstAllocating;
+            }
+        }
+
+        if (allocating > 0)
+        {
+            Console.WriteLine(string.Format(inv, "frames that allocated: {0} (first: frame {1}, {2} bytes; most: {3} bytes)",
+                allocating, firstAllocating, b[firstAllocating], b.Max()));
+        }
+
+        if (bareRuns > 0)
+        {
+            var bare = bareMs[..bareRuns];
+            Console.WriteLine(string.Format(inv, "bare drawing loop, same work: ms/frame mean {0:0.000} p50 {1:0.000} p99 {2:0.000}  bytes/frame mean {3:0.##}  ratio of means {4:0.000}, of p50 {5:0.000}",
+                bare.Average(), Percentile(bare, 0.5), Percentile(bare, 0.99), bareBytes / (double)bareRuns, m.Average() / Math.Max(1e-9, bare.Average()),
                 Percentile(m, 0.5) / Math.Max(1e-9, Percentile(bare, 0.5))));
         }
     }

@@ -23,7 +23,7 @@ internal sealed class HeadlessGameHost(World world, Vector2 interfaceSize) : IGa
         return false;
     }
 
-    public double[]? RunBareLoop(int frames) => null;
+    public double? BareFrame() => null;
 
     public void Dispose()
     {

@@ -20,8 +20,11 @@ internal interface IGameHost : IDisposable
     /// <summary>Saves a PNG of the next drawn frame; false with a reason where there is nothing drawn.</summary>
     bool TrySaveScreenshot(string path, out string? error);
 
-    /// <summary>Milliseconds per frame of a bare drawing loop over the same meshes, or null without a window.</summary>
-    double[]? RunBareLoop(int frames);
+    /// <summary>
+    /// One frame of the bare drawing loop that replays what the last frame drew (same meshes, shader,
+    /// lights, sky, particles and interface): its milliseconds, or null without a window.
+    /// </summary>
+    double? BareFrame();
 }
 
 /// <summary>

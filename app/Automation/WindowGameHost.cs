@@ -44,7 +44,7 @@ internal sealed class WindowGameHost : IGameHost
 
     public bool TrySaveScreenshot(string path, out string? error) => window.TrySaveScreenshot(path, out error);
 
-    public double[]? RunBareLoop(int frames) => window.Renderer.RunBareLoop(World, frames, window.Width, window.Height);
+    public double? BareFrame() => window.DrawBareFrame();
 
     public void Dispose()
     {

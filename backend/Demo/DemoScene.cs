@@ -1,15 +1,17 @@
 using System.Numerics;
 using Rickshaw.Runtime.Core;
 using Rickshaw.Runtime.Maths;
+using Rickshaw.Runtime.Physics;
 using Rickshaw.Runtime.Rendering;
 using Rickshaw.Runtime.Scenes;
 
 namespace Rickshaw.Backend.Demo;
 
 /// <summary>
-/// The backend's own test scene: a sunlit hill with a road, a few textured boxes, a moving lamp, a
-/// particle effect, a top-down camera rendering into a texture (the minimap, shown in a corner) and an
-/// interface with a button, text and a filled gauge (see <see cref="DemoCounter"/>). It runs when the game
+/// The backend's own test scene: a sunlit hill with a road, a few textured boxes, a cart on four wheels
+/// and a dropped crate (colliders everywhere, for the physics overlay), a moving lamp, a particle
+/// effect, a top-down camera rendering into a texture (the minimap, shown in a corner) and an interface
+/// with a button, text and a filled gauge (see <see cref="DemoCounter"/>). It runs when the game
 /// registers no scenes of its own. Everything moves with game time only, so a scripted run is repeatable.
 /// </summary>
 public sealed class DemoScene : SceneDefinition
@@ -40,6 +42,7 @@ public sealed class DemoScene : SceneDefinition
         var hill = world.Create("Hill");
         hill.Add<MeshRenderer>().Mesh = DemoAssets.Hill(160f, 64);
         hill.Get<MeshRenderer>()!.SharedMaterial = grass;
+        hill.Add<MeshCollider>().Mesh = hill.Get<MeshRenderer>()!.Mesh;
 
         var road = world.Create("Road");
         var roadRenderer = road.Add<MeshRenderer>();
@@ -60,7 +63,10 @@ public sealed class DemoScene : SceneDefinition
             r.Mesh = cube;
             r.SharedMaterial = crate;
             r.BlobShadow = true;
+            box.Add<BoxCollider>().Size = Vector3.One;
         }
+
+        BuildCart(world, cube);
 
         var lamp = world.Create("Lamp");
         lamp.LocalScale = new Vector3(0.5f);
@@ -110,6 +116,47 @@ public sealed class DemoScene : SceneDefinition
         map.BackgroundColor = new Rgba(0.2f, 0.3f, 0.2f);
         map.TargetTexture = new RenderTexture(256, 256, "Minimap");
         DemoCounter.Build(world, map.TargetTexture);
+    }
+
+    /// <summary>A small cart on four wheels, parked by the road, and a crate dropped beside it: bodies,
+    /// contacts and wheel rays for the physics overlay (F4).</summary>
+    private static void BuildCart(World world, Mesh cube)
+    {
+        var paint = new Material("Cart") { Color = new Rgba(0.2f, 0.45f, 0.8f) };
+        var at = new Vector3(-4f, 0f, 4f);
+        var cart = world.Create("Cart");
+        cart.LocalPosition = at with { Y = DemoAssets.HeightAt(at.X, at.Z) + 0.7f };
+        var body = cart.Add<RigidBody>();
+        body.Mass = 300f;
+        var shell = world.Create("CartBody", cart);
+        shell.LocalPosition = new Vector3(0f, 0.25f, 0f);
+        shell.LocalScale = new Vector3(1.4f, 0.5f, 2.4f);
+        shell.Add<BoxCollider>().Size = Vector3.One;
+        var look = shell.Add<MeshRenderer>();
+        look.Mesh = cube;
+        look.SharedMaterial = paint;
+        look.BlobShadow = true;
+        Vector3[] places = [new(-0.7f, 0f, 0.9f), new(0.7f, 0f, 0.9f), new(-0.7f, 0f, -0.9f), new(0.7f, 0f, -0.9f)];
+        for (var i = 0; i < places.Length; i++)
+        {
+            var w = world.Create("CartWheel" + (i + 1), cart);
+            w.LocalPosition = places[i];
+            var wheel = w.Add<WheelCollider>();
+            wheel.Radius = 0.3f;
+            wheel.SuspensionDistance = 0.25f;
+            wheel.SuspensionSpring = new SuspensionSpring { Spring = 15000f, Damper = 1200f, TargetPosition = 0.5f };
+        }
+
+        var crate = world.Create("DroppedCrate");
+        var spot = new Vector3(-7f, 0f, 1f);
+        crate.LocalPosition = spot with { Y = DemoAssets.HeightAt(spot.X, spot.Z) + 1.5f };
+        crate.LocalRotation = MathX.Euler(10f, 30f, 5f);
+        crate.Add<RigidBody>().Mass = 20f;
+        crate.Add<BoxCollider>().Size = Vector3.One;
+        var crateLook = crate.Add<MeshRenderer>();
+        crateLook.Mesh = cube;
+        crateLook.SharedMaterial = new Material("Dropped crate") { Color = new Rgba(0.85f, 0.75f, 0.5f) };
+        crateLook.BlobShadow = true;
     }
 }
 

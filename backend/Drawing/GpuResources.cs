@@ -20,6 +20,8 @@ internal sealed class GpuResources
     private readonly Dictionary<RtTexture, TextureEntry> textures = new(ReferenceEqualityComparer.Instance);
     private readonly List<object> evict = [];
     private long frame;
+    private RtTexture? lastTexture;
+    private TextureEntry? lastTextureEntry;
 
     public Texture2D White { get; private set; }
 
@@ -124,9 +126,18 @@ internal sealed class GpuResources
             return White;
         }
 
+        // Neighbouring draws mostly share a texture: skip the dictionary for a repeat.
+        if (ReferenceEquals(texture, lastTexture) && lastTextureEntry!.Version == texture.Version)
+        {
+            lastTextureEntry.LastUsed = frame;
+            return lastTextureEntry.Gpu;
+        }
+
         if (textures.TryGetValue(texture, out var e) && e.Version == texture.Version)
         {
             e.LastUsed = frame;
+            lastTexture = texture;
+            lastTextureEntry = e;
             return e.Gpu;
         }
 
@@ -142,6 +153,8 @@ internal sealed class GpuResources
 
         e.Version = texture.Version;
         e.LastUsed = frame;
+        lastTexture = texture;
+        lastTextureEntry = e;
         return e.Gpu;
     }
 
@@ -220,6 +233,8 @@ internal sealed class GpuResources
             }
         }
 
+        lastTexture = null;
+        lastTextureEntry = null;
         foreach (var o in evict)
         {
             if (o is RtMesh m)
@@ -252,6 +267,8 @@ internal sealed class GpuResources
 
         meshes.Clear();
         textures.Clear();
+        lastTexture = null;
+        lastTextureEntry = null;
         Raylib.UnloadTexture(White);
     }
 

@@ -127,6 +127,9 @@ internal sealed class LitShader
     private int locShadowsOn;
     private int locLightVp;
     private int shadowsOn = -1;
+    private int materialMode = -1;
+    private Vector3 materialEmission;
+    private Vector4 materialTexSt;
     private readonly Vector4[] pointPositions = new Vector4[MaxPointLights];
     private readonly Vector3[] pointColors = new Vector3[MaxPointLights];
 
@@ -185,7 +188,11 @@ internal sealed class LitShader
     }
 
     /// <summary>Forgets the cached uniform values (a new pass may follow other shaders' use).</summary>
-    public void ResetCache() => shadowsOn = -1;
+    public void ResetCache()
+    {
+        shadowsOn = -1;
+        materialMode = -1;
+    }
 
     public void Unload()
     {
@@ -226,11 +233,32 @@ internal sealed class LitShader
         Raylib.SetShaderValueV<Vector3>(Shader, locPointColor, pointColors, ShaderUniformDataType.Vec3, MaxPointLights);
     }
 
-    /// <summary>The per-material uniforms: shading mode (0 lit, 1 unlit, 2 transparent, 3 additive), emission, tiling.</summary>
+    /// <summary>
+    /// The per-material uniforms: shading mode (0 lit, 1 unlit, 2 transparent, 3 additive), emission,
+    /// tiling. Each is uploaded only when it differs from the last value set since <see cref="ResetCache"/>:
+    /// most neighbouring draws share a material.
+    /// </summary>
     public void SetMaterial(int mode, Vector3 emission, Vector2 scale, Vector2 offset)
     {
-        Raylib.SetShaderValue(Shader, locMode, mode, ShaderUniformDataType.Int);
-        Raylib.SetShaderValue(Shader, locEmission, emission, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, locTexSt, new Vector4(scale, offset.X, offset.Y), ShaderUniformDataType.Vec4);
+        var st = new Vector4(scale, offset.X, offset.Y);
+        var fresh = materialMode < 0;
+        if (fresh || mode != materialMode)
+        {
+            Raylib.SetShaderValue(Shader, locMode, mode, ShaderUniformDataType.Int);
+        }
+
+        if (fresh || emission != materialEmission)
+        {
+            Raylib.SetShaderValue(Shader, locEmission, emission, ShaderUniformDataType.Vec3);
+        }
+
+        if (fresh || st != materialTexSt)
+        {
+            Raylib.SetShaderValue(Shader, locTexSt, st, ShaderUniformDataType.Vec4);
+        }
+
+        materialMode = mode;
+        materialEmission = emission;
+        materialTexSt = st;
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Rickshaw.Runtime.Core;
 using Rickshaw.Runtime.Maths;
@@ -23,7 +24,7 @@ namespace Rickshaw.Backend.Drawing;
 /// shadows, transparent and additive renderers back to front, particles, and the debug lines for the
 /// main camera. Steady state allocates nothing.</para>
 /// </summary>
-public sealed class SceneRenderer
+public sealed partial class SceneRenderer
 {
     private const int CullGlFront = 0;
     private const int CullGlBack = 1;
@@ -40,6 +41,7 @@ public sealed class SceneRenderer
     private readonly LitShader shader = new();
     private readonly Dictionary<RtRenderTexture, TargetEntry> targets = new(ReferenceEqualityComparer.Instance);
     private readonly List<Deferred> deferred = [];
+    private readonly List<DebugLine> debugLines = [];
     private const int MaxCandidateLights = 16;
 
     private readonly Light?[] candidates = new Light?[MaxCandidateLights];
@@ -128,7 +130,11 @@ public sealed class SceneRenderer
         }
     }
 
-    /// <summary>Draws the window's cameras into the current target of the given size.</summary>
+    /// <summary>
+    /// Draws the window's cameras into the current target of the given size. Debug lines are the ones
+    /// kept by the last <see cref="Draw"/>, so that a screenshot taken between frames
+    /// (after the queue was emptied) shows them too.
+    /// </summary>
     public void DrawWindowCameras(World world, int width, int height)
     {
         if (!loaded || world.FindService<RenderWorld>() is not { } rw || rw.Cameras.Length == 0)
@@ -156,9 +162,18 @@ public sealed class SceneRenderer
         resources.EndFrame();
     }
 
-    /// <summary>Both passes, for a caller that draws straight into the window.</summary>
+    /// <summary>
+    /// The frame's drawing, straight into the window: both passes, after keeping a copy of the frame's
+    /// debug lines (the queue is emptied at the frame's end; a later redraw still shows them).
+    /// </summary>
     public void Draw(World world, int width, int height)
     {
+        debugLines.Clear();
+        if (PhysicsDebug && world.FindService<RenderWorld>() is { } rw)
+        {
+            debugLines.AddRange(rw.Debug.Lines);
+        }
+
         DrawTextureCameras(world);
         DrawWindowCameras(world, width, height);
     }
@@ -268,7 +283,7 @@ public sealed class SceneRenderer
     private void DrawCamera(RenderWorld rw, Camera cam, int index, int width, int height)
     {
         var aspect = width / (float)Math.Max(1, height);
-        Clear(rw, cam, width, height, aspect);
+        Clear(rw, cam, width, height);
 
         eye = cam.Owner.WorldPosition;
         var view = cam.ViewMatrix;
@@ -363,7 +378,7 @@ public sealed class SceneRenderer
         Raylib.EndMode3D();
     }
 
-    private void Clear(RenderWorld rw, Camera cam, int width, int height, float aspect)
+    private static void Clear(RenderWorld rw, Camera cam, int width, int height)
     {
         switch (cam.Clear)
         {
@@ -380,7 +395,7 @@ public sealed class SceneRenderer
                 Raylib.ClearBackground(ToColor(rw.Lighting.Sky.Horizon));
                 if (!rw.Lighting.Sky.UsesMaterial)
                 {
-                    DrawSky(rw.Lighting.Sky, cam, width, height, aspect);
+                    DrawSky(rw.Lighting.Sky, cam, width, height);
                 }
 
                 break;
@@ -388,32 +403,41 @@ public sealed class SceneRenderer
     }
 
     /// <summary>The sky as two vertical gradients that meet at the horizon's height on screen.</summary>
-    private static void DrawSky(SkySettings sky, Camera cam, int width, int height, float aspect)
+    private static void DrawSky(SkySettings sky, Camera cam, int width, int height) => SkyBands.Of(sky, cam, width, height).Draw(width, height);
+
+    /// <summary>The sky gradient's colours and where the horizon crosses the screen (-1: one band).</summary>
+    private readonly record struct SkyBands(Color Top, Color Horizon, Color Bottom, int HorizonY)
     {
-        var topRay = cam.ScreenToRay(new Vector2(width * 0.5f, 0f), width, height).Direction;
-        var bottomRay = cam.ScreenToRay(new Vector2(width * 0.5f, height), width, height).Direction;
-        var top = ToColor(sky.ColorAt(topRay));
-        var bottom = ToColor(sky.ColorAt(bottomRay));
-        var forward = cam.Owner.Forward;
-        var flat = new Vector3(forward.X, 0f, forward.Z);
-        var horizonY = float.NaN;
-        if (flat.LengthSquared() > 1e-6f && !cam.Orthographic)
+        public static SkyBands Of(SkySettings sky, Camera cam, int width, int height)
         {
-            var p = cam.WorldToScreen(cam.Owner.WorldPosition + (Vector3.Normalize(flat) * 1000f), width, height);
-            horizonY = p.Z > 0f ? p.Y : float.NaN;
+            var topRay = cam.ScreenToRay(new Vector2(width * 0.5f, 0f), width, height).Direction;
+            var bottomRay = cam.ScreenToRay(new Vector2(width * 0.5f, height), width, height).Direction;
+            var top = ToColor(sky.ColorAt(topRay));
+            var bottom = ToColor(sky.ColorAt(bottomRay));
+            var forward = cam.Owner.Forward;
+            var flat = new Vector3(forward.X, 0f, forward.Z);
+            var horizonY = float.NaN;
+            if (flat.LengthSquared() > 1e-6f && !cam.Orthographic)
+            {
+                var p = cam.WorldToScreen(cam.Owner.WorldPosition + (Vector3.Normalize(flat) * 1000f), width, height);
+                horizonY = p.Z > 0f ? p.Y : float.NaN;
+            }
+
+            var h = float.IsNaN(horizonY) || horizonY <= 0f || horizonY >= height ? -1 : (int)horizonY;
+            return new SkyBands(top, ToColor(sky.Horizon), bottom, h);
         }
 
-        if (float.IsNaN(horizonY) || horizonY <= 0f || horizonY >= height)
+        public void Draw(int width, int height)
         {
-            Raylib.DrawRectangleGradientV(0, 0, width, height, top, bottom);
-            return;
-        }
+            if (HorizonY < 0)
+            {
+                Raylib.DrawRectangleGradientV(0, 0, width, height, Top, Bottom);
+                return;
+            }
 
-        var h = (int)horizonY;
-        var horizon = ToColor(sky.Horizon);
-        Raylib.DrawRectangleGradientV(0, 0, width, h, top, horizon);
-        Raylib.DrawRectangleGradientV(0, h, width, height - h, horizon, bottom);
-        _ = aspect;
+            Raylib.DrawRectangleGradientV(0, 0, width, HorizonY, Top, Horizon);
+            Raylib.DrawRectangleGradientV(0, HorizonY, width, height - HorizonY, Horizon, Bottom);
+        }
     }
 
     /// <summary>
@@ -664,7 +688,7 @@ public sealed class SceneRenderer
     private void DrawDebugLines(RenderWorld rw)
     {
         rw.Debug.Enabled = PhysicsDebug;
-        var lines = rw.Debug.Lines;
+        var lines = CollectionsMarshal.AsSpan(debugLines);
         if (!PhysicsDebug || lines.Length == 0)
         {
             return;
@@ -685,103 +709,6 @@ public sealed class SceneRenderer
         Rlgl.End();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthTest();
-    }
-
-    /// <summary>
-    /// The benchmark's reference: the meshes every camera sees now, drawn with the same shader by a plain
-    /// loop (per camera: bind its target, clear, set the matrices, one draw per mesh piece; then swap) for
-    /// a number of frames, with no game, sky, particles, shadows or interface. Returns milliseconds per frame.
-    /// </summary>
-    public double[] RunBareLoop(World world, int frames, int width, int height)
-    {
-        var times = new double[frames];
-        if (!loaded || world.FindService<RenderWorld>() is not { } rw || rw.Cameras.Length == 0)
-        {
-            return times;
-        }
-
-        var passes = new List<BarePass>();
-        for (var i = 0; i < rw.Cameras.Length; i++)
-        {
-            var cam = rw.Cameras[i];
-            var pass = new BarePass { Target = cam.TargetTexture is { } rt ? Target(rt).Gpu : null };
-            var w = cam.TargetTexture?.Width ?? width;
-            var h = cam.TargetTexture?.Height ?? height;
-            pass.View = Matrix4x4.Transpose(cam.ViewMatrix);
-            pass.Projection = Matrix4x4.Transpose(cam.GetProjectionMatrix(w / (float)Math.Max(1, h)) * DepthToGl);
-            var bit = i < 64 ? 1UL << i : ~0UL;
-            foreach (var r in rw.Renderers)
-            {
-                if ((r.VisibleCameraMask & bit) == 0 || r.Mesh == null || r.GetDrawMaterial(0) is not { } m)
-                {
-                    continue;
-                }
-
-                foreach (var piece in MeshSplitter.Pieces(r.Mesh))
-                {
-                    if (resources.TryGetMesh(piece, out var gpu))
-                    {
-                        pass.Items.Add((gpu, Matrix4x4.Transpose(r.Owner.WorldMatrix), resources.GetTexture(m.MainTexture), ToColor(m.Color)));
-                    }
-                }
-            }
-
-            // Texture cameras first, as the renderer draws them.
-            passes.Insert(pass.Target != null ? passes.Count(p => p.Target != null) : passes.Count, pass);
-        }
-
-        var dummy = new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective);
-        shader.SetMaterial(0, Vector3.Zero, Vector2.One, Vector2.Zero);
-        shader.ResetCache();
-        shader.SetShadows(false);
-        for (var f = 0; f < frames; f++)
-        {
-            var t0 = System.Diagnostics.Stopwatch.GetTimestamp();
-            Raylib.BeginDrawing();
-            foreach (var pass in passes)
-            {
-                if (pass.Target is { } target)
-                {
-                    Raylib.BeginTextureMode(target);
-                }
-
-                Raylib.ClearBackground(Color.SkyBlue);
-                Raylib.BeginMode3D(dummy);
-                Rlgl.SetMatrixProjection(pass.Projection);
-                Rlgl.SetMatrixModelView(pass.View);
-                Rlgl.SetCullFace(CullGlFront);
-                foreach (var (mesh, transform, texture, colour) in pass.Items)
-                {
-                    unsafe
-                    {
-                        material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
-                        material.Maps[(int)MaterialMapIndex.Albedo].Color = colour;
-                    }
-
-                    Raylib.DrawMesh(mesh, material, transform);
-                }
-
-                Rlgl.SetCullFace(CullGlBack);
-                Raylib.EndMode3D();
-                if (pass.Target != null)
-                {
-                    Raylib.EndTextureMode();
-                }
-            }
-
-            Raylib.EndDrawing();
-            times[f] = (System.Diagnostics.Stopwatch.GetTimestamp() - t0) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
-        }
-
-        return times;
-    }
-
-    private sealed class BarePass
-    {
-        public RenderTexture2D? Target;
-        public Matrix4x4 View;
-        public Matrix4x4 Projection;
-        public List<(Raylib_cs.Mesh Mesh, Matrix4x4 World, Texture2D Texture, Color Color)> Items { get; } = [];
     }
 
     /// <summary>

@@ -8,6 +8,7 @@ using Rickshaw.Backend.Input;
 using Rickshaw.Backend.Ui;
 using Rickshaw.Runtime.Audio;
 using Rickshaw.Runtime.Core;
+using Rickshaw.Runtime.Input;
 using Rickshaw.Runtime.Logging;
 using Rickshaw.Runtime.Rendering;
 using Rickshaw.Runtime.UI;
@@ -56,6 +57,12 @@ public sealed class WindowHost : IDisposable
 
     /// <summary>Read the keyboard, mouse and gamepad; off while a script drives the input.</summary>
     public bool DeviceInput { get; set; } = true;
+
+    /// <summary>
+    /// Called at the end of every drawn frame (and of every frame of the benchmark's reference), before
+    /// the buffer swap, while the frame's picture is still in the back buffer: for capturing it.
+    /// </summary>
+    public Action? BeforeSwap { get; set; }
 
     /// <summary>False once the window was closed or the world quit.</summary>
     public bool Running => !closed && !World.HasQuit;
@@ -202,6 +209,7 @@ public sealed class WindowHost : IDisposable
         drawTicks = 0;
         Raylib.BeginDrawing();
         World.Input.BeginFrame(dt);
+        HandleOverlayKeys();
         World.Frame(dt, drawStep);
         stages.EndFrame();
         var frameTicks = Stopwatch.GetTimestamp() - frameStart;
@@ -211,6 +219,7 @@ public sealed class WindowHost : IDisposable
             overlay.Draw();
         }
 
+        BeforeSwap?.Invoke();
         Raylib.EndDrawing();
         Audio.Pump();
         if (World.QuitRequested && !World.HasQuit)
@@ -237,6 +246,14 @@ public sealed class WindowHost : IDisposable
         Renderer.Draw(World, Width, Height);
         Interface?.Draw(Width, Height);
     }
+
+    /// <summary>
+    /// One frame of the benchmark's reference: what the last frame drew, replayed by a plain loop of
+    /// drawing calls with the same shader (see <see cref="SceneRenderer.DrawBareFrame"/>). The world does
+    /// not advance. Returns the milliseconds of the drawing and the buffer swap.
+    /// </summary>
+    public double DrawBareFrame() =>
+        Raylib.IsWindowMinimized() ? 0 : Renderer.DrawBareFrame(World, Width, Height, Interface != null ? UiSystem.Find(World) : null, Interface?.Font, BeforeSwap);
 
     /// <summary>
     /// Saves a PNG of the current state, drawn again into a render texture (reading the window's own
@@ -295,14 +312,26 @@ public sealed class WindowHost : IDisposable
             ToggleFullscreen();
         }
 
-        if (Raylib.IsKeyPressed(KeyboardKey.F3))
+    }
+
+    /// <summary>
+    /// The overlay keys, read from the world's input once the frame's keys are in (so that a script's
+    /// "press F4" works as a player's does): F3 the frame times, F4 the physics debug drawing.
+    /// </summary>
+    private void HandleOverlayKeys()
+    {
+        if (World.Input.WasPressed(Key.F3))
         {
             overlay.Visible = !overlay.Visible;
         }
 
-        if (Raylib.IsKeyPressed(KeyboardKey.F4))
+        if (World.Input.WasPressed(Key.F4))
         {
             Renderer.PhysicsDebug = !Renderer.PhysicsDebug;
+            if (World.FindService<RenderWorld>() is { } rw)
+            {
+                rw.Debug.Enabled = Renderer.PhysicsDebug;
+            }
         }
     }
 

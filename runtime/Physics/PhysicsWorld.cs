@@ -70,7 +70,7 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
 
     internal Jitter2.World Engine => engine;
 
-    /// <summary>Adds the physics system and service to a world (once; a second call returns the first).</summary>
+    /// <summary>Adds the physics system and service to a world, with its debug overlay (once; a second call returns the first).</summary>
     public static PhysicsWorld Install(World world)
     {
         var existing = world.FindService<PhysicsWorld>();
@@ -82,6 +82,7 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
         var physics = new PhysicsWorld(world);
         world.AddSystem(physics);
         world.SetService(physics);
+        world.AddSystem(new PhysicsDebugOverlay(world, physics));
         return physics;
     }
 
