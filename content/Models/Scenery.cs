@@ -166,7 +166,8 @@ public static class Scenery
         var storeys = !shop && Math.Abs(seed) % 2 == 0 ? 2 : 1;
         var height = 2.8f * storeys;
         var tints = new[] { "#f4e9d8", "#f2d7a0", "#cfe3e8", "#f1c9c0", "#dfe8c8" };
-        var walls = new MeshBuilder { Color = Rgba.FromHex(tints[Math.Abs(seed) % tints.Length]).ToRgba32() };
+        var tint = Rgba.FromHex(tints[Math.Abs(seed) % tints.Length]).ToRgba32();
+        var walls = new MeshBuilder { Color = tint };
         walls.Box(new Vector3(0, height * 0.5f, 0), new Vector3(width, height, depth));
         walls.Color = new Rgba32(150, 140, 130);
         walls.Box(new Vector3(0, 0.15f, 0), new Vector3(width + 0.1f, 0.3f, depth + 0.1f));
@@ -186,7 +187,7 @@ public static class Scenery
         }
 
         // Gables closing the roof's ends.
-        var gable = new MeshBuilder { Color = walls.Color };
+        var gable = new MeshBuilder { Color = tint };
         foreach (var s in (ReadOnlySpan<float>)[-1f, 1f])
         {
             var n = new Vector3(s, 0, 0);
@@ -222,21 +223,50 @@ public static class Scenery
 
         if (shop)
         {
+            // The sign board fills the wall between the shutter and the eave; the awning hangs below it,
+            // its rod and brackets spanning exactly the awning's width.
             var awning = new MeshBuilder();
+            var front = depth * 0.5f;
+            var span = (width * 0.6f) + 0.6f;
+            const float reach = 1.25f;
+            const float awningPitch = 16f;
+            var drop = reach * MathF.Sin(awningPitch * MathX.Deg2Rad);
             var stripes = new[] { new Rgba32(220, 60, 50), new Rgba32(245, 240, 230) };
             for (var i = 0; i < 8; i++)
             {
                 awning.Color = stripes[i % 2];
-                using (awning.Push(new Vector3((-width * 0.5f) + ((i + 0.5f) * width / 8f), 2.55f, (depth * 0.5f) + 0.7f), MathX.Euler(22, 0, 0)))
+                using (awning.Push(new Vector3((-span * 0.5f) + ((i + 0.5f) * span / 8f), 2.16f - (drop * 0.5f), front + (reach * 0.5f * MathF.Cos(awningPitch * MathX.Deg2Rad))), MathX.Euler(awningPitch, 0, 0)))
                 {
-                    awning.Box(Vector3.Zero, new Vector3(width / 8f, 0.05f, 1.5f));
+                    awning.Box(Vector3.Zero, new Vector3(span / 8f, 0.04f, reach));
                 }
             }
 
+            awning.Color = new Rgba32(70, 70, 75);
+            var edge = new Vector3(0, 2.16f - drop - 0.03f, front + (reach * MathF.Cos(awningPitch * MathX.Deg2Rad)));
+            using (awning.Push(edge + new Vector3(-span * 0.5f, 0, 0), MathX.Euler(0, 0, -90)))
+            {
+                awning.Cylinder(Vector3.Zero, 0.025f, span, 6);
+            }
+
+            foreach (var x in (ReadOnlySpan<float>)[-1f, 1f])
+            {
+                awning.Box(new Vector3(x * ((span * 0.5f) - 0.03f), 2.16f - (drop * 0.5f) - 0.05f, front + (edge.Z - front) * 0.5f), new Vector3(0.03f, 0.03f, edge.Z - front));
+            }
+
             awning.Color = new Rgba32(120, 90, 60);
-            awning.Box(new Vector3(0, 0.5f, (depth * 0.5f) + 0.5f), new Vector3(width * 0.6f, 1f, 0.6f));
+            awning.Box(new Vector3(0, 0.5f, front + 0.5f), new Vector3(width * 0.6f, 1f, 0.6f));
+            awning.Color = new Rgba32(95, 70, 48);
+            awning.Box(new Vector3(0, 1.02f, front + 0.5f), new Vector3((width * 0.6f) + 0.08f, 0.05f, 0.68f));
+            awning.Color = new Rgba32(250, 246, 236);
+            awning.Box(new Vector3(0, 2.46f, front + 0.05f), new Vector3(width * 0.74f, 0.54f, 0.06f));
             awning.Color = Rgba.FromHsv(Jitter(seed, 7), 0.7f, 0.85f).ToRgba32();
-            awning.Box(new Vector3(0, 3.1f, (depth * 0.5f) + 0.08f), new Vector3(width * 0.7f, 0.6f, 0.08f));
+            awning.Box(new Vector3(0, 2.46f, front + 0.085f), new Vector3((width * 0.74f) - 0.12f, 0.42f, 0.02f));
+            awning.Color = new Rgba32(250, 246, 236);
+            for (var i = 0; i < 5; i++)
+            {
+                awning.Box(new Vector3(((i - 2) * width * 0.11f) + (0.05f * Jitter(seed, i + 11)), 2.46f, front + 0.1f), new Vector3(width * 0.07f, 0.2f, 0.01f));
+            }
+
             Model.Visual(root, "Awning and counter", awning.ToMesh("awning"), m.Painted);
         }
 
@@ -302,30 +332,70 @@ public static class Scenery
         Model.Show(lights, g.ToMesh("lamp glow"), m.Glow);
         var light = lights.Add<Light>();
         light.Color = new Rgba(1f, 0.88f, 0.62f);
-        light.Range = 14f;
+        // Tuned so the pool of light reads on the road without flaring white at the lamp's foot.
+        light.Intensity = 0.55f;
+        light.Range = 10f;
         Model.Capsule(root, new Vector3(0, 2.75f, 0), 0.12f, 5.5f);
         return root;
     }
 
-    /// <summary>A pond or river surface of the given size, laid flat at the root.</summary>
+    /// <summary>
+    /// A pond about <paramref name="width"/> by <paramref name="length"/> metres: an irregular water surface
+    /// at the root's height whose edge fades out over a muddy, grassy bank.
+    /// </summary>
     public static SceneObject Water(SceneryMaterials m, float width = 30f, float length = 30f)
     {
         var root = new SceneObject("Water");
-        var b = new MeshBuilder();
-        var nx = Math.Max(1, (int)(width / 5f));
-        var nz = Math.Max(1, (int)(length / 5f));
-        for (var j = 0; j <= nz; j++)
+        const int segments = 36;
+        Vector2 Edge(int i)
         {
-            for (var i = 0; i <= nx; i++)
+            var a = i % segments / (float)segments * MathF.Tau;
+            var k = 0.9f + (0.06f * MathF.Sin((3f * a) + 0.7f)) + (0.04f * MathF.Sin((5f * a) + 2.1f));
+            return new Vector2(MathF.Sin(a) * width * 0.5f * k, MathF.Cos(a) * length * 0.5f * k);
+        }
+
+        // Water: a fan and rings out to the shore, the last ring fully clear so the edge is soft.
+        var b = new MeshBuilder();
+        var rings = new[] { (0f, 255), (0.55f, 255), (0.85f, 235), (1f, 0) };
+        b.Color = new Rgba32(255, 255, 255, 255);
+        var centre = b.Vertex(Vector3.Zero, Vector3.UnitY, Vector2.Zero);
+        var start = b.VertexCount;
+        for (var r = 1; r < rings.Length; r++)
+        {
+            b.Color = new Rgba32(255, 255, 255, (byte)rings[r].Item2);
+            for (var i = 0; i <= segments; i++)
             {
-                var x = (i / (float)nx * width) - (width * 0.5f);
-                var z = (j / (float)nz * length) - (length * 0.5f);
-                b.Vertex(new Vector3(x, 0, z), Vector3.UnitY, new Vector2(x / 8f, z / 8f));
+                var e = Edge(i) * rings[r].Item1;
+                b.Vertex(new Vector3(e.X, 0, e.Y), Vector3.UnitY, new Vector2(e.X / 8f, e.Y / 8f));
             }
         }
 
-        b.GridQuads(0, nx + 1, nz + 1);
+        for (var i = 0; i < segments; i++)
+        {
+            b.Triangle(centre, start + i, start + i + 1);
+        }
+
+        b.GridQuads(start, segments + 1, rings.Length - 1);
         Model.Visual(root, "Surface", b.ToMesh("water"), m.Water);
+
+        // The bank: from under the water, up over a low lip, back down to the ground.
+        var bank = new MeshBuilder();
+        var profile = new[] { (0.93f, -0.25f, new Rgba32(90, 75, 55)), (1f, 0.04f, new Rgba32(130, 110, 80)), (1.05f, 0.14f, new Rgba32(150, 135, 95)), (1.13f, 0.06f, new Rgba32(135, 150, 90)), (1.22f, 0f, new Rgba32(150, 165, 105)) };
+        var bankStart = bank.VertexCount;
+        foreach (var (scale, y, colour) in profile)
+        {
+            bank.Color = colour;
+            for (var i = 0; i <= segments; i++)
+            {
+                var e = Edge(i) * scale;
+                bank.Vertex(new Vector3(e.X, y, e.Y), Vector3.UnitY, new Vector2(e.X / 4f, e.Y / 4f));
+            }
+        }
+
+        bank.GridQuads(bankStart, segments + 1, profile.Length);
+        var bankMesh = bank.ToMesh("pond bank");
+        bankMesh.RecalculateNormals();
+        Model.Visual(root, "Bank", bankMesh, m.Rock);
         return root;
     }
 
@@ -389,33 +459,75 @@ public static class Scenery
         return root;
     }
 
-    /// <summary>A ramp rising along +Z from the root to <paramref name="height"/>, with a mesh collider.</summary>
+    /// <summary>
+    /// A solid concrete ramp rising along +Z from the root to <paramref name="height"/>, with a mesh
+    /// collider over its body and hazard-striped kerbs along its edges.
+    /// </summary>
     public static SceneObject Ramp(SceneryMaterials m, float length = 10f, float width = 6f, float height = 2.5f)
     {
         var root = new SceneObject("Ramp");
-        var b = new MeshBuilder();
+        var body = new MeshBuilder();
         var hw = width * 0.5f;
-        var top = new Vector3(0, height, length);
-        var slopeN = Vector3.Normalize(new Vector3(0, length, -height));
-        var a = b.Vertex(new Vector3(-hw, 0, 0), slopeN, new Vector2(0, 0));
-        var c = b.Vertex(new Vector3(hw, 0, 0), slopeN, new Vector2(width / 8f, 0));
-        var d = b.Vertex(new Vector3(hw, height, length), slopeN, new Vector2(width / 8f, length / 8f));
-        var e = b.Vertex(new Vector3(-hw, height, length), slopeN, new Vector2(0, length / 8f));
-        b.Quad(a, c, d, e);
-        b.Rectangle(new Vector3(0, height * 0.5f, length), new Vector3(hw, 0, 0), new Vector3(0, -height * 0.5f, 0));
-        foreach (var s in (ReadOnlySpan<float>)[-1f, 1f])
+        const float uv = 1f / 8f;
+        var lowL = new Vector3(-hw, 0, 0);
+        var lowR = new Vector3(hw, 0, 0);
+        var topL = new Vector3(-hw, height, length);
+        var topR = new Vector3(hw, height, length);
+        var footL = new Vector3(-hw, 0, length);
+        var footR = new Vector3(hw, 0, length);
+        Face(body, Vector3.Normalize(new Vector3(0, length, -height)), uv, lowL, lowR, topR, topL);
+        Face(body, Vector3.UnitZ, uv, footL, footR, topR, topL);
+        Face(body, -Vector3.UnitY, uv, lowL, lowR, footR, footL);
+        Face(body, Vector3.UnitX, uv, lowR, footR, topR);
+        Face(body, -Vector3.UnitX, uv, lowL, footL, topL);
+
+        // Kerbs on the slope's edges and a lip at its top, in yellow and black bands.
+        var visual = new MeshBuilder();
+        visual.Append(body);
+        var slopeLength = MathF.Sqrt((length * length) + (height * height));
+        var pitch = -MathF.Atan2(height, length) * MathX.Rad2Deg;
+        var bands = Math.Max(2, (int)(slopeLength / 0.8f));
+        foreach (var x in (ReadOnlySpan<float>)[-1f, 1f])
         {
-            var n = new Vector3(s, 0, 0);
-            var p0 = b.Vertex(new Vector3(s * hw, 0, 0), n, new Vector2(0, 0));
-            var p1 = b.Vertex(new Vector3(s * hw, 0, length), n, new Vector2(length / 8f, 0));
-            var p2 = b.Vertex(new Vector3(s * hw, height, length), n, new Vector2(length / 8f, height / 8f));
-            b.Triangle(p0, p1, p2);
+            for (var i = 0; i < bands; i++)
+            {
+                visual.Color = i % 2 == 0 ? new Rgba32(245, 195, 30) : new Rgba32(35, 35, 35);
+                var t = (i + 0.5f) / bands;
+                using (visual.Push(new Vector3(x * (hw - 0.12f), t * height, t * length), MathX.Euler(pitch, 0, 0)))
+                {
+                    visual.Box(new Vector3(0, 0.05f, 0), new Vector3(0.24f, 0.1f, slopeLength / bands));
+                }
+            }
         }
 
-        _ = top;
-        Model.Visual(root, "Ramp", b.ToMesh("ramp"), m.Concrete);
-        Model.StaticMesh(root, b.ToCollision("ramp collision"));
+        var lipBands = Math.Max(2, (int)(width / 0.6f));
+        for (var i = 0; i < lipBands; i++)
+        {
+            visual.Color = i % 2 == 0 ? new Rgba32(245, 195, 30) : new Rgba32(35, 35, 35);
+            visual.Box(new Vector3(-hw + ((i + 0.5f) * width / lipBands), height - 0.12f, length + 0.01f), new Vector3(width / lipBands, 0.24f, 0.02f));
+        }
+
+        Model.Visual(root, "Ramp", visual.ToMesh("ramp"), m.Concrete);
+        Model.StaticMesh(root, body.ToCollision("ramp collision"));
         return root;
+    }
+
+    /// <summary>A flat fan of corners facing <paramref name="normal"/> (the builder winds each triangle to match).</summary>
+    private static void Face(MeshBuilder b, Vector3 normal, float uvScale, params ReadOnlySpan<Vector3> corners)
+    {
+        // Texture coordinates from the two axes across the face, in metres scaled by uvScale.
+        var u = MathF.Abs(normal.X) > 0.9f ? Vector3.UnitZ : Vector3.UnitX;
+        var w = Vector3.Normalize(Vector3.Cross(normal, u));
+        var first = b.VertexCount;
+        foreach (var c in corners)
+        {
+            b.Vertex(c, normal, new Vector2(Vector3.Dot(c, u), Vector3.Dot(c, w)) * uvScale);
+        }
+
+        for (var i = 1; i + 1 < corners.Length; i++)
+        {
+            b.Triangle(first, first + i, first + i + 1);
+        }
     }
 
     /// <summary>A narrow beam to drive along, its top at the root's height, running along +Z.</summary>
