@@ -186,6 +186,9 @@ public static class Scenery
             }
         }
 
+        roof.Color = new Rgba32(120, 70, 50);
+        roof.Box(new Vector3(0, height + rise + 0.06f, 0), new Vector3(width + 0.64f, 0.14f, 0.3f));
+
         // Gables closing the roof's ends.
         var gable = new MeshBuilder { Color = tint };
         foreach (var s in (ReadOnlySpan<float>)[-1f, 1f])
@@ -200,23 +203,45 @@ public static class Scenery
         Model.Visual(root, "Roof", roof.ToMesh("roof"), m.Roof);
         Model.Visual(root, "Gables", gable.ToMesh("gables"), m.Plaster);
 
-        var trim = new MeshBuilder { Color = new Rgba32(90, 60, 40) };
-        trim.Box(new Vector3(shop ? 0 : width * 0.22f, 1.05f, (depth * 0.5f) + 0.03f), new Vector3(shop ? width * 0.6f : 0.95f, 2.1f, 0.06f));
-        trim.Color = new Rgba32(40, 55, 70);
+        var trim = new MeshBuilder();
+        var front = depth * 0.5f;
+        var frame = Rgba.FromHsv(0.05f + (0.5f * Jitter(seed, 8)), 0.35f, 0.55f).ToRgba32();
+        if (shop)
+        {
+            trim.Color = new Rgba32(90, 60, 40);
+            trim.Box(new Vector3(0, 1.05f, front + 0.03f), new Vector3(width * 0.6f, 2.1f, 0.06f));
+        }
+        else
+        {
+            // A framed plank door on a step.
+            using (trim.Push(new Vector3(width * 0.22f, 0, front)))
+            {
+                trim.Color = new Rgba32(90, 60, 40);
+                trim.Box(new Vector3(0, 1.05f, 0.03f), new Vector3(0.95f, 2.1f, 0.06f));
+                trim.Color = frame;
+                trim.Box(new Vector3(-0.53f, 1.1f, 0.05f), new Vector3(0.1f, 2.2f, 0.1f));
+                trim.Box(new Vector3(0.53f, 1.1f, 0.05f), new Vector3(0.1f, 2.2f, 0.1f));
+                trim.Box(new Vector3(0, 2.17f, 0.05f), new Vector3(1.16f, 0.1f, 0.1f));
+                trim.Color = new Rgba32(150, 140, 130);
+                trim.Box(new Vector3(0, 0.09f, 0.25f), new Vector3(1.3f, 0.18f, 0.5f));
+            }
+        }
+
         for (var f = 0; f < storeys; f++)
         {
-            foreach (var x in shop ? [] : new[] { -width * 0.25f })
+            var y = 1.5f + (f * 2.8f);
+            if (!shop)
             {
-                trim.Box(new Vector3(x, 1.5f + (f * 2.8f), (depth * 0.5f) + 0.03f), new Vector3(0.9f, 0.9f, 0.06f));
+                Window(trim, new Vector3(-width * 0.25f, y, front), 0f, frame);
             }
 
             if (f > 0)
             {
-                trim.Box(new Vector3(width * 0.22f, 1.5f + (f * 2.8f), (depth * 0.5f) + 0.03f), new Vector3(0.9f, 0.9f, 0.06f));
+                Window(trim, new Vector3(width * 0.22f, y, front), 0f, frame);
             }
 
-            trim.Box(new Vector3((width * 0.5f) + 0.03f, 1.5f + (f * 2.8f), 0), new Vector3(0.06f, 0.9f, 0.9f));
-            trim.Box(new Vector3((-width * 0.5f) - 0.03f, 1.5f + (f * 2.8f), 0), new Vector3(0.06f, 0.9f, 0.9f));
+            Window(trim, new Vector3(width * 0.5f, y, 0), 90f, frame);
+            Window(trim, new Vector3(-width * 0.5f, y, 0), -90f, frame);
         }
 
         Model.Visual(root, "Door and windows", trim.ToMesh("openings"), m.Wood);
@@ -226,7 +251,6 @@ public static class Scenery
             // The sign board fills the wall between the shutter and the eave; the awning hangs below it,
             // its rod and brackets spanning exactly the awning's width.
             var awning = new MeshBuilder();
-            var front = depth * 0.5f;
             var span = (width * 0.6f) + 0.6f;
             const float reach = 1.25f;
             const float awningPitch = 16f;
@@ -272,6 +296,24 @@ public static class Scenery
 
         Model.Box(root, new Vector3(0, height * 0.5f, 0), new Vector3(width, height, depth));
         return root;
+    }
+
+    /// <summary>A window on a wall whose outside faces the yaw: glass, a frame, a cross bar and a sill.</summary>
+    private static void Window(MeshBuilder b, Vector3 at, float yaw, Rgba32 frame)
+    {
+        using (b.Push(at, MathX.Euler(0, yaw, 0)))
+        {
+            b.Color = new Rgba32(45, 60, 78);
+            b.Box(new Vector3(0, 0, 0.02f), new Vector3(0.9f, 0.9f, 0.04f));
+            b.Color = frame;
+            b.Box(new Vector3(0, 0.48f, 0.05f), new Vector3(1.06f, 0.08f, 0.1f));
+            b.Box(new Vector3(-0.49f, 0, 0.05f), new Vector3(0.08f, 0.9f, 0.1f));
+            b.Box(new Vector3(0.49f, 0, 0.05f), new Vector3(0.08f, 0.9f, 0.1f));
+            b.Box(new Vector3(0, 0, 0.05f), new Vector3(0.05f, 0.9f, 0.06f));
+            b.Box(new Vector3(0, 0.05f, 0.05f), new Vector3(0.9f, 0.05f, 0.06f));
+            b.Color = new Rgba32(200, 190, 175);
+            b.Box(new Vector3(0, -0.5f, 0.08f), new Vector3(1.14f, 0.07f, 0.16f));
+        }
     }
 
     /// <summary>A wooden fence of <paramref name="length"/> metres along +Z.</summary>
