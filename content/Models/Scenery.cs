@@ -656,9 +656,9 @@ public static class Scenery
         {
             var young = f >= 9;
             var yaw = (young ? (f * 72f) + 20f : f * 40f) + (seed * 13f) + (9f * Jitter(seed, f + 30));
-            var rise = young ? 62f : 38f + (10f * Jitter(seed, f + 40));
-            var droop = young ? 70f : 125f;
-            var length = (young ? 1.7f : 3.1f + (0.3f * Jitter(seed, f + 50))) * h;
+            var rise = young ? 66f : 30f + (16f * Jitter(seed, f + 40));
+            var droop = young ? 90f : 150f;
+            var length = (young ? 2.1f : 3.7f + (0.4f * Jitter(seed, f + 50))) * h;
             var q = MathX.Euler(0, yaw, 0);
             var side = Vector3.Transform(Vector3.UnitX, q);
             b.Color = young ? new Rgba32(240, 255, 225) : Shade(new Rgba32(255, 255, 255), 0.85f + (0.15f * Jitter(seed, f + 60)));
@@ -671,7 +671,7 @@ public static class Scenery
                 var dir = Vector3.Transform(new Vector3(0, MathF.Sin(elevation), MathF.Cos(elevation)), q);
                 var normal = Vector3.Transform(new Vector3(0, MathF.Cos(elevation), -MathF.Sin(elevation)), q);
                 // Leaflets: the width swells and narrows along the midrib so the edge reads as feathered.
-                var width = 0.6f * MathF.Sin(MathF.PI * (0.08f + (0.9f * s))) * (k % 2 == 0 ? 1f : 0.7f) * (young ? 0.7f : 1f);
+                var width = 0.5f * MathF.Sin(MathF.PI * (0.08f + (0.9f * s))) * (k % 2 == 0 ? 1f : 0.7f) * (young ? 0.7f : 1f);
                 var fold = normal * (width * 0.3f);
                 b.Vertex(p + (side * width) - fold, normal, new Vector2(0f, s * 3f));
                 b.Vertex(p, normal, new Vector2(0.5f, s * 3f));
