@@ -112,11 +112,14 @@ public static class SurfaceTextures
             },
             SurfaceKind.Leaves => (u, v) =>
             {
-                var c = N.Cells(u, v, 12, s);
-                var n = N.Fractal(u, v, 4, s + 1, 3);
-                var leaf = 1f - Smooth(0.3f, 0.55f, c);
-                var tint = Rgba.Lerp(second, main, (leaf * 0.8f) + (n * 0.2f));
-                return Shade(tint, 0.6f + (0.6f * leaf * (0.7f + (0.3f * n))));
+                // Small leaves, each its own shade, gathered into soft clusters; deep gaps between clusters.
+                var cluster = 1f - Smooth(0.35f, 0.8f, N.Cells(u, v, 10, s, out var clusterId));
+                var c = N.Cells(u, v, 40, s + 2, out var leafId);
+                var leaf = 1f - Smooth(0.3f, 0.6f, c);
+                var n = N.Fractal(u, v, 8, s + 1, 3);
+                var tint = Rgba.Lerp(second, main, Math.Clamp((0.25f * cluster) + (0.45f * leaf * leafId) + (0.3f * n), 0f, 1f));
+                tint = Rgba.Lerp(tint, new Rgba(tint.G * 0.95f, tint.G, tint.B * 0.6f), 0.25f * clusterId * leaf);
+                return Shade(tint, 0.5f + (0.3f * cluster) + (0.3f * leaf * (0.6f + (0.4f * leafId))));
             },
             SurfaceKind.Wood => (u, v) =>
             {

@@ -166,5 +166,59 @@ public class ModelTests
         Assert.Equal(new Vector3(5, 0, 5) + template.FindChild("middleSeatSpawner")!.LocalPosition, copy.FindChild("middleSeatSpawner")!.WorldPosition);
     }
 
+    [Theory]
+    [InlineData(10f, 6f, 2.5f)]
+    [InlineData(8f, 9.5f, 1.2f)]
+    public void A_ramp_collider_is_a_closed_wedge(float length, float width, float height)
+    {
+        var mesh = Scenery.Ramp(ModelCatalogueMaterials.Value, length, width, height).Get<MeshCollider>()!.Mesh!;
+        var v = mesh.Vertices;
+        var i = mesh.Indices;
+
+        // Closed: every edge (corners matched by position) is shared by exactly two triangles.
+        var edges = new Dictionary<(Vector3, Vector3), int>();
+        for (var t = 0; t < i.Length; t += 3)
+        {
+            for (var k = 0; k < 3; k++)
+            {
+                var (a, b) = (v[i[t + k]], v[i[t + ((k + 1) % 3)]]);
+                var key = a.X < b.X || (a.X == b.X && (a.Y < b.Y || (a.Y == b.Y && a.Z < b.Z))) ? (a, b) : (b, a);
+                edges[key] = edges.GetValueOrDefault(key) + 1;
+            }
+        }
+
+        Assert.All(edges.Values, n => Assert.Equal(2, n));
+
+        // Consistently wound: the signed volume is the whole wedge's.
+        var volume = 0f;
+        for (var t = 0; t < i.Length; t += 3)
+        {
+            volume += Vector3.Dot(v[i[t]], Vector3.Cross(v[i[t + 1]], v[i[t + 2]])) / 6f;
+        }
+
+        Assert.Equal(length * width * height * 0.5f, MathF.Abs(volume), 2);
+    }
+
+    [Fact]
+    public void Village_houses_keep_their_trim_on_the_walls()
+    {
+        var m = ModelCatalogueMaterials.Value;
+        foreach (var seed in new[] { 0, 1, 2, 5, 6 })
+        {
+            var house = Scenery.House(m, seed);
+            var walls = house.FindChild("Walls")!.Get<MeshRenderer>()!.Mesh!;
+            Assert.All(house.FindChild("Gables")!.Get<MeshRenderer>()!.Mesh!.Colors, c => Assert.Equal(walls.Colors[0], c));
+
+            var shop = Scenery.House(m, seed, shop: true);
+            var shell = shop.FindChild("Walls")!.Get<MeshRenderer>()!.Mesh!.Vertices;
+            var (halfWidth, top) = (shell.Max(p => p.X), shell.Max(p => p.Y));
+            Assert.All(shop.FindChild("Awning and counter")!.Get<MeshRenderer>()!.Mesh!.Vertices, p =>
+            {
+                Assert.InRange(p.X, -halfWidth, halfWidth);
+                Assert.True(p.Y <= top, $"shop front reaches {p.Y} m, over the {top} m wall");
+            });
+        }
+    }
+
     private static readonly Lazy<SceneryMaterials> ModelCatalogueMaterials = new(() => SceneryMaterials.For(Textures.LevelLooks.For(Textures.LookSet.Passenger, 1)));
 }
