@@ -119,7 +119,8 @@ public static class Animals
 
         var tail = new MeshBuilder { Color = f.Coat };
         Tail(tail, f, kind == AnimalKind.Cow);
-        Model.Visual(parent, "Tail", tail.ToMesh("animal tail"), material, f.TailPivot + down, MathX.Euler(-25, 0, 0));
+        // Lying, the tail is laid out behind on the ground rather than hanging through it.
+        Model.Visual(parent, "Tail", tail.ToMesh("animal tail"), material, f.TailPivot + down, MathX.Euler(sitting ? 40 : -25, 0, 0));
 
         var leg = new MeshBuilder();
         if (sitting)
@@ -165,7 +166,7 @@ public static class Animals
         b.Sphere(new Vector3(-0.13f, 1.02f, 0.3f), new Vector3(0.24f, 0.27f, 0.24f), 10, 6);
         b.Sphere(new Vector3(0.08f, 1.08f, -0.62f), new Vector3(0.24f, 0.22f, 0.2f), 8, 5);
         b.Color = C("#e8a8a0");
-        b.Sphere(new Vector3(0, 0.64f, -0.38f), new Vector3(0.12f, 0.1f, 0.14f), 8, 5);
+        b.Sphere(new Vector3(0, 0.67f, -0.38f), new Vector3(0.12f, 0.1f, 0.14f), 8, 5);
     }
 
     private static void GoatBody(MeshBuilder b, Frame f)

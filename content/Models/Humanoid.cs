@@ -123,7 +123,15 @@ public static class Humanoid
         foreach (var side in (ReadOnlySpan<float>)[-1f, 1f])
         {
             var s = side < 0 ? "L" : "R";
-            var upper = Joint(spine, "UpperArm " + s, new Vector3(side * 0.23f * w, torsoHeight - (0.05f * h), 0), b => Limb(b, 0.3f * h, 0.055f * w, 0.048f * w, Atlas.Person.Shirt), material);
+            var upper = Joint(spine, "UpperArm " + s, new Vector3(side * 0.23f * w, torsoHeight - (0.05f * h), 0), b =>
+            {
+                Limb(b, 0.3f * h, 0.055f * w, 0.048f * w, Atlas.Person.Shirt);
+                // A round shoulder closes the sleeve's top against the torso.
+                using (b.Style(uvRect: Inset(Atlas.Person.Shirt)))
+                {
+                    b.Sphere(new Vector3(-side * 0.01f, 0, 0), new Vector3(0.062f * w, 0.06f * h, 0.062f * w), 6, 4);
+                }
+            }, material);
             var lower = Joint(upper, "LowerArm " + s, new Vector3(0, -0.3f * h, 0), b => Limb(b, 0.26f * h, 0.046f * w, 0.038f * w, look.Kurta ? Atlas.Person.Shirt : Atlas.Person.Skin), material);
             Joint(lower, "Hand " + s, new Vector3(0, -0.26f * h, 0), b =>
             {
@@ -253,7 +261,7 @@ public static class Humanoid
                 case HairStyle.Cap:
                 case HairStyle.Turban:
                     // Hair shows at the nape under the headgear.
-                    HairCap(b, c, skull, 1.05f, 105f, -40f);
+                    HairCap(b, c, skull, 1.05f, 88f, -55f);
                     break;
                 default:
                     break;
@@ -275,7 +283,7 @@ public static class Humanoid
                     [
                         new(r * 1.02f, r * 0.18f), new(r * 1.12f, r * 0.3f), new(r * 1.08f, r * 0.44f), new(r * 1.16f, r * 0.58f),
                         new(r * 1.1f, r * 0.72f), new(r * 1.12f, r * 0.86f), new(r * 0.95f, r * 1.02f), new(r * 0.6f, r * 1.16f), new(0, r * 1.2f),
-                    ], 12);
+                    ], 10);
                 }
 
             }
