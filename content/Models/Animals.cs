@@ -161,6 +161,8 @@ public static class Animals
         }
 
         b.Sphere(new Vector3(0, 0.78f, 0.62f), new Vector3(0.1f, 0.2f, 0.16f), 8, 5);
+        // A long back line smooths the dips between chest, barrel and rump.
+        b.Sphere(new Vector3(0, 1.1f, -0.06f), new Vector3(0.27f, 0.22f, 0.92f), 10, 6);
         b.Color = f.Patch;
         b.Sphere(new Vector3(0.12f, 1.04f, -0.2f), new Vector3(0.25f, 0.28f, 0.3f), 10, 6);
         b.Sphere(new Vector3(-0.13f, 1.02f, 0.3f), new Vector3(0.24f, 0.27f, 0.24f), 10, 6);
@@ -179,6 +181,7 @@ public static class Animals
             b.Sphere(Vector3.Zero, new Vector3(0.065f, 0.14f, 0.08f), 10, 6);
         }
 
+        b.Sphere(new Vector3(0, 0.63f, -0.03f), new Vector3(0.12f, 0.1f, 0.4f), 10, 6);
         // A dark stripe along the spine.
         b.Color = f.Patch;
         b.Sphere(new Vector3(0, 0.72f, -0.03f), new Vector3(0.05f, 0.04f, 0.32f), 8, 5);
@@ -194,6 +197,7 @@ public static class Animals
             b.Sphere(Vector3.Zero, new Vector3(0.065f, 0.12f, 0.075f), 10, 6);
         }
 
+        b.Sphere(new Vector3(0, 0.535f, -0.04f), new Vector3(0.085f, 0.075f, 0.3f), 10, 6);
         // A pale bib on the chest.
         b.Color = f.Patch;
         b.Sphere(new Vector3(0, 0.44f, 0.25f), new Vector3(0.075f, 0.12f, 0.07f), 8, 5);
@@ -206,7 +210,7 @@ public static class Animals
         {
             b.Sphere(new Vector3(0, 0.02f, 0.14f), new Vector3(0.15f, 0.15f, 0.24f), 10, 6);
             b.Color = f.Patch;
-            b.Sphere(new Vector3(0, 0.1f, 0.12f), new Vector3(0.15f, 0.1f, 0.16f), 8, 5);
+            b.Sphere(new Vector3(0.09f, 0.07f, 0.14f), new Vector3(0.08f, 0.09f, 0.1f), 8, 5);
             b.Color = C("#d89a90");
             b.Sphere(new Vector3(0, -0.02f, 0.36f), new Vector3(0.14f, 0.12f, 0.11f), 10, 6);
             b.Color = new Rgba32(40, 30, 28);
