@@ -51,7 +51,7 @@ public static class Animals
         AnimalKind.Cow => new(0.78f, 0.2f, 0.5f, -0.55f, 0.1f, 0.06f, new(0, 1.18f, 0.86f), new(0, 1.22f, -0.86f), 0.62f, 0.03f, new(0, -0.82f, -0.57f),
             1.38f, 0.68f, C("#f0ebe0"), C("#4a3024"), C("#2a2420"), C("#f0ebe0")),
         // Slim and light, dark stockings, a short tail flicked up.
-        AnimalKind.Goat => new(0.42f, 0.085f, 0.2f, -0.24f, 0.045f, 0.025f, new(0, 0.8f, 0.38f), new(0, 0.7f, -0.38f), 0.11f, 0.025f, new(0, 0.93f, -0.34f),
+        AnimalKind.Goat => new(0.42f, 0.085f, 0.2f, -0.24f, 0.045f, 0.025f, new(0, 0.85f, 0.41f), new(0, 0.7f, -0.38f), 0.11f, 0.025f, new(0, 0.93f, -0.34f),
             0.95f, 0.31f, C("#8b5e3c"), C("#2a211b"), C("#1e1814"), C("#3a2c22")),
         // Deep chest, tucked belly, tail carried up.
         _ => new(0.34f, 0.07f, 0.18f, -0.22f, 0.04f, 0.028f, new(0, 0.66f, 0.3f), new(0, 0.57f, -0.32f), 0.26f, 0.022f, new(0, 0.93f, -0.34f),
@@ -176,9 +176,9 @@ public static class Animals
         b.Sphere(new Vector3(0, 0.56f, -0.02f), new Vector3(0.15f, 0.17f, 0.3f), 14, 8);
         b.Sphere(new Vector3(0, 0.57f, 0.18f), new Vector3(0.14f, 0.18f, 0.18f), 12, 8);
         b.Sphere(new Vector3(0, 0.58f, -0.24f), new Vector3(0.135f, 0.16f, 0.16f), 12, 8);
-        using (b.Push(new Vector3(0, 0.7f, 0.31f), MathX.Euler(32, 0, 0)))
+        using (b.Push(new Vector3(0, 0.72f, 0.33f), MathX.Euler(30, 0, 0)))
         {
-            b.Sphere(Vector3.Zero, new Vector3(0.065f, 0.14f, 0.08f), 10, 6);
+            b.Sphere(Vector3.Zero, new Vector3(0.065f, 0.16f, 0.08f), 10, 6);
         }
 
         b.Sphere(new Vector3(0, 0.63f, -0.03f), new Vector3(0.12f, 0.1f, 0.4f), 10, 6);
