@@ -36,89 +36,328 @@ public static class Animals
     /// <summary>A plain white picture for models coloured by their vertices.</summary>
     public static Texture White => white.Value;
 
-    private readonly record struct Shape(float Length, float BodyHeight, float Girth, float Leg, Rgba32 Coat, Rgba32 Patch, Rgba32 Hoof, bool Horns, bool Floppy, float Tail);
+    /// <summary>
+    /// The frame of one kind: where the legs, head and tail hang (standing, metres above the ground)
+    /// and the sizes the collider and the folded riding pose follow.
+    /// </summary>
+    private sealed record Frame(
+        float Hip, float LegX, float FrontZ, float BackZ, float LegTop, float LegBottom,
+        Vector3 HeadPivot, Vector3 TailPivot, float TailLength, float TailRadius, Vector3 TailDirection,
+        float Height, float Width, Rgba32 Coat, Rgba32 Patch, Rgba32 Hoof, Rgba32 LowerLeg);
 
-    private static Shape ShapeOf(AnimalKind kind) => kind switch
+    private static Frame FrameOf(AnimalKind kind) => kind switch
     {
-        AnimalKind.Cow => new(1.7f, 0.75f, 0.62f, 0.72f, C("#f0ebe0"), C("#5a3a2a"), C("#2a2420"), true, false, 0.6f),
-        AnimalKind.Goat => new(0.9f, 0.4f, 0.34f, 0.45f, C("#efe6d2"), C("#8a6a4a"), C("#3a3028"), true, false, 0.15f),
-        _ => new(0.75f, 0.32f, 0.26f, 0.36f, C("#b58a55"), C("#f2e6cc"), C("#3a2a1e"), false, true, 0.35f),
+        // A long, deep barrel on short sturdy legs; the tail hangs down behind the pin bones.
+        AnimalKind.Cow => new(0.78f, 0.2f, 0.5f, -0.55f, 0.1f, 0.06f, new(0, 1.18f, 0.86f), new(0, 1.22f, -0.86f), 0.62f, 0.03f, new(0, -0.82f, -0.57f),
+            1.38f, 0.68f, C("#f0ebe0"), C("#4a3024"), C("#2a2420"), C("#f0ebe0")),
+        // Slim and light, dark stockings, a short tail flicked up.
+        AnimalKind.Goat => new(0.42f, 0.085f, 0.2f, -0.24f, 0.045f, 0.025f, new(0, 0.85f, 0.41f), new(0, 0.7f, -0.38f), 0.11f, 0.025f, new(0, 0.93f, -0.34f),
+            0.95f, 0.31f, C("#8b5e3c"), C("#2a211b"), C("#1e1814"), C("#3a2c22")),
+        // Deep chest, tucked belly, tail carried up.
+        _ => new(0.34f, 0.07f, 0.18f, -0.22f, 0.04f, 0.028f, new(0, 0.66f, 0.3f), new(0, 0.57f, -0.32f), 0.26f, 0.022f, new(0, 0.93f, -0.34f),
+            0.8f, 0.25f, C("#b58a55"), C("#f2e6cc"), C("#3a2a1e"), C("#b58a55")),
     };
 
     public static AnimalModel Build(AnimalKind kind)
     {
-        var s = ShapeOf(kind);
+        var f = FrameOf(kind);
         var material = new Material("animal " + kind) { MainTexture = White };
         var root = new SceneObject(kind.ToString()) { Layer = ContentLayers.BirdsAndAnimals };
         var visible = Model.Child(root, "smrObject");
-        Body(visible, s, material, sitting: false);
-        var height = s.Leg + s.BodyHeight;
-        Model.Capsule(root, new Vector3(0, height * 0.5f, 0), MathF.Min(s.Girth * 0.5f, height * 0.5f), height);
+        Body(visible, kind, f, material, sitting: false);
+        Model.Capsule(root, new Vector3(0, f.Height * 0.5f, 0), MathF.Min(f.Width * 0.5f, f.Height * 0.5f), f.Height);
         Model.SetLayer(root, ContentLayers.BirdsAndAnimals);
         Clips.Animate(root, Clips.Animal);
 
         var sitting = new SceneObject(kind + " sitting") { Layer = ContentLayers.BirdsAndAnimals };
-        Body(sitting, s, material, sitting: true);
+        Body(sitting, kind, f, material, sitting: true);
         Model.SetLayer(sitting, ContentLayers.BirdsAndAnimals);
         return new AnimalModel(root, sitting);
     }
 
-    private static void Body(SceneObject parent, Shape s, Material material, bool sitting)
+    private static void Body(SceneObject parent, AnimalKind kind, Frame f, Material material, bool sitting)
     {
-        // Lying down, the legs fold under the body and it rests on the ground.
-        var bodyY = sitting ? s.BodyHeight * 0.5f : s.Leg + (s.BodyHeight * 0.5f);
-        var b = new MeshBuilder { Color = s.Coat };
-        b.Sphere(new Vector3(0, bodyY, 0), new Vector3(s.Girth * 0.5f, s.BodyHeight * 0.5f, s.Length * 0.5f), 14, 8);
-        b.Color = s.Patch;
-        b.Sphere(new Vector3(s.Girth * 0.2f, bodyY + (s.BodyHeight * 0.12f), -s.Length * 0.1f), new Vector3(s.Girth * 0.34f, s.BodyHeight * 0.4f, s.Length * 0.22f), 8, 5);
-        b.Sphere(new Vector3(-s.Girth * 0.15f, bodyY + (s.BodyHeight * 0.05f), s.Length * 0.2f), new Vector3(s.Girth * 0.36f, s.BodyHeight * 0.38f, s.Length * 0.16f), 8, 5);
-        Model.Show(Model.Child(parent, "Body"), b.ToMesh("animal body"), material).BlobShadow = !sitting;
-
-        var head = new MeshBuilder { Color = s.Coat };
-        var headSize = s.BodyHeight * 0.55f;
-        head.Sphere(new Vector3(0, 0, headSize * 0.4f), new Vector3(headSize * 0.45f, headSize * 0.5f, headSize * 0.7f), 10, 6);
-        head.Color = s.Patch;
-        head.Sphere(new Vector3(0, -headSize * 0.12f, headSize * 1.0f), new Vector3(headSize * 0.32f, headSize * 0.3f, headSize * 0.22f), 8, 4);
-        head.Color = new Rgba32(20, 18, 16);
-        head.Sphere(new Vector3(headSize * 0.3f, headSize * 0.15f, headSize * 0.75f), headSize * 0.07f, 6, 4);
-        head.Sphere(new Vector3(-headSize * 0.3f, headSize * 0.15f, headSize * 0.75f), headSize * 0.07f, 6, 4);
-        head.Color = s.Coat;
-        foreach (var x in (ReadOnlySpan<float>)[-1f, 1f])
+        // Lying down, the whole body drops until the belly rests on the folded legs.
+        var drop = sitting ? f.Hip * 0.72f : 0f;
+        var down = new Vector3(0, -drop, 0);
+        var b = new MeshBuilder { Color = f.Coat };
+        using (b.Push(down))
         {
-            // Ears: floppy ones hang down, others stick out.
-            var ear = s.Floppy ? new Vector3(x * headSize * 0.42f, -headSize * 0.05f, headSize * 0.2f) : new Vector3(x * headSize * 0.55f, headSize * 0.25f, headSize * 0.15f);
-            head.Sphere(ear, s.Floppy ? new Vector3(headSize * 0.08f, headSize * 0.3f, headSize * 0.18f) : new Vector3(headSize * 0.22f, headSize * 0.07f, headSize * 0.12f), 6, 4);
-            if (s.Horns)
+            switch (kind)
             {
-                head.Color = new Rgba32(230, 220, 190);
-                using (head.Push(new Vector3(x * headSize * 0.25f, headSize * 0.4f, headSize * 0.1f), MathX.Euler(-20, 0, -x * 25)))
-                {
-                    head.Cone(Vector3.Zero, headSize * 0.07f, headSize * 0.45f, 6);
-                }
-
-                head.Color = s.Coat;
+                case AnimalKind.Cow:
+                    CowBody(b, f);
+                    break;
+                case AnimalKind.Goat:
+                    GoatBody(b, f);
+                    break;
+                default:
+                    DogBody(b, f);
+                    break;
             }
         }
 
-        var neckZ = s.Length * 0.45f;
-        var headPos = sitting ? new Vector3(0, bodyY + (s.BodyHeight * 0.45f), neckZ) : new Vector3(0, bodyY + (s.BodyHeight * 0.35f), neckZ);
-        Model.Visual(parent, "Head", head.ToMesh("animal head"), material, headPos);
+        Model.Show(Model.Child(parent, "Body"), b.ToMesh("animal body"), material).BlobShadow = !sitting;
 
-        var tail = new MeshBuilder { Color = s.Patch };
-        tail.Frustum(new Vector3(0, -s.Tail, 0), 0.015f + (s.Girth * 0.02f), 0.03f + (s.Girth * 0.03f), s.Tail, 6);
-        Model.Visual(parent, "Tail", tail.ToMesh("animal tail"), material, new Vector3(0, bodyY + (s.BodyHeight * 0.3f), -s.Length * 0.48f), MathX.Euler(sitting ? -70 : -25, 0, 0));
+        var head = new MeshBuilder { Color = f.Coat };
+        switch (kind)
+        {
+            case AnimalKind.Cow:
+                CowHead(head, f);
+                break;
+            case AnimalKind.Goat:
+                GoatHead(head, f);
+                break;
+            default:
+                DogHead(head, f);
+                break;
+        }
 
-        var leg = new MeshBuilder { Color = s.Coat };
-        leg.Frustum(new Vector3(0, -s.Leg * 0.85f, 0), s.Girth * 0.09f, s.Girth * 0.14f, s.Leg * 0.85f, 8, caps: true);
-        leg.Color = s.Hoof;
-        leg.Cylinder(new Vector3(0, -s.Leg, 0), s.Girth * 0.1f, s.Leg * 0.15f, 8);
+        // Lying, the head is held a little higher over the folded front legs.
+        var headLift = sitting ? f.Hip * 0.12f : 0f;
+        Model.Visual(parent, "Head", head.ToMesh("animal head"), material, f.HeadPivot + down + new Vector3(0, headLift, 0), sitting ? MathX.Euler(-12, 0, 0) : null);
+
+        var tail = new MeshBuilder { Color = f.Coat };
+        Tail(tail, f, kind == AnimalKind.Cow);
+        // Lying, the tail is laid out behind on the ground rather than hanging through it.
+        Model.Visual(parent, "Tail", tail.ToMesh("animal tail"), material, f.TailPivot + down, MathX.Euler(sitting ? 40 : -25, 0, 0));
+
+        var leg = new MeshBuilder();
+        if (sitting)
+        {
+            FoldedLeg(leg, f);
+        }
+        else
+        {
+            Leg(leg, f, kind == AnimalKind.Dog);
+        }
+
         var legMesh = leg.ToMesh("animal leg");
         foreach (var (name, x, z) in new[] { ("Leg FL", -1f, 1f), ("Leg FR", 1f, 1f), ("Leg BL", -1f, -1f), ("Leg BR", 1f, -1f) })
         {
-            var hip = new Vector3(x * s.Girth * 0.28f, bodyY - (s.BodyHeight * 0.1f), z * s.Length * 0.32f);
-            // Folded legs lie flat under the body, pointing forward.
-            Model.Visual(parent, name, legMesh, material, hip, sitting ? MathX.Euler(-90, 0, 0) : Quaternion.Identity);
+            if (!sitting)
+            {
+                Model.Visual(parent, name, legMesh, material, new Vector3(x * f.LegX, f.Hip, z > 0 ? f.FrontZ : f.BackZ));
+                continue;
+            }
+
+            // Folded: the fore legs tuck back under the chest, the hind legs lie forward along the flank.
+            var width = (f.Width * 0.5f) - (f.LegTop * 0.4f);
+            var position = z > 0 ? new Vector3(x * width * 0.8f, f.LegTop, f.FrontZ + (f.Hip * 0.25f)) : new Vector3(x * width, f.LegTop * 1.1f, f.BackZ - (f.Hip * 0.3f));
+            var rotation = z > 0 ? MathX.Euler(0, 180 + (x * 10), 0) : MathX.Euler(0, -x * 12, 0);
+            Model.Visual(parent, name, legMesh, material, position, rotation);
         }
+    }
+
+    private static void CowBody(MeshBuilder b, Frame f)
+    {
+        b.Sphere(new Vector3(0, 0.98f, -0.05f), new Vector3(0.33f, 0.37f, 0.66f), 14, 8);
+        b.Sphere(new Vector3(0, 0.97f, 0.4f), new Vector3(0.3f, 0.36f, 0.38f), 10, 7);
+        b.Sphere(new Vector3(0, 1.0f, -0.55f), new Vector3(0.3f, 0.33f, 0.34f), 10, 7);
+        // The neck runs forward and up from the shoulders, with a dewlap under it.
+        using (b.Push(new Vector3(0, 1.08f, 0.74f), MathX.Euler(50, 0, 0)))
+        {
+            b.Sphere(Vector3.Zero, new Vector3(0.16f, 0.27f, 0.2f), 10, 6);
+        }
+
+        b.Sphere(new Vector3(0, 0.78f, 0.62f), new Vector3(0.1f, 0.2f, 0.16f), 8, 5);
+        // A long back line smooths the dips between chest, barrel and rump.
+        b.Sphere(new Vector3(0, 1.1f, -0.06f), new Vector3(0.27f, 0.22f, 0.92f), 10, 6);
+        b.Color = f.Patch;
+        b.Sphere(new Vector3(0.12f, 1.04f, -0.2f), new Vector3(0.25f, 0.28f, 0.3f), 10, 6);
+        b.Sphere(new Vector3(-0.13f, 1.02f, 0.3f), new Vector3(0.24f, 0.27f, 0.24f), 10, 6);
+        b.Sphere(new Vector3(0.08f, 1.08f, -0.62f), new Vector3(0.24f, 0.22f, 0.2f), 8, 5);
+        b.Color = C("#e8a8a0");
+        b.Sphere(new Vector3(0, 0.67f, -0.38f), new Vector3(0.12f, 0.1f, 0.14f), 8, 5);
+    }
+
+    private static void GoatBody(MeshBuilder b, Frame f)
+    {
+        b.Sphere(new Vector3(0, 0.56f, -0.02f), new Vector3(0.15f, 0.17f, 0.3f), 14, 8);
+        b.Sphere(new Vector3(0, 0.57f, 0.18f), new Vector3(0.14f, 0.18f, 0.18f), 12, 8);
+        b.Sphere(new Vector3(0, 0.58f, -0.24f), new Vector3(0.135f, 0.16f, 0.16f), 12, 8);
+        using (b.Push(new Vector3(0, 0.72f, 0.33f), MathX.Euler(30, 0, 0)))
+        {
+            b.Sphere(Vector3.Zero, new Vector3(0.065f, 0.16f, 0.08f), 10, 6);
+        }
+
+        b.Sphere(new Vector3(0, 0.63f, -0.03f), new Vector3(0.12f, 0.1f, 0.4f), 10, 6);
+        // A dark stripe along the spine.
+        b.Color = f.Patch;
+        b.Sphere(new Vector3(0, 0.72f, -0.03f), new Vector3(0.05f, 0.04f, 0.32f), 8, 5);
+    }
+
+    private static void DogBody(MeshBuilder b, Frame f)
+    {
+        b.Sphere(new Vector3(0, 0.46f, 0.14f), new Vector3(0.12f, 0.16f, 0.17f), 12, 8);
+        b.Sphere(new Vector3(0, 0.5f, -0.05f), new Vector3(0.09f, 0.1f, 0.2f), 12, 8);
+        b.Sphere(new Vector3(0, 0.48f, -0.21f), new Vector3(0.1f, 0.12f, 0.12f), 12, 8);
+        using (b.Push(new Vector3(0, 0.58f, 0.26f), MathX.Euler(35, 0, 0)))
+        {
+            b.Sphere(Vector3.Zero, new Vector3(0.065f, 0.12f, 0.075f), 10, 6);
+        }
+
+        b.Sphere(new Vector3(0, 0.535f, -0.04f), new Vector3(0.085f, 0.075f, 0.3f), 10, 6);
+        // A pale bib on the chest.
+        b.Color = f.Patch;
+        b.Sphere(new Vector3(0, 0.44f, 0.25f), new Vector3(0.075f, 0.12f, 0.07f), 8, 5);
+    }
+
+    private static void CowHead(MeshBuilder b, Frame f)
+    {
+        // The long face hangs forward and down from the poll.
+        using (b.Push(Vector3.Zero, MathX.Euler(50, 0, 0)))
+        {
+            b.Sphere(new Vector3(0, 0.02f, 0.14f), new Vector3(0.15f, 0.15f, 0.24f), 10, 6);
+            b.Color = f.Patch;
+            b.Sphere(new Vector3(0.09f, 0.07f, 0.14f), new Vector3(0.08f, 0.09f, 0.1f), 8, 5);
+            b.Color = C("#d89a90");
+            b.Sphere(new Vector3(0, -0.02f, 0.36f), new Vector3(0.14f, 0.12f, 0.11f), 10, 6);
+            b.Color = new Rgba32(40, 30, 28);
+            foreach (var x in (ReadOnlySpan<float>)[-1f, 1f])
+            {
+                b.Sphere(new Vector3(x * 0.05f, 0.0f, 0.46f), new Vector3(0.025f, 0.02f, 0.01f), 5, 3);
+                b.Sphere(new Vector3(x * 0.13f, 0.08f, 0.16f), 0.032f, 6, 4);
+                b.Color = f.Coat;
+                using (b.Push(new Vector3(x * 0.16f, 0.1f, 0.02f), MathX.Euler(0, 0, -x * 70)))
+                {
+                    b.Sphere(new Vector3(0, 0.09f, 0), new Vector3(0.045f, 0.1f, 0.025f), 6, 4);
+                }
+
+                b.Color = C("#e8dcc0");
+                using (b.Push(new Vector3(x * 0.09f, 0.17f, 0.0f), MathX.Euler(-20, 0, -x * 55)))
+                {
+                    b.Frustum(Vector3.Zero, 0.03f, 0.022f, 0.07f, 6, caps: false);
+                    using (b.Push(new Vector3(0, 0.07f, 0), MathX.Euler(0, 0, x * 45)))
+                    {
+                        b.Cone(Vector3.Zero, 0.022f, 0.08f, 6, cap: false);
+                    }
+                }
+
+                b.Color = new Rgba32(40, 30, 28);
+            }
+        }
+    }
+
+    private static void GoatHead(MeshBuilder b, Frame f)
+    {
+        using (b.Push(Vector3.Zero, MathX.Euler(38, 0, 0)))
+        {
+            b.Sphere(new Vector3(0, 0.01f, 0.05f), new Vector3(0.065f, 0.075f, 0.09f), 10, 6);
+            b.Sphere(new Vector3(0, -0.015f, 0.15f), new Vector3(0.045f, 0.05f, 0.075f), 10, 6);
+            b.Color = f.Patch;
+            // The beard under the chin.
+            using (b.Push(new Vector3(0, -0.05f, 0.15f), MathX.Euler(180, 0, 0)))
+            {
+                b.Cone(Vector3.Zero, 0.022f, 0.08f, 6);
+            }
+
+            b.Sphere(new Vector3(0, -0.01f, 0.22f), new Vector3(0.02f, 0.015f, 0.01f), 5, 3);
+            foreach (var x in (ReadOnlySpan<float>)[-1f, 1f])
+            {
+                b.Color = new Rgba32(30, 22, 16);
+                b.Sphere(new Vector3(x * 0.055f, 0.03f, 0.08f), 0.014f, 6, 4);
+                b.Color = f.Coat;
+                using (b.Push(new Vector3(x * 0.07f, 0.03f, 0.0f), MathX.Euler(10, 0, -x * 110)))
+                {
+                    b.Sphere(new Vector3(0, 0.05f, 0), new Vector3(0.022f, 0.055f, 0.012f), 6, 4);
+                }
+
+                // Horns sweep up and back in three tapering pieces.
+                b.Color = C("#6e6254");
+                using (b.Push(new Vector3(x * 0.03f, 0.07f, 0.02f), MathX.Euler(-50, 0, -x * 10)))
+                {
+                    b.Frustum(Vector3.Zero, 0.018f, 0.014f, 0.06f, 6, caps: false);
+                    using (b.Push(new Vector3(0, 0.06f, 0), MathX.Euler(-35, 0, 0)))
+                    {
+                        b.Frustum(Vector3.Zero, 0.014f, 0.009f, 0.05f, 6, caps: false);
+                        using (b.Push(new Vector3(0, 0.05f, 0), MathX.Euler(-35, 0, 0)))
+                        {
+                            b.Cone(Vector3.Zero, 0.009f, 0.045f, 6, cap: false);
+                        }
+                    }
+                }
+            }
+        }
+    }
+
+    private static void DogHead(MeshBuilder b, Frame f)
+    {
+        using (b.Push(Vector3.Zero, MathX.Euler(8, 0, 0)))
+        {
+            b.Sphere(new Vector3(0, 0.02f, 0.03f), new Vector3(0.075f, 0.07f, 0.085f), 10, 6);
+            // The snout: a tapering muzzle forward of the stop, a pale lower jaw and a dark nose.
+            using (b.Push(new Vector3(0, -0.01f, 0.07f), MathX.Euler(90, 0, 0)))
+            {
+                b.Frustum(Vector3.Zero, 0.048f, 0.032f, 0.12f, 10, caps: false);
+            }
+
+            b.Color = f.Patch;
+            b.Sphere(new Vector3(0, -0.04f, 0.12f), new Vector3(0.038f, 0.022f, 0.07f), 8, 4);
+            b.Color = new Rgba32(25, 20, 18);
+            b.Sphere(new Vector3(0, -0.005f, 0.19f), new Vector3(0.022f, 0.018f, 0.015f), 6, 4);
+            foreach (var x in (ReadOnlySpan<float>)[-1f, 1f])
+            {
+                b.Color = new Rgba32(25, 20, 18);
+                b.Sphere(new Vector3(x * 0.042f, 0.035f, 0.09f), 0.013f, 6, 4);
+                b.Color = f.Coat;
+                // Pricked ears, flattened front to back.
+                using (b.Push(new Vector3(x * 0.045f, 0.07f, -0.005f), MathX.Euler(-10, 0, -x * 18), new Vector3(1f, 1f, 0.45f)))
+                {
+                    b.Cone(Vector3.Zero, 0.03f, 0.08f, 6);
+                }
+            }
+        }
+    }
+
+    /// <summary>A tail out along the frame's direction (in the tail joint's own space, before the clip's tilt).</summary>
+    private static void Tail(MeshBuilder b, Frame f, bool tuft)
+    {
+        var dir = Vector3.Normalize(f.TailDirection);
+        var rotation = MathX.FromToRotation(Vector3.UnitY, dir);
+        using (b.Push(Vector3.Zero, rotation))
+        {
+            b.Frustum(Vector3.Zero, f.TailRadius, f.TailRadius * 0.45f, f.TailLength, 6);
+            if (tuft)
+            {
+                b.Color = f.Patch;
+                b.Sphere(new Vector3(0, f.TailLength, 0), new Vector3(0.04f, 0.09f, 0.04f), 6, 4);
+            }
+        }
+    }
+
+    /// <summary>A standing leg hanging from its hip joint to the ground: thigh, shank and hoof (or paw).</summary>
+    private static void Leg(MeshBuilder b, Frame f, bool paw)
+    {
+        var knee = f.Hip * 0.5f;
+        var mid = (f.LegTop + f.LegBottom) * 0.5f;
+        b.Color = f.Coat;
+        // The thigh runs on up into the body so no gap shows under the belly.
+        b.Frustum(new Vector3(0, -knee, 0), mid, f.LegTop, knee + (f.LegTop * 2.5f), 8, caps: false);
+        b.Sphere(new Vector3(0, -knee, 0), mid, 8, 4);
+        b.Color = f.LowerLeg;
+        b.Frustum(new Vector3(0, -f.Hip * 0.92f, 0), f.LegBottom, mid * 0.92f, (f.Hip * 0.92f) - knee, 8, caps: false);
+        b.Color = f.Hoof;
+        if (paw)
+        {
+            b.Sphere(new Vector3(0, -f.Hip + f.LegBottom, f.LegBottom * 0.5f), new Vector3(f.LegBottom * 1.1f, f.LegBottom, f.LegBottom * 1.6f), 8, 4);
+        }
+        else
+        {
+            b.Frustum(new Vector3(0, -f.Hip, 0), f.LegBottom * 1.15f, f.LegBottom, f.Hip * 0.08f, 8);
+        }
+    }
+
+    /// <summary>A leg folded flat on the ground, pointing along +Z from the joint to its hoof.</summary>
+    private static void FoldedLeg(MeshBuilder b, Frame f)
+    {
+        var length = f.Hip * 0.55f;
+        b.Color = f.Coat;
+        b.Sphere(new Vector3(0, 0, length * 0.45f), new Vector3(f.LegTop, f.LegTop * 0.9f, length * 0.55f), 8, 4);
+        b.Color = f.LowerLeg;
+        b.Sphere(new Vector3(0, -f.LegTop * 0.2f, length * 0.95f), new Vector3(f.LegBottom * 1.1f, f.LegBottom, f.LegBottom * 1.6f), 5, 3);
+        b.Color = f.Hoof;
+        b.Sphere(new Vector3(0, -f.LegTop * 0.3f, length * 1.1f), new Vector3(f.LegBottom * 1.1f, f.LegBottom * 0.8f, f.LegBottom * 0.9f), 5, 3);
     }
 
     private static Rgba32 C(string hex) => Rgba.FromHex(hex).ToRgba32();
@@ -146,10 +385,12 @@ public static class Birds
         }
 
         b.Color = Rgba.FromHex(body).ToRgba32();
-        using (b.Push(new Vector3(0, 0, -0.2f), MathX.Euler(-90, 0, 0)))
-        {
-            b.Cone(Vector3.Zero, 0.06f, 0.14f, 6);
-        }
+        // The tail: a flat fan out behind the rump, level with the back.
+        var tailRoot0 = b.Vertex(new Vector3(-0.035f, 0.025f, -0.14f), Vector3.UnitY, new Vector2(0, 0));
+        var tailRoot1 = b.Vertex(new Vector3(0.035f, 0.025f, -0.14f), Vector3.UnitY, new Vector2(1, 0));
+        var tailTip1 = b.Vertex(new Vector3(0.085f, 0.04f, -0.36f), Vector3.UnitY, new Vector2(1, 1));
+        var tailTip0 = b.Vertex(new Vector3(-0.085f, 0.04f, -0.36f), Vector3.UnitY, new Vector2(0, 1));
+        b.Quad(tailRoot0, tailRoot1, tailTip1, tailTip0);
 
         Model.Show(renderer, b.ToMesh("bird body"), material);
         foreach (var x in (ReadOnlySpan<float>)[-1f, 1f])

@@ -138,6 +138,56 @@ public class ModelTests
         Assert.Equal(ContentLayers.Respawn, checkpoint.FindChild("Checkpoint trigger")!.Layer);
     }
 
+    [Theory]
+    [InlineData(AnimalKind.Cow)]
+    [InlineData(AnimalKind.Goat)]
+    [InlineData(AnimalKind.Dog)]
+    public void Animals_stand_on_their_feet_and_lie_with_their_legs_folded(AnimalKind kind)
+    {
+        var animal = Animals.Build(kind);
+        var legs = new[] { "Leg FL", "Leg FR", "Leg BL", "Leg BR" };
+        var standing = animal.Root.FindChild("smrObject")!;
+        var height = WorldBounds(standing).Max.Y;
+        foreach (var name in legs)
+        {
+            var leg = WorldBounds(standing.FindChild(name)!);
+            Assert.InRange(leg.Min.Y, -0.01f, 0.01f);
+        }
+
+        var lying = animal.SittingModel;
+        Assert.InRange(WorldBounds(lying).Min.Y, -0.01f, 0.05f);
+        Assert.True(WorldBounds(lying).Max.Y < height * 0.85f, $"{kind} lying is nearly as tall as standing");
+        foreach (var name in legs)
+        {
+            var leg = WorldBounds(lying.FindChild(name)!);
+            Assert.True(leg.Size.Y < leg.Size.Z, $"{kind} {name} does not lie flat");
+            Assert.True(leg.Min.Y > -0.01f, $"{kind} {name} goes under the ground");
+        }
+    }
+
+    [Fact]
+    public void Each_animal_kind_has_a_body_of_its_own()
+    {
+        var bodies = Enum.GetValues<AnimalKind>()
+            .Select(k => Animals.Build(k).Root.FindByPath("smrObject/Body")!.Get<MeshRenderer>()!.Mesh!)
+            .ToList();
+        // Proportions, not just size: a scaled copy of one body would give the same ratios.
+        var ratios = bodies.Select(m => MathF.Round(m.Bounds.Size.Z / m.Bounds.Size.Y, 2)).ToList();
+        Assert.Equal(ratios.Count, ratios.Distinct().Count());
+    }
+
+    private static Bounds WorldBounds(SceneObject root)
+    {
+        Bounds? total = null;
+        foreach (var part in Model.Parts(root))
+        {
+            var b = part.Mesh!.Bounds.Transformed(part.Owner.WorldMatrix);
+            total = total is { } t ? t.Encapsulate(b) : b;
+        }
+
+        return total!.Value;
+    }
+
     [Fact]
     public void Particle_looks_emit_in_a_world()
     {
