@@ -468,9 +468,13 @@ public static class Rickshaws
 
             // Rear fabric wall behind the bench, and the side flaps above the doors.
             b.Box(new Vector3(0, 1.12f, -1.08f * l), new Vector3(1.26f * w, 0.44f, 0.04f));
-            var flapX = d.Canopy == RickshawCanopy.Dome ? 0.6f : 0.65f;
-            b.Box(new Vector3(flapX * w, 1.62f, -0.62f * l), new Vector3(0.03f, 0.24f, 0.8f * l));
-            b.Box(new Vector3(-flapX * w, 1.62f, -0.62f * l), new Vector3(0.03f, 0.24f, 0.8f * l));
+            // Under a dome the flaps are shorter and further in, so that they stay under its edge.
+            var dome = d.Canopy == RickshawCanopy.Dome;
+            var flapX = dome ? 0.55f : 0.65f;
+            var flapZ = dome ? -0.45f : -0.62f;
+            var flapLength = dome ? 0.5f : 0.8f;
+            b.Box(new Vector3(flapX * w, 1.62f, flapZ * l), new Vector3(0.03f, 0.24f, flapLength * l));
+            b.Box(new Vector3(-flapX * w, 1.62f, flapZ * l), new Vector3(0.03f, 0.24f, flapLength * l));
             if (d.Fringe)
             {
                 Fringe(b, d, roofY, roofZ, roofLength);
@@ -510,7 +514,7 @@ public static class Rickshaws
         {
             case RickshawNose.Prow:
                 // A diamond in plan: the edge points forward, the sides sweep back into the cabin.
-                using (b.Push(new Vector3(0, 0.8f, noseZ), null, new Vector3(0.33f * w / 0.7071f, 1f, 0.26f / 0.7071f)))
+                using (b.Push(new Vector3(0, 0.8f, noseZ), null, new Vector3(0.33f * w / 0.7071f, 1f, 0.3f / 0.7071f)))
                 using (b.Push(Vector3.Zero, MathX.Euler(0, 45, 0)))
                 {
                     b.Box(Vector3.Zero, new Vector3(1f, 0.5f, 1f));
@@ -519,7 +523,12 @@ public static class Rickshaws
                 b.RoundedBox(new Vector3(0, 1.12f, noseZ), new Vector3(0.56f * w, 0.24f, 0.3f), 0.05f, 1);
                 using (b.Style(uvRect: V.Second))
                 {
-                    VehicleParts.Beam(b, new Vector3(0, 0.56f, noseZ + 0.262f), new Vector3(0, 1.04f, noseZ + 0.262f), 0.03f, 0.02f);
+                    VehicleParts.Beam(b, new Vector3(0, 0.56f, noseZ + 0.302f), new Vector3(0, 1.04f, noseZ + 0.302f), 0.03f, 0.02f);
+                    foreach (var x in (ReadOnlySpan<float>)[1f, -1f])
+                    {
+                        // Trim along the prow's upper edges, so that its point reads against dark paint.
+                        VehicleParts.Beam(b, new Vector3(0, 1.05f, noseZ + 0.3f), new Vector3(x * 0.33f * w, 1.05f, noseZ), 0.025f, 0.025f);
+                    }
                 }
 
                 break;
@@ -561,8 +570,8 @@ public static class Rickshaws
                 break;
             case RickshawNose.Beak:
                 // A rounded point lying forward below the lamp, oval in section.
-                using (b.Push(new Vector3(0, 0.78f, noseZ - 0.06f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI * 0.5f)))
-                using (b.Push(Vector3.Zero, null, new Vector3(w, 1f, 1.25f)))
+                using (b.Push(new Vector3(0, 0.82f, noseZ - 0.06f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI * 0.5f)))
+                using (b.Push(Vector3.Zero, null, new Vector3(w, 1.3f, 0.95f)))
                 {
                     b.Lathe([new(0.001f, -0.02f), new(0.3f, 0f), new(0.3f, 0.08f), new(0.26f, 0.18f), new(0.17f, 0.27f), new(0.06f, 0.33f), new(0.001f, 0.345f)], 14);
                 }
