@@ -160,6 +160,9 @@ public static class TrafficCars
             }
         }
 
+        // The rear door ends where the rear arch begins.
+        var rearDoorEdge = MathF.Max(pillarCZ, (-wheelBase * 0.5f) + wheelR + 0.14f);
+
         // Wheel arches: the dark opening round each wheel and a flared lip over it.
         var archTop = (wheelR * 2f) + 0.08f;
         foreach (var z in wheelZs)
@@ -184,9 +187,12 @@ public static class TrafficCars
             {
                 var sx = x * (half + 0.003f);
                 // Door shut lines; a door standing over an arch starts above it.
-                var doorEdges = kind == TrafficKind.Truck
-                    ? new[] { roofFrontZ + 0.1f, pillarCZ + 0.02f }
-                    : new[] { windscreenZ - 0.06f, pillarBZ, MathF.Max(pillarCZ, (-wheelBase * 0.5f) + wheelR + 0.14f) };
+                var doorEdges = kind switch
+                {
+                    TrafficKind.Truck => new[] { roofFrontZ + 0.1f, pillarCZ + 0.02f },
+                    TrafficKind.Hatchback => [windscreenZ - 0.06f, pillarBZ],
+                    _ => [windscreenZ - 0.06f, pillarBZ, rearDoorEdge],
+                };
                 foreach (var z in doorEdges)
                 {
                     var bottom = wheelZs.Any(w => MathF.Abs(w - z) < wheelR + 0.12f) ? archTop : sill + 0.06f;
@@ -209,7 +215,13 @@ public static class TrafficCars
             foreach (var x in (ReadOnlySpan<float>)[-1f, 1f])
             {
                 // Door handles.
-                foreach (var z in kind == TrafficKind.Truck ? [pillarCZ + 0.2f] : new[] { pillarBZ + 0.18f, pillarBZ - 0.5f })
+                var handles = kind switch
+                {
+                    TrafficKind.Truck => new[] { pillarCZ + 0.2f },
+                    TrafficKind.Hatchback => [pillarBZ + 0.18f],
+                    _ => [pillarBZ + 0.18f, rearDoorEdge + 0.15f],
+                };
+                foreach (var z in handles)
                 {
                     b.Box(new Vector3(x * (half + 0.01f), waist - 0.09f, z), new Vector3(0.02f, 0.03f, 0.12f));
                 }
