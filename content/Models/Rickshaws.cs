@@ -497,6 +497,12 @@ public static class Rickshaws
 
         if (d.SpareWheel)
         {
+            using (b.Style(uvRect: V.Chrome))
+            {
+                // The bracket that holds the spare against the rear body.
+                b.Box(new Vector3(0, 0.98f, (-1.13f * l) - 0.03f), new Vector3(0.08f, 0.08f, 0.08f));
+            }
+
             using (b.Push(new Vector3(0, 0.98f, (-1.14f * l) - 0.09f), MathX.Euler(0, 90, 0)))
             {
                 b.Append(WheelMesh(0.22f));
