@@ -7,18 +7,59 @@ using V = Rickshaw.Content.Models.Atlas.Vehicle;
 
 namespace Rickshaw.Content.Models;
 
+/// <summary>The shape of a rickshaw's front cowl.</summary>
+public enum RickshawNose
+{
+    /// <summary>A tall rounded cowl.</summary>
+    Round,
+
+    /// <summary>A sharp prow with its edge to the front, the lamp in a pod above it.</summary>
+    Prow,
+
+    /// <summary>A squared front with a chrome grille.</summary>
+    Flat,
+
+    /// <summary>A round bulb with a visor over the lamp.</summary>
+    Bulb,
+
+    /// <summary>A wide top narrowing to the wheel, with a chevron.</summary>
+    Shield,
+
+    /// <summary>A rounded point reaching forward under the lamp.</summary>
+    Beak,
+}
+
+/// <summary>The profile of a rickshaw's canopy.</summary>
+public enum RickshawCanopy
+{
+    /// <summary>A domed fabric roof.</summary>
+    Dome,
+
+    /// <summary>A flat hard top with a sun visor over the windscreen.</summary>
+    Flat,
+
+    /// <summary>A barrel roof, curved across and straight along.</summary>
+    Arch,
+
+    /// <summary>A flat top with a raised centre panel and a trimmed edge.</summary>
+    Stepped,
+}
+
 /// <summary>What makes one rickshaw model differ from the others.</summary>
 public sealed record RickshawDesign(
     string Name,
     Atlas.VehiclePaint Paint,
     float Length = 1f,
     float Width = 1f,
-    bool BoxyCanopy = false,
+    RickshawCanopy Canopy = RickshawCanopy.Dome,
+    RickshawNose Nose = RickshawNose.Round,
     bool RoofRack = false,
     bool SideRails = false,
     bool SpareWheel = false,
     bool Fringe = false,
-    bool PointedNose = false);
+    bool Skirts = false,
+    bool RearGuards = false,
+    bool LuggageBox = false);
 
 /// <summary>A built rickshaw: the template, its body material (the one the story's texture swap changes) and its driver's material.</summary>
 public sealed record RickshawModel(SceneObject Root, Material Material, Material DriverMaterial);
@@ -39,11 +80,11 @@ public static class Rickshaws
     public static readonly RickshawDesign[] Designs =
     [
         new("Classic", new(Hex("#2f8a3a"), Hex("#f2c230"), Hex("#1f5a2a"), Hex("#d9d9d9"), Hex("#3a2a22"))),
-        new("Night", new(Hex("#1f1f24"), Hex("#f5c518"), Hex("#2b2b30"), Hex("#f5c518"), Hex("#5a1f1f")), BoxyCanopy: true, SideRails: true, PointedNose: true),
-        new("Lagoon", new(Hex("#2f6fc0"), Hex("#f4f4f0"), Hex("#f4f4f0"), Hex("#c0c0c0"), Hex("#23395b")), Length: 1.06f, RoofRack: true),
-        new("Festival", new(Hex("#c0392b"), Hex("#f6e7c1"), Hex("#8e2a20"), Hex("#f2c230"), Hex("#4a2a1a")), Fringe: true, SpareWheel: true),
-        new("Sunset", new(Hex("#e67e22"), Hex("#5b2c6f"), Hex("#5b2c6f"), Hex("#ececec"), Hex("#2a1f3a")), Width: 1.06f, BoxyCanopy: true, SpareWheel: true),
-        new("Candy", new(Hex("#e8608a"), Hex("#2ab7a9"), Hex("#2ab7a9"), Hex("#f4f4f4"), Hex("#2a3a4a")), Length: 0.96f, SideRails: true, Fringe: true, PointedNose: true),
+        new("Night", new(Hex("#1f1f24"), Hex("#f5c518"), Hex("#2b2b30"), Hex("#f5c518"), Hex("#5a1f1f")), Canopy: RickshawCanopy.Flat, Nose: RickshawNose.Prow, SideRails: true, Skirts: true, RearGuards: true),
+        new("Lagoon", new(Hex("#2f6fc0"), Hex("#f4f4f0"), Hex("#f4f4f0"), Hex("#c0c0c0"), Hex("#23395b")), Length: 1.06f, Nose: RickshawNose.Flat, RoofRack: true, LuggageBox: true),
+        new("Festival", new(Hex("#c0392b"), Hex("#f6e7c1"), Hex("#8e2a20"), Hex("#f2c230"), Hex("#4a2a1a")), Nose: RickshawNose.Bulb, Fringe: true, SpareWheel: true, RearGuards: true),
+        new("Sunset", new(Hex("#e67e22"), Hex("#5b2c6f"), Hex("#5b2c6f"), Hex("#ececec"), Hex("#2a1f3a")), Width: 1.06f, Canopy: RickshawCanopy.Stepped, Nose: RickshawNose.Shield, SpareWheel: true, Skirts: true),
+        new("Candy", new(Hex("#e8608a"), Hex("#2ab7a9"), Hex("#2ab7a9"), Hex("#f4f4f4"), Hex("#2a3a4a")), Length: 0.96f, Canopy: RickshawCanopy.Arch, Nose: RickshawNose.Beak, SideRails: true, Fringe: true),
     ];
 
     private static readonly Lazy<Texture[]> rikshawsTextures = new(() =>
@@ -217,49 +258,89 @@ public static class Rickshaws
         var l = d.Length;
         var w = d.Width;
         var floorY = 0.42f;
+        var noseZ = 1.0f * l;
 
         using (b.Style(uvRect: V.Dark))
         {
-            // Floor pan and chassis.
-            b.Box(new Vector3(0, floorY, -0.05f * l), new Vector3(1.2f * w, 0.08f, 2.1f * l));
+            // Floor pan and chassis: full width under the bench, narrower under the driver so that it
+            // stays inside the front cabin's sides.
+            b.Box(new Vector3(0, floorY, -0.35f * l), new Vector3(1.2f * w, 0.08f, 1.5f * l));
+            b.Box(new Vector3(0, floorY, 0.6f * l), new Vector3(1.06f * w, 0.08f, 0.52f * l));
         }
 
+        var sideHeight = d.LuggageBox ? 0.46f : 0.34f;
+        var rearRadius = d.Nose switch
+        {
+            RickshawNose.Prow or RickshawNose.Shield => 0.03f,
+            RickshawNose.Beak or RickshawNose.Bulb => 0.2f,
+            _ => 0.1f,
+        };
         using (b.Style(uvRect: V.Paint))
         {
             // Rear body round the engine under the bench.
-            b.RoundedBox(new Vector3(0, 0.66f, -0.78f * l), new Vector3(1.3f * w, 0.5f, 0.7f * l), 0.1f, 2);
+            b.RoundedBox(new Vector3(0, 0.66f, -0.78f * l), new Vector3(1.3f * w, 0.5f, 0.7f * l), rearRadius, rearRadius > 0.1f ? 3 : 2);
             // Lower side panels along the passenger floor.
-            b.RoundedBox(new Vector3(0.64f * w, 0.58f, -0.2f * l), new Vector3(0.06f, 0.34f, 0.7f * l), 0.02f, 1);
-            b.RoundedBox(new Vector3(-0.64f * w, 0.58f, -0.2f * l), new Vector3(0.06f, 0.34f, 0.7f * l), 0.02f, 1);
-            // The nose: a tall cowl that narrows to the front wheel.
-            var noseZ = 1.0f * l;
-            if (d.PointedNose)
+            foreach (var x in (ReadOnlySpan<float>)[0.64f, -0.64f])
             {
-                using (b.Push(new Vector3(0, 0.78f, noseZ), MathX.Euler(-12, 0, 0)))
-                {
-                    b.RoundedBox(Vector3.Zero, new Vector3(0.62f * w, 0.82f, 0.32f), 0.12f, 2);
-                }
+                b.RoundedBox(new Vector3(x * w, 0.41f + (sideHeight * 0.5f), -0.2f * l), new Vector3(0.06f, sideHeight, 0.7f * l), 0.02f, 1);
             }
-            else
-            {
-                b.RoundedBox(new Vector3(0, 0.8f, noseZ), new Vector3(0.7f * w, 0.86f, 0.36f), 0.16f, 2);
-            }
+
+            Nose(b, d, noseZ);
 
             // Front cabin floor sides and the dashboard shell between cowl and windscreen.
             b.RoundedBox(new Vector3(0, 0.62f, 0.62f * l), new Vector3(1.1f * w, 0.36f, 0.5f * l), 0.08f, 1);
             b.RoundedBox(new Vector3(0, 1.08f, 0.78f * l), new Vector3(1.16f * w, 0.16f, 0.3f), 0.06f, 1);
-            // Mudguard over the front wheel.
-            using (b.Push(new Vector3(0, 0.28f, noseZ + 0.02f)))
+            if (d.Nose is RickshawNose.Prow)
             {
-                b.Lathe([new(0.3f, 0f), new(0.3f, 0.06f)], 10);
+                // A lip over the rear body.
+                using (b.Style(uvRect: V.Second))
+                {
+                    b.Box(new Vector3(0, 0.94f, -1.1f * l), new Vector3(1.32f * w, 0.04f, 0.1f));
+                }
+            }
+        }
+
+        // The front wheel's fork and mudguard, under the cowl.
+        using (b.Style(uvRect: V.Chrome))
+        {
+            foreach (var x in (ReadOnlySpan<float>)[0.11f, -0.11f])
+            {
+                VehicleParts.Beam(b, new Vector3(x, 0.24f, noseZ), new Vector3(x, 0.62f, noseZ - 0.06f), 0.025f, 0.03f);
+            }
+        }
+
+        var guard = d.Nose switch
+        {
+            RickshawNose.Round or RickshawNose.Bulb => V.Chrome,
+            RickshawNose.Beak => V.Second,
+            _ => V.Paint,
+        };
+        using (b.Style(uvRect: guard))
+        {
+            VehicleParts.Arc(b, new Vector3(0, 0.24f, noseZ), 0.29f, 0.12f * MathF.PI, 0.9f * MathF.PI, 7, 0.025f, 0.15f);
+            if (d.RearGuards)
+            {
+                foreach (var x in (ReadOnlySpan<float>)[0.62f, -0.62f])
+                {
+                    VehicleParts.Arc(b, new Vector3(x * w, 0.24f, -0.7f * l), 0.3f, 0.05f * MathF.PI, 0.95f * MathF.PI, 7, 0.03f, 0.18f);
+                }
             }
         }
 
         using (b.Style(uvRect: V.Second))
         {
-            // A band of the second colour round the rear body and the cowl.
-            b.Box(new Vector3(0, 0.74f, -0.78f * l), new Vector3((1.3f * w) + 0.02f, 0.07f, (0.7f * l) + 0.02f));
-            b.Box(new Vector3(0, 0.95f, (1.0f * l) + 0.1f), new Vector3(0.5f * w, 0.06f, 0.2f));
+            // A band of the second colour round the rear body.
+            b.Box(new Vector3(0, 0.74f, -0.78f * l), new Vector3((1.3f * w) + 0.02f, 0.07f, (0.7f * l) - (rearRadius * 2f) + 0.02f));
+            b.Box(new Vector3(0, 0.74f, -0.78f * l), new Vector3((1.3f * w) - (rearRadius * 2f) + 0.02f, 0.07f, (0.7f * l) + 0.02f));
+            if (d.Skirts)
+            {
+                // A stripe along the side panels and the front cabin's sides.
+                foreach (var x in (ReadOnlySpan<float>)[1f, -1f])
+                {
+                    b.Box(new Vector3(x * ((0.64f * w) + 0.035f), 0.52f, -0.2f * l), new Vector3(0.01f, 0.05f, 0.7f * l));
+                    b.Box(new Vector3(x * ((0.55f * w) + 0.005f), 0.56f, 0.62f * l), new Vector3(0.01f, 0.05f, 0.4f * l));
+                }
+            }
         }
 
         using (b.Style(uvRect: V.Chrome))
@@ -270,6 +351,15 @@ public static class Rickshaws
                 b.Box(new Vector3(0, 0.28f, 0), new Vector3(1.1f * w, 0.04f, 0.04f));
                 b.Box(new Vector3(0.54f * w, 0, 0), new Vector3(0.03f, 0.56f, 0.04f));
                 b.Box(new Vector3(-0.54f * w, 0, 0), new Vector3(0.03f, 0.56f, 0.04f));
+            }
+
+            if (d.Skirts)
+            {
+                // Rocker strips under the side panels.
+                foreach (var x in (ReadOnlySpan<float>)[1f, -1f])
+                {
+                    b.Box(new Vector3(x * ((0.64f * w) + 0.02f), 0.43f, -0.2f * l), new Vector3(0.03f, 0.04f, 0.72f * l));
+                }
             }
         }
 
@@ -294,7 +384,19 @@ public static class Rickshaws
                 b.Cylinder(new Vector3(x * w, 0.9f, z * l), 0.02f, 0.92f, 6, caps: false);
             }
 
-            b.RoundedBox(new Vector3(0, 0.4f, -1.16f * l), new Vector3(1.3f * w, 0.07f, 0.07f), 0.03f, 1);
+            if (d.Nose is RickshawNose.Beak)
+            {
+                // A round tube bumper.
+                using (b.Push(new Vector3(0, 0.42f, -1.17f * l), MathX.Euler(0, 0, 90)))
+                {
+                    b.Cylinder(new Vector3(0, -0.64f * w, 0), 0.04f, 1.28f * w, 8);
+                }
+            }
+            else
+            {
+                b.RoundedBox(new Vector3(0, 0.4f, -1.16f * l), new Vector3(1.3f * w, 0.07f, 0.07f), 0.03f, 1);
+            }
+
             b.RoundedBox(new Vector3(0, 0.5f, (1.2f * l) + 0.02f), new Vector3(0.5f * w, 0.06f, 0.06f), 0.03f, 1);
             if (d.SideRails)
             {
@@ -320,58 +422,87 @@ public static class Rickshaws
             b.Box(new Vector3(0, 0.5f, (-1.13f * l) - 0.01f), new Vector3(0.36f, 0.14f, 0.02f));
         }
 
+        var roofY = 1.84f;
+        var roofLength = 2.05f * l;
+        var roofZ = -0.14f * l;
         using (b.Style(uvRect: V.Canopy))
         {
-            var roofY = 1.84f;
-            var roofLength = 2.05f * l;
-            var roofZ = -0.14f * l;
-            if (d.BoxyCanopy)
+            switch (d.Canopy)
             {
-                b.RoundedBox(new Vector3(0, roofY, roofZ), new Vector3(1.34f * w, 0.12f, roofLength), 0.04f, 1);
-            }
-            else
-            {
-                // A domed fabric roof.
-                using (b.Push(new Vector3(0, roofY - 0.1f, roofZ), null, new Vector3(0.67f * w, 0.2f, roofLength * 0.5f)))
-                {
-                    b.Sphere(Vector3.Zero, 1f, 16, 6);
-                }
+                case RickshawCanopy.Flat:
+                    b.RoundedBox(new Vector3(0, roofY, roofZ), new Vector3(1.34f * w, 0.12f, roofLength), 0.04f, 1);
+                    // A sun visor leaning down over the windscreen.
+                    using (b.Push(new Vector3(0, roofY - 0.05f, roofZ + (roofLength * 0.5f) + 0.1f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.35f)))
+                    {
+                        b.Box(Vector3.Zero, new Vector3(1.3f * w, 0.03f, 0.24f));
+                    }
+
+                    break;
+                case RickshawCanopy.Stepped:
+                    b.RoundedBox(new Vector3(0, roofY, roofZ), new Vector3(1.34f * w, 0.12f, roofLength), 0.04f, 1);
+                    b.RoundedBox(new Vector3(0, roofY + 0.08f, roofZ - 0.05f), new Vector3(0.96f * w, 0.1f, roofLength * 0.8f), 0.04f, 1);
+                    using (b.Style(uvRect: V.Second))
+                    {
+                        b.Box(new Vector3(0, roofY - 0.04f, roofZ), new Vector3((1.34f * w) + 0.02f, 0.04f, roofLength + 0.02f));
+                    }
+
+                    break;
+                case RickshawCanopy.Arch:
+                    // Curved across, straight along: a flattened tube lying along the body.
+                    using (b.Push(new Vector3(0, roofY - 0.12f, roofZ), Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI * 0.5f)))
+                    using (b.Push(Vector3.Zero, null, new Vector3(0.68f * w, 1f, 0.24f)))
+                    {
+                        b.Cylinder(new Vector3(0, -roofLength * 0.5f, 0), 1f, roofLength, 18);
+                    }
+
+                    break;
+                default:
+                    // A domed fabric roof.
+                    using (b.Push(new Vector3(0, roofY - 0.1f, roofZ), null, new Vector3(0.67f * w, 0.2f, roofLength * 0.5f)))
+                    {
+                        b.Sphere(Vector3.Zero, 1f, 16, 6);
+                    }
+
+                    break;
             }
 
             // Rear fabric wall behind the bench, and the side flaps above the doors.
             b.Box(new Vector3(0, 1.12f, -1.08f * l), new Vector3(1.26f * w, 0.44f, 0.04f));
-            b.Box(new Vector3(0.65f * w, 1.66f, -0.62f * l), new Vector3(0.03f, 0.28f, 0.8f * l));
-            b.Box(new Vector3(-0.65f * w, 1.66f, -0.62f * l), new Vector3(0.03f, 0.28f, 0.8f * l));
+            // Under a dome the flaps are shorter and further in, so that they stay under its edge.
+            var dome = d.Canopy == RickshawCanopy.Dome;
+            var flapX = dome ? 0.55f : 0.65f;
+            var flapZ = dome ? -0.45f : -0.62f;
+            var flapLength = dome ? 0.5f : 0.8f;
+            b.Box(new Vector3(flapX * w, 1.62f, flapZ * l), new Vector3(0.03f, 0.24f, flapLength * l));
+            b.Box(new Vector3(-flapX * w, 1.62f, flapZ * l), new Vector3(0.03f, 0.24f, flapLength * l));
             if (d.Fringe)
             {
-                using (b.Style(uvRect: V.Second))
-                {
-                    for (var i = 0; i < 14; i++)
-                    {
-                        var z = roofZ - (roofLength * 0.45f) + (i * roofLength * 0.9f / 13f);
-                        b.Cone(new Vector3(0.68f * w, roofY - 0.28f, z), 0.025f, -0.1f, 4, cap: false);
-                        b.Cone(new Vector3(-0.68f * w, roofY - 0.28f, z), 0.025f, -0.1f, 4, cap: false);
-                    }
-                }
+                Fringe(b, d, roofY, roofZ, roofLength);
             }
         }
 
         if (d.RoofRack)
         {
-            using (b.Style(uvRect: V.Chrome))
-            {
-                b.Box(new Vector3(0, 1.98f, -0.3f * l), new Vector3(1.1f * w, 0.04f, 1.2f * l));
-            }
+            RoofRack(b, d, roofY, roofZ, roofLength);
+        }
 
+        if (d.LuggageBox)
+        {
             using (b.Style(uvRect: V.Trim))
             {
-                b.RoundedBox(new Vector3(0.2f, 2.12f, -0.35f * l), new Vector3(0.5f, 0.26f, 0.4f), 0.06f, 1);
-                b.RoundedBox(new Vector3(-0.25f, 2.1f, -0.1f * l), new Vector3(0.4f, 0.22f, 0.34f), 0.06f, 1);
+                // A luggage box on the rear body behind the passengers.
+                b.RoundedBox(new Vector3(0, 1.02f, -1.2f * l), new Vector3(1.0f * w, 0.2f, 0.14f), 0.03f, 1);
             }
         }
 
         if (d.SpareWheel)
         {
+            using (b.Style(uvRect: V.Chrome))
+            {
+                // The bracket that holds the spare against the rear body.
+                b.Box(new Vector3(0, 0.98f, (-1.13f * l) - 0.03f), new Vector3(0.08f, 0.08f, 0.08f));
+            }
+
             using (b.Push(new Vector3(0, 0.98f, (-1.14f * l) - 0.09f), MathX.Euler(0, 90, 0)))
             {
                 b.Append(WheelMesh(0.22f));
@@ -379,6 +510,149 @@ public static class Rickshaws
         }
 
         return b.ToMesh("rickshaw body " + d.Name);
+    }
+
+    /// <summary>The front cowl above the front wheel; each shape keeps its face at the headlight.</summary>
+    private static void Nose(MeshBuilder b, RickshawDesign d, float noseZ)
+    {
+        var w = d.Width;
+        switch (d.Nose)
+        {
+            case RickshawNose.Prow:
+                // A diamond in plan: the edge points forward, the sides sweep back into the cabin.
+                using (b.Push(new Vector3(0, 0.8f, noseZ), null, new Vector3(0.33f * w / 0.7071f, 1f, 0.3f / 0.7071f)))
+                using (b.Push(Vector3.Zero, MathX.Euler(0, 45, 0)))
+                {
+                    b.Box(Vector3.Zero, new Vector3(1f, 0.5f, 1f));
+                }
+
+                b.RoundedBox(new Vector3(0, 1.12f, noseZ), new Vector3(0.56f * w, 0.24f, 0.3f), 0.05f, 1);
+                using (b.Style(uvRect: V.Second))
+                {
+                    VehicleParts.Beam(b, new Vector3(0, 0.56f, noseZ + 0.302f), new Vector3(0, 1.04f, noseZ + 0.302f), 0.03f, 0.02f);
+                    foreach (var x in (ReadOnlySpan<float>)[1f, -1f])
+                    {
+                        // Trim along the prow's upper edges, so that its point reads against dark paint.
+                        VehicleParts.Beam(b, new Vector3(0, 1.05f, noseZ + 0.3f), new Vector3(x * 0.33f * w, 1.05f, noseZ), 0.025f, 0.025f);
+                    }
+                }
+
+                break;
+            case RickshawNose.Flat:
+                b.RoundedBox(new Vector3(0, 0.86f, noseZ), new Vector3(0.74f * w, 0.74f, 0.32f), 0.05f, 1);
+                using (b.Style(uvRect: V.Chrome))
+                {
+                    for (var k = 0; k < 3; k++)
+                    {
+                        b.Box(new Vector3(0, 0.62f + (k * 0.08f), noseZ + 0.165f), new Vector3(0.52f * w, 0.03f, 0.02f));
+                    }
+                }
+
+                break;
+            case RickshawNose.Bulb:
+                b.Sphere(new Vector3(0, 0.86f, noseZ - 0.02f), new Vector3(0.38f * w, 0.38f, 0.21f), 14, 8);
+                using (b.Style(uvRect: V.Second))
+                {
+                    b.RoundedBox(new Vector3(0, 1.15f, noseZ + 0.13f), new Vector3(0.34f, 0.05f, 0.16f), 0.02f, 1);
+                }
+
+                using (b.Style(uvRect: V.Chrome))
+                {
+                    b.Box(new Vector3(0, 0.7f, noseZ + 0.17f), new Vector3(0.42f * w, 0.04f, 0.03f));
+                }
+
+                break;
+            case RickshawNose.Shield:
+                b.RoundedBox(new Vector3(0, 1.02f, noseZ), new Vector3(0.86f * w, 0.42f, 0.34f), 0.06f, 1);
+                b.RoundedBox(new Vector3(0, 0.68f, noseZ - 0.02f), new Vector3(0.5f * w, 0.34f, 0.3f), 0.06f, 1);
+                using (b.Style(uvRect: V.Second))
+                {
+                    foreach (var x in (ReadOnlySpan<float>)[1f, -1f])
+                    {
+                        VehicleParts.Beam(b, new Vector3(x * 0.36f * w, 0.92f, noseZ + 0.175f), new Vector3(0, 0.6f, noseZ + 0.165f), 0.05f, 0.015f);
+                    }
+                }
+
+                break;
+            case RickshawNose.Beak:
+                // A rounded point lying forward below the lamp, oval in section.
+                using (b.Push(new Vector3(0, 0.82f, noseZ - 0.06f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI * 0.5f)))
+                using (b.Push(Vector3.Zero, null, new Vector3(w, 1.3f, 0.95f)))
+                {
+                    b.Lathe([new(0.001f, -0.02f), new(0.3f, 0f), new(0.3f, 0.08f), new(0.26f, 0.18f), new(0.17f, 0.27f), new(0.06f, 0.33f), new(0.001f, 0.345f)], 14);
+                }
+
+                b.RoundedBox(new Vector3(0, 1.1f, noseZ), new Vector3(0.5f * w, 0.28f, 0.28f), 0.1f, 2);
+                break;
+            default:
+                b.RoundedBox(new Vector3(0, 0.88f, noseZ), new Vector3(0.7f * w, 0.7f, 0.36f), 0.16f, 2);
+                break;
+        }
+    }
+
+    /// <summary>Short tassels hanging from the canopy's lower edge, following its outline.</summary>
+    private static void Fringe(MeshBuilder b, RickshawDesign d, float roofY, float roofZ, float roofLength)
+    {
+        var w = d.Width;
+        using (b.Style(uvRect: V.Second))
+        {
+            const int Count = 14;
+            for (var i = 0; i < Count; i++)
+            {
+                var t = -0.8f + (i * 1.6f / (Count - 1));
+                var z = roofZ + (t * roofLength * 0.5f);
+                var (x, y) = d.Canopy switch
+                {
+                    RickshawCanopy.Dome => (0.67f * w * MathF.Sqrt(1f - (t * t)), roofY - 0.1f),
+                    RickshawCanopy.Arch => (0.68f * w, roofY - 0.12f),
+                    _ => (0.67f * w, roofY - 0.06f),
+                };
+                foreach (var s in (ReadOnlySpan<float>)[1f, -1f])
+                {
+                    b.Cone(new Vector3(s * x * 0.98f, y + 0.005f, z), 0.022f, -0.07f, 4, cap: false);
+                }
+            }
+        }
+    }
+
+    /// <summary>A rack plate on four legs standing on the dome, with two bags sitting on the plate.</summary>
+    private static void RoofRack(MeshBuilder b, RickshawDesign d, float roofY, float roofZ, float roofLength)
+    {
+        var l = d.Length;
+        var w = d.Width;
+        var domeY = roofY - 0.1f;
+        var plateBottom = domeY + 0.2f + 0.005f;
+        var plateTop = plateBottom + 0.03f;
+        var plateZ = -0.3f * l;
+        var plateLength = 1.1f * l;
+        using (b.Style(uvRect: V.Chrome))
+        {
+            b.Box(new Vector3(0, (plateBottom + plateTop) * 0.5f, plateZ), new Vector3(1.0f * w, plateTop - plateBottom, plateLength));
+            foreach (var x in (ReadOnlySpan<float>)[0.45f, -0.45f])
+            {
+                foreach (var z in (ReadOnlySpan<float>)[plateZ + (plateLength * 0.42f), plateZ - (plateLength * 0.42f)])
+                {
+                    // The leg stands on the dome's surface below it.
+                    var u = x / 0.67f;
+                    var v = (z - roofZ) / (roofLength * 0.5f);
+                    var surface = domeY + (0.2f * MathF.Sqrt(MathF.Max(0f, 1f - (u * u) - (v * v))));
+                    b.Cylinder(new Vector3(x * w, surface - 0.02f, z), 0.015f, plateBottom - surface + 0.02f, 6, caps: false);
+                }
+
+                // A low rail along each side of the plate.
+                b.Box(new Vector3(x * w * 1.08f, plateTop + 0.03f, plateZ), new Vector3(0.02f, 0.02f, plateLength));
+                foreach (var z in (ReadOnlySpan<float>)[plateZ + (plateLength * 0.45f), plateZ - (plateLength * 0.45f)])
+                {
+                    b.Box(new Vector3(x * w * 1.08f, plateTop + 0.015f, z), new Vector3(0.02f, 0.03f, 0.02f));
+                }
+            }
+        }
+
+        using (b.Style(uvRect: V.Trim))
+        {
+            b.RoundedBox(new Vector3(0.2f, plateTop + 0.12f, -0.35f * l), new Vector3(0.5f, 0.26f, 0.4f), 0.06f, 1);
+            b.RoundedBox(new Vector3(-0.25f, plateTop + 0.1f, -0.1f * l), new Vector3(0.4f, 0.22f, 0.34f), 0.06f, 1);
+        }
     }
 
     private static Rgba Hex(string hex) => Rgba.FromHex(hex);

@@ -89,6 +89,22 @@ public class ModelTests
         Assert.All(bodies.SelectMany(u => u), uv => Assert.True(uv.X is >= 0f and <= 1f && uv.Y is >= 0f and <= 1f));
     }
 
+    [Fact]
+    public void The_six_rickshaw_noses_differ_in_shape_not_only_in_colour()
+    {
+        // What lies ahead of the front axle between the mudguard and the dashboard is the nose; six
+        // models with the same cowl in six paints would give the same outline here.
+        var noses = Enumerable.Range(0, Rickshaws.Count).Select(i =>
+        {
+            var l = Rickshaws.Designs[i].Length;
+            var w = Rickshaws.Designs[i].Width;
+            var mesh = Rickshaws.Build(i).Root.FindChild("Body")!.Get<MeshRenderer>()!.Mesh!;
+            var nose = mesh.Vertices.Where(v => v.Z > 1.02f * l && v.Y is > 0.55f and < 1.3f).ToList();
+            return (nose.Count, Depth: MathF.Round(nose.Max(v => v.Z) - l, 2), Width: MathF.Round(nose.Max(v => v.X) / w, 2));
+        }).ToList();
+        Assert.Equal(Rickshaws.Count, noses.Distinct().Count());
+    }
+
     [Theory]
     [InlineData(TrafficKind.Hatchback)]
     [InlineData(TrafficKind.Jeep)]
