@@ -31,7 +31,10 @@ public sealed class MeshRenderer : Component
     /// <summary>Stand in for a cast shadow when real shadows are off (vehicles, people, animals).</summary>
     public bool BlobShadow;
 
-    /// <summary>Radius of the blob shadow in metres; 0 takes half the larger horizontal size of the bounds.</summary>
+    /// <summary>
+    /// Radius of the blob shadow in metres; 0 takes three quarters of the larger horizontal size of the
+    /// bounds, so that the disc reaches out from under the object instead of hiding beneath it.
+    /// </summary>
     public float BlobShadowRadius;
 
     [Configured]
@@ -137,7 +140,7 @@ public sealed class MeshRenderer : Component
             }
 
             var size = WorldBounds.Size;
-            return Math.Max(size.X, size.Z) * 0.5f;
+            return Math.Max(size.X, size.Z) * 0.75f;
         }
     }
 
