@@ -2,6 +2,7 @@ using System.Numerics;
 using Raylib_cs;
 using Rickshaw.Runtime.Maths;
 using Rickshaw.Runtime.UI;
+using RuntimeTexture = Rickshaw.Runtime.Rendering.Texture;
 
 namespace Rickshaw.Backend.Ui;
 
@@ -19,18 +20,23 @@ public delegate bool RenderTargetResolver(object target, out Texture2D texture);
 public sealed class UiRenderer : IDisposable
 {
     private readonly UiSystem ui;
-    private readonly UiTextureCache textures = new();
+    private readonly Func<RuntimeTexture, Texture2D> textures;
     private readonly HueShiftShader hueShader;
     private PixelRect currentClip;
     private bool clipping;
     private Vector2 toWindow = Vector2.One;
 
     /// <param name="ui">The interface to draw.</param>
+    /// <param name="textures">
+    /// The GPU copy of a picture: the scene renderer's texture cache, so that a picture shown both in the
+    /// world and in the interface is uploaded once and keeps its own filter, wrap and mipmap settings.
+    /// </param>
     /// <param name="fontPath">A TrueType file to use instead of searching the system; null to search.</param>
     /// <param name="extraCodepoints">Characters beyond Latin-1 and common punctuation that texts use.</param>
-    public UiRenderer(UiSystem ui, string? fontPath = null, IEnumerable<int>? extraCodepoints = null)
+    public UiRenderer(UiSystem ui, Func<RuntimeTexture, Texture2D> textures, string? fontPath = null, IEnumerable<int>? extraCodepoints = null)
     {
         this.ui = ui;
+        this.textures = textures;
         Font = new UiFont(fontPath, extraCodepoints);
         hueShader = new HueShiftShader();
         ui.FontMetrics = Font;
@@ -41,9 +47,6 @@ public sealed class UiRenderer : IDisposable
 
     /// <summary>Turns a raw image's render target into a GPU texture; render textures are drawn upside down.</summary>
     public RenderTargetResolver? RenderTargets { get; set; }
-
-    /// <summary>GPU copies of pictures in use (for diagnostics).</summary>
-    public int TextureCount => textures.Count;
 
     /// <summary>Lays the interface out and draws it over the window.</summary>
     public void Draw() => Draw(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -100,7 +103,6 @@ public sealed class UiRenderer : IDisposable
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
-        textures.EndFrame();
     }
 
     public void Dispose()
@@ -110,7 +112,6 @@ public sealed class UiRenderer : IDisposable
             ui.FontMetrics = HeadlessFontMetrics.Shared;
         }
 
-        textures.Dispose();
         hueShader.Dispose();
         Font.Dispose();
     }
@@ -163,7 +164,7 @@ public sealed class UiRenderer : IDisposable
         uint textureId = Rlgl.GetTextureIdDefault();
         if (image.texture != null)
         {
-            var gpu = textures.Get(image.texture);
+            var gpu = textures(image.texture);
             textureId = gpu.Id;
             if (image.preserveAspect)
             {
@@ -226,7 +227,7 @@ public sealed class UiRenderer : IDisposable
         }
         else if (raw.texture != null)
         {
-            id = textures.Get(raw.texture).Id;
+            id = textures(raw.texture).Id;
         }
         else
         {

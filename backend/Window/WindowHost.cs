@@ -148,7 +148,7 @@ public sealed class WindowHost : IDisposable
             return;
         }
 
-        Interface = new UiRenderer(ui)
+        Interface = new UiRenderer(ui, Renderer.GetTexture)
         {
             RenderTargets = (object target, out Texture2D texture) =>
             {
