@@ -9,12 +9,13 @@ namespace Rickshaw.Content.Scenes;
 /// <summary>Small helpers that lay interface objects out in scene builders, in the game's one palette.</summary>
 internal static class UiKit
 {
-    public static readonly Rgba Ink = Rgba.FromHex("#1E2430");
-    public static readonly Rgba Paper = Rgba.FromHex("#FFF8EC");
-    public static readonly Rgba Saffron = Rgba.FromHex("#F4A321");
-    public static readonly Rgba Leaf = Rgba.FromHex("#3FA34D");
-    public static readonly Rgba Sky = Rgba.FromHex("#5BB8E8");
-    public static readonly Rgba Dusk = Rgba.FromHex("#2B3A55");
+    // The pictures' palette, named for what the scenes use it for.
+    public static readonly Rgba Ink = Palette.NavyDeep;
+    public static readonly Rgba Paper = Palette.Cream;
+    public static readonly Rgba Saffron = Palette.Saffron;
+    public static readonly Rgba Leaf = Palette.Leaf;
+    public static readonly Rgba Sky = Palette.Sky;
+    public static readonly Rgba Dusk = Palette.Navy;
     public static readonly Rgba Shade = new(0.05f, 0.07f, 0.1f, 0.72f);
 
     public static readonly Vector2 Center = new(0.5f, 0.5f);

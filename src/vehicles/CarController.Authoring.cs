@@ -1,4 +1,5 @@
 using System.Numerics;
+using Rickshaw.Game.Util;
 using Rickshaw.Runtime.Core;
 using Rickshaw.Runtime.Logging;
 using Rickshaw.Runtime.Physics;
@@ -42,7 +43,7 @@ public sealed partial class CarController
         {
             var mesh = m_WheelMeshes[i]!;
             var wheelObject = NewChild(mesh.Name, holder);
-            wheelObject.WorldPosition = RenderBoundsCenter(mesh);
+            wheelObject.WorldPosition = GetBounds.GetBoundsCenter(mesh);
             wheelObject.WorldRotation = vehicle.WorldRotation;
             wheelObject.LocalScale = Vector3.One;
             var wheel = wheelObject.Add<WheelCollider>();
@@ -104,24 +105,6 @@ public sealed partial class CarController
         {
             obj.SetParent(null, keepWorldPose: false);
         }
-    }
-
-    /// <summary>The centre of the union of the world bounds of the active renderers on and below the object.</summary>
-    private static Vector3 RenderBoundsCenter(SceneObject obj)
-    {
-        Bounds? union = null;
-        foreach (var renderer in obj.FindAllInChildren<MeshRenderer>())
-        {
-            if (!renderer.Enabled || renderer.Mesh == null)
-            {
-                continue;
-            }
-
-            var b = renderer.WorldBounds;
-            union = union is { } u ? u.Encapsulate(b) : b;
-        }
-
-        return union?.Center ?? Vector3.Zero;
     }
 
     /// <summary>Half the height of the renderer below the mesh with the greatest depth (z size), the vehicle's own excluded.</summary>
