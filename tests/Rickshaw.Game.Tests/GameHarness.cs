@@ -1,4 +1,5 @@
 using Rickshaw.Game.Core;
+using Rickshaw.Game.Level;
 using Rickshaw.Game.Ui;
 using Rickshaw.Runtime.Audio;
 using Rickshaw.Runtime.Core;
@@ -63,6 +64,10 @@ public sealed class GameHarness : IDisposable
     {
         MySceneManager.ResetStatics();
         UIManager.ResetStatics();
+        UIGamePlay.ResetStatics();
+        MyTimeManager.ResetStatics();
+        MyGraphicRayCaster.ResetStatics();
+        GameplayAds.ResetStatics();
         SaveData.instance = null;
         LoadingMessageNumberGenerator.randomNumber = 0;
         LoadingMessageNumberGenerator.randomGenerationAllowed = true;
