@@ -47,6 +47,7 @@ public sealed class KmCounter : Component
     private int shownTotalTenths = -1;
     private int shownBestTenths = -1;
     private bool pulsing;
+    private float storedBest = float.NaN;
 
     /// <summary>Pulses of the text so far (milestones and the new record).</summary>
     internal int Pulses { get; private set; }
@@ -135,6 +136,17 @@ public sealed class KmCounter : Component
         {
             UpdateAllKmCounters();
         }
+        else if (bestKmCounter != storedBest)
+        {
+            // The texts show tenths; the store keeps the record exactly, frame by frame.
+            StoreBest();
+        }
+    }
+
+    private void StoreBest()
+    {
+        storedBest = bestKmCounter;
+        GameServices.Prefs.SetFloat(PreferenceKeys.BestKmCounter, bestKmCounter);
     }
 
     protected override void OnLateFrame()
@@ -176,7 +188,7 @@ public sealed class KmCounter : Component
             SetText(yourDistanceText, "YOUR\nDISTANCE\n" + OneDecimal(kmCounterTotal) + "  KM");
         }
 
-        GameServices.Prefs.SetFloat(PreferenceKeys.BestKmCounter, bestKmCounter);
+        StoreBest();
     }
 
     internal static string Km(float value) => OneDecimal(value) + "  KM";
