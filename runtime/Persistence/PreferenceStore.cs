@@ -257,59 +257,31 @@ public sealed class PreferenceStore
 
     private void Load()
     {
-        byte[] bytes;
-        try
+        switch (StoredFile.TryRead(FilePath, StoredFile.MaxBytes, out var bytes, out var problem))
         {
-            if (!File.Exists(FilePath))
-            {
+            case StoredFileStatus.Missing:
                 return;
-            }
-
-            bytes = File.ReadAllBytes(FilePath);
+            case StoredFileStatus.Read when PreferenceFile.TryRead(StoredFile.WithoutByteOrderMark(bytes), values, out problem):
+                keysChanged = true;
+                return;
+            default:
+                values.Clear();
+                MoveAside(problem);
+                return;
         }
-        catch (Exception e)
-        {
-            MoveAside("it could not be read (" + e.Message + ")");
-            return;
-        }
-
-        if (!PreferenceFile.TryRead(bytes, values, out var problem))
-        {
-            values.Clear();
-            MoveAside(problem);
-            return;
-        }
-
-        keysChanged = true;
     }
 
     private void MoveAside(string problem)
     {
         RecoveredFromBadFile = true;
-        for (var n = 1; n < 1000; n++)
+        if (StoredFile.KeepAside(FilePath, out var moveProblem) is { } aside)
         {
-            var aside = FilePath + ".bad-" + n;
-            if (File.Exists(aside) || Directory.Exists(aside))
-            {
-                continue;
-            }
-
-            try
-            {
-                File.Move(FilePath, aside, overwrite: false);
-                BadFileKeptAs = aside;
-                Log.Warning($"The preference file {FilePath} was unreadable: {problem}. It was kept as {aside}; the preferences start empty.");
-                return;
-            }
-            catch (Exception e)
-            {
-                Log.Warning($"The preference file {FilePath} was unreadable: {problem}, and could not be moved aside ({e.Message}). "
-                    + "The preferences start empty and are not written, so that the file is kept.");
-                return;
-            }
+            BadFileKeptAs = aside;
+            Log.Warning($"The preference file {FilePath} was unreadable: {problem}. It was kept as {aside}; the preferences start empty.");
+            return;
         }
 
-        Log.Warning($"The preference file {FilePath} was unreadable: {problem}, and there are too many kept copies to move it aside. "
+        Log.Warning($"The preference file {FilePath} was unreadable: {problem}, and could not be moved aside ({moveProblem}). "
             + "The preferences start empty and are not written, so that the file is kept.");
     }
 }
