@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Reflection;
 using Rickshaw.App.Automation;
+using Rickshaw.App.Startup;
 using Rickshaw.App.Viewer;
 using Rickshaw.Backend.Demo;
 using Rickshaw.Content.Models;
@@ -30,9 +31,11 @@ public static class AppMain
     public const int ExitScriptFailed = 1;
     public const int ExitBadArguments = 2;
     public const int ExitNoDisplay = 3;
+    public const int ExitDataFolderInUse = 4;
 
     public static int Run(string[] args)
     {
+        CrashLog.Install();
         var options = CommandLine.Parse(args, out var error);
         if (options == null)
         {
@@ -59,9 +62,21 @@ public static class AppMain
             return ExitBadArguments;
         }
 
+        if (options.DataDir != null && CheckDataDir(options.DataDir) is { } dataDirError)
+        {
+            Console.Error.WriteLine("rickshaw-hills: " + dataDirError);
+            return ExitBadArguments;
+        }
+
         List<ScriptStep>? script = null;
         if (options.ScriptFile != null)
         {
+            if (Directory.Exists(options.ScriptFile))
+            {
+                Console.Error.WriteLine($"rickshaw-hills: --script {options.ScriptFile} is a folder; it takes a file of steps (see --help).");
+                return ExitBadArguments;
+            }
+
             string text;
             try
             {
@@ -94,10 +109,58 @@ public static class AppMain
         typeof(AppMain).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion.Split('+')[0]
         ?? "0.0.0";
 
+    /// <summary>
+    /// Why the --data-dir value cannot be a data folder, or null when it can (it is made when missing). A
+    /// folder that exists but cannot be written is not refused here: the run goes on and says so.
+    /// </summary>
+    private static string? CheckDataDir(string dir)
+    {
+        string full;
+        try
+        {
+            full = Path.GetFullPath(dir);
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            return $"--data-dir '{dir}' is not a usable path ({e.Message}).";
+        }
+
+        if (File.Exists(full))
+        {
+            return $"--data-dir {dir} is a file; it takes a folder (made when missing).";
+        }
+
+        try
+        {
+            Directory.CreateDirectory(full);
+            return null;
+        }
+        catch (UnauthorizedAccessException)
+        {
+            return null;
+        }
+        catch (IOException e)
+        {
+            return $"--data-dir {dir}: the folder cannot be made ({e.Message}).";
+        }
+    }
+
     private static int RunGame(AppOptions options, List<ScriptStep>? script, ViewerScene? viewer)
     {
         var world = new World();
-        using var installed = InstallSystems(world, options);
+        var services = new AppServices(world, options.DataDir);
+        using var folderLock = DataFolderLock.TryTake(services.DataFolder, out var lockOutcome, out var lockProblem);
+        if (lockOutcome == DataFolderLock.Outcome.InUse)
+        {
+            // Said before the log file is opened: that would move the running copy's log aside.
+            Console.Error.WriteLine($"rickshaw-hills: another copy of the game is running on the data folder {services.DataFolder}; "
+                + "close it first, or give this one another --data-dir.");
+            return ExitDataFolderInUse;
+        }
+
+        using var signals = QuitSignals.Install(world);
+        using var installed = InstallSystems(world, services, options);
+        WarnIfNotWritable(world, services, installed.Preferences, lockOutcome == DataFolderLock.Outcome.NotWritable ? lockProblem : null);
         if (viewer != null)
         {
             world.Scenes.Register(viewer);
@@ -170,18 +233,12 @@ public static class AppMain
     /// game's random source, the audio mixer, the interface (laid out at the layout size) and the render
     /// world with the quality level. Physics and animation install themselves when a scene first uses them.
     /// </summary>
-    private static Installed InstallSystems(World world, AppOptions options)
+    private static Installed InstallSystems(World world, AppServices services, AppOptions options)
     {
-        var services = new AppServices(world, options.DataDir);
         world.SetService(services);
-        if (options.DataDir != null)
-        {
-            Directory.CreateDirectory(services.DataFolder);
-        }
-
         var logFile = new LogFileSink(services.DataFolder);
         Log.AddSink(logFile);
-        var preferences = new PreferenceStore(services.PreferencesPath);
+        var preferences = new PreferenceStore(services.PreferencesPath) { WritesInBackground = true };
         PreferenceWriteBehind.Install(world, preferences);
         StateDumpContributors.Register(world, new PreferencesSection(preferences));
         if (options.Seed is { } seed)
@@ -204,6 +261,27 @@ public static class AppMain
     }
 
     /// <summary>
+    /// Tells the player, once, on screen and in the log, when progress cannot be kept: the data folder (or
+    /// the preference store's folder) cannot be written now, or a later write of the preferences fails.
+    /// Everything stays in memory for the run, and each write point tries again.
+    /// </summary>
+    private static void WarnIfNotWritable(World world, AppServices services, PreferenceStore preferences, string? dataFolderProblem)
+    {
+        var notices = PlayerNotices.Of(world);
+        if (dataFolderProblem != null)
+        {
+            notices.Post(AppServices.CannotSaveNotice(services.DataFolder));
+        }
+
+        if (services.ConfigFolder != services.DataFolder && !AppServices.CanWrite(services.ConfigFolder))
+        {
+            notices.Post(AppServices.CannotSaveNotice(services.ConfigFolder));
+        }
+
+        preferences.WriteFailed += _ => notices.Post(AppServices.CannotSaveNotice(Path.GetDirectoryName(preferences.FilePath)!));
+    }
+
+    /// <summary>
     /// Installs the physics world when the build has one. Looked up by name so that the host builds with
     /// or without it; bodies install it on first use in any case.
     /// </summary>
@@ -219,6 +297,8 @@ public static class AppMain
     {
         public void Dispose()
         {
+            // The last background write reaches the disk before the program ends.
+            Preferences.WritesInBackground = false;
             Log.RemoveSink(LogFile);
             LogFile.Dispose();
         }
