@@ -4,23 +4,16 @@ using System.Numerics;
 using System.Reflection;
 using Rickshaw.App.Automation;
 using Rickshaw.App.Startup;
+using Rickshaw.Runtime.Persistence;
+using Rickshaw.Runtime.Services;
 using Rickshaw.App.Viewer;
 using Rickshaw.Backend.Demo;
 using Rickshaw.Content.Models;
 using Rickshaw.Backend.Window;
-using System.Text.Json;
 using Rickshaw.Content;
-using Rickshaw.Runtime.Animation;
-using Rickshaw.Runtime.Audio;
+using Rickshaw.Game.Core;
 using Rickshaw.Runtime.Core;
-using Rickshaw.Runtime.Hosting;
-using Rickshaw.Runtime.Logging;
-using Rickshaw.Runtime.Persistence;
-using Rickshaw.Runtime.Randomness;
-using Rickshaw.Runtime.Rendering;
 using Rickshaw.Runtime.Scenes;
-using Rickshaw.Runtime.Services;
-using Rickshaw.Runtime.UI;
 
 namespace Rickshaw.App;
 
@@ -135,32 +128,36 @@ public static class AppMain
             Directory.CreateDirectory(full);
             return null;
         }
-        catch (UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return null;
-        }
-        catch (IOException e)
-        {
-            return $"--data-dir {dir}: the folder cannot be made ({e.Message}).";
+            return Directory.Exists(full) ? null : $"--data-dir {dir}: the folder cannot be made ({e.Message}).";
         }
     }
 
     private static int RunGame(AppOptions options, List<ScriptStep>? script, ViewerScene? viewer)
     {
         var world = new World();
-        var services = new AppServices(world, options.DataDir);
-        using var folderLock = DataFolderLock.TryTake(services.DataFolder, out var lockOutcome, out var lockProblem);
+        var dataFolder = new AppServices(world, options.DataDir).DataFolder;
+        using var folderLock = DataFolderLock.TryTake(dataFolder, out var lockOutcome, out var lockProblem);
         if (lockOutcome == DataFolderLock.Outcome.InUse)
         {
             // Said before the log file is opened: that would move the running copy's log aside.
-            Console.Error.WriteLine($"rickshaw-hills: another copy of the game is running on the data folder {services.DataFolder}; "
+            Console.Error.WriteLine($"rickshaw-hills: another copy of the game is running on the data folder {dataFolder}; "
                 + "close it first, or give this one another --data-dir.");
             return ExitDataFolderInUse;
         }
 
         using var signals = QuitSignals.Install(world);
-        using var installed = InstallSystems(world, services, options);
-        WarnIfNotWritable(world, services, installed.Preferences, lockOutcome == DataFolderLock.Outcome.NotWritable ? lockProblem : null);
+        using var installed = WorldSetUp.Install(world, new WorldSettings
+        {
+            DataFolder = options.DataDir,
+            Seed = options.Seed,
+            Width = options.Width,
+            Height = options.Height,
+            Quality = options.Quality,
+        });
+        installed.Preferences.WritesInBackground = true;
+        WarnIfNotWritable(world, installed.App, installed.Preferences, lockOutcome == DataFolderLock.Outcome.NotWritable ? lockProblem : null);
         if (viewer != null)
         {
             world.Scenes.Register(viewer);
@@ -228,39 +225,6 @@ public static class AppMain
     }
 
     /// <summary>
-    /// Installs the runtime's facilities: application services (with the data-folder override), the log
-    /// file, the preference store and its write-behind (also dumped as "preferences"), the seed of the
-    /// game's random source, the audio mixer, the interface (laid out at the layout size) and the render
-    /// world with the quality level. Physics and animation install themselves when a scene first uses them.
-    /// </summary>
-    private static Installed InstallSystems(World world, AppServices services, AppOptions options)
-    {
-        world.SetService(services);
-        var logFile = new LogFileSink(services.DataFolder);
-        Log.AddSink(logFile);
-        var preferences = new PreferenceStore(services.PreferencesPath) { WritesInBackground = true };
-        PreferenceWriteBehind.Install(world, preferences);
-        StateDumpContributors.Register(world, new PreferencesSection(preferences));
-        if (options.Seed is { } seed)
-        {
-            GameRandom.Seed(seed);
-        }
-
-        AudioMixer.Install(world);
-        AnimationSystem.Register(world);
-        InstallPhysics(world);
-        UiSystem.Install(world).ScreenSize = new Vector2(options.Width, options.Height);
-        var render = RenderWorld.Of(world);
-        render.SetScreenSize(options.Width, options.Height);
-        if (options.Quality is { } quality)
-        {
-            render.Quality.SetLevel(quality);
-        }
-
-        return new Installed(logFile, preferences);
-    }
-
-    /// <summary>
     /// Tells the player, once, on screen and in the log, when progress cannot be kept: the data folder (or
     /// the preference store's folder) cannot be written now, or a later write of the preferences fails.
     /// Everything stays in memory for the run, and each write point tries again.
@@ -279,37 +243,6 @@ public static class AppMain
         }
 
         preferences.WriteFailed += _ => notices.Post(AppServices.CannotSaveNotice(Path.GetDirectoryName(preferences.FilePath)!));
-    }
-
-    /// <summary>
-    /// Installs the physics world when the build has one. Looked up by name so that the host builds with
-    /// or without it; bodies install it on first use in any case.
-    /// </summary>
-    private static void InstallPhysics(World world)
-    {
-        var install = Type.GetType("Rickshaw.Runtime.Physics.PhysicsWorld, Rickshaw.Runtime")
-            ?.GetMethod("Install", BindingFlags.Public | BindingFlags.Static, [typeof(World)]);
-        install?.Invoke(null, [world]);
-    }
-
-    /// <summary>What the run owns and releases at its end (the log file stays open until then).</summary>
-    private sealed record Installed(LogFileSink LogFile, PreferenceStore Preferences) : IDisposable
-    {
-        public void Dispose()
-        {
-            // The last background write reaches the disk before the program ends.
-            Preferences.WritesInBackground = false;
-            Log.RemoveSink(LogFile);
-            LogFile.Dispose();
-        }
-    }
-
-    /// <summary>The preference store's keys and values in the state dump.</summary>
-    private sealed class PreferencesSection(PreferenceStore store) : IStateDumpContributor
-    {
-        public string Section => "preferences";
-
-        public void WriteState(Utf8JsonWriter json) => store.WriteTo(json);
     }
 
     /// <summary>
