@@ -9,6 +9,7 @@ using Rickshaw.Content.Models;
 using Rickshaw.Backend.Window;
 using System.Text.Json;
 using Rickshaw.Content;
+using Rickshaw.Game.Core;
 using Rickshaw.Runtime.Animation;
 using Rickshaw.Runtime.Audio;
 using Rickshaw.Runtime.Core;
@@ -30,6 +31,7 @@ public static class AppMain
     public const int ExitScriptFailed = 1;
     public const int ExitBadArguments = 2;
     public const int ExitNoDisplay = 3;
+    public const int ExitSceneFailed = 4;
 
     public static int Run(string[] args)
     {
@@ -97,7 +99,8 @@ public static class AppMain
     private static int RunGame(AppOptions options, List<ScriptStep>? script, ViewerScene? viewer)
     {
         var world = new World();
-        using var installed = InstallSystems(world, options);
+        var automated = options.Headless || script != null;
+        using var installed = InstallSystems(world, options, automated);
         if (viewer != null)
         {
             world.Scenes.Register(viewer);
@@ -105,6 +108,24 @@ public static class AppMain
         else
         {
             RegisterScenes(world.Scenes, options.Demo, options.Showcase);
+        }
+
+        // Scripted and headless runs must give the same dump frame for frame on any machine: a scene's
+        // preparation then runs on the main thread at the frame after the load is asked for, instead of on
+        // a worker that finishes whenever the machine lets it. A player's window keeps its frames flowing.
+        world.Scenes.PrepareOnMainThread = automated;
+
+        var firstScene = 0;
+        if (options.LevelMode is { } mode)
+        {
+            if (!DirectLevelStart.ConsentGiven())
+            {
+                Console.Error.WriteLine("rickshaw-hills: --level needs the consent given in an earlier run: start the game once with this data folder and accept it.");
+                return ExitBadArguments;
+            }
+
+            DirectLevelStart.Prepare(mode, options.LevelNumber);
+            firstScene = world.Scenes.IndexOf(MySceneManager.LoadingSceneName);
         }
 
         IGameHost host;
@@ -124,7 +145,17 @@ public static class AppMain
         {
             var probe = new InterfaceProbe();
             var dumper = new StateDumper(probe);
-            world.Scenes.LoadNow(0);
+            try
+            {
+                world.Scenes.LoadNow(firstScene);
+            }
+            catch (Exception e)
+            {
+                Log.Error($"The first scene cannot be built: {e}");
+                Console.Error.WriteLine($"rickshaw-hills: the scene '{world.Scenes.NameOf(firstScene)}' cannot be built, so the game cannot start: {e.Message}");
+                return ExitSceneFailed;
+            }
+
             var code = ExitOk;
             if (options.BenchFrames > 0)
             {
@@ -145,6 +176,12 @@ public static class AppMain
                 {
                     host.Frame();
                 }
+            }
+
+            if (world.Scenes.FatalError is { } fatal)
+            {
+                Console.Error.WriteLine("rickshaw-hills: " + fatal);
+                code = ExitSceneFailed;
             }
 
             if (options.DumpFile != null)
@@ -170,9 +207,10 @@ public static class AppMain
     /// game's random source, the audio mixer, the interface (laid out at the layout size) and the render
     /// world with the quality level. Physics and animation install themselves when a scene first uses them.
     /// </summary>
-    private static Installed InstallSystems(World world, AppOptions options)
+    private static Installed InstallSystems(World world, AppOptions options, bool automated)
     {
-        var services = new AppServices(world, options.DataDir);
+        // A scripted or headless run opens no browser: it records the pages it would open ("browser").
+        var services = new AppServices(world, options.DataDir, automated ? new RecordingProcessLauncher() : null);
         world.SetService(services);
         if (options.DataDir != null)
         {
@@ -184,6 +222,9 @@ public static class AppMain
         var preferences = new PreferenceStore(services.PreferencesPath);
         PreferenceWriteBehind.Install(world, preferences);
         StateDumpContributors.Register(world, new PreferencesSection(preferences));
+        StateDumpContributors.Register(world, new BrowserSection(services));
+        StateDumpContributors.Register(world, new RenderSection(world));
+        StateDumpContributors.Register(world, new WidgetsSection(world));
         if (options.Seed is { } seed)
         {
             GameRandom.Seed(seed);
