@@ -137,7 +137,7 @@ internal static class ScriptParser
     }
 
     /// <summary>One word of a line, and whether it was quoted (a quoted word is always text).</summary>
-    internal readonly record struct Word(string Text, bool Quoted);
+    internal readonly record struct Word(string Text, bool Quoted, bool QuotedObject = false);
 
     /// <summary>Splits a line into words; null with a message for an unclosed quote.</summary>
     internal static List<Word>? Split(string line, out string? error)
@@ -151,6 +151,13 @@ internal static class ScriptParser
             {
                 i++;
                 continue;
+            }
+
+            // @"NAME" is an object argument whose name has spaces.
+            var objectName = line[i] == '@' && i + 1 < line.Length && line[i + 1] == '"';
+            if (objectName)
+            {
+                i++;
             }
 
             if (line[i] != '"')
@@ -198,7 +205,7 @@ internal static class ScriptParser
                 return null;
             }
 
-            words.Add(new Word(sb.ToString(), true));
+            words.Add(objectName ? new Word(sb.ToString(), false, true) : new Word(sb.ToString(), true));
         }
 
         return words;
@@ -447,6 +454,18 @@ internal static class ScriptParser
     {
         error = null;
         var t = word.Text;
+        if (word.QuotedObject)
+        {
+            value = new ScriptValue(ValueKind.Object, Text: t);
+            if (!allowObject)
+            {
+                error = $"'@\"{t}\"' is not a value here (a number, true, false, null or a \"quoted string\").";
+                return false;
+            }
+
+            return true;
+        }
+
         if (word.Quoted)
         {
             value = new ScriptValue(ValueKind.Text, Text: t);
