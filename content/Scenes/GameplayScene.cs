@@ -22,5 +22,6 @@ public sealed class GameplayScene : SceneDefinition
         UiKit.Fill(w, "backdrop", canvas, UiKit.Leaf);
         UiKit.Text(w, "levelTitle", canvas, UiKit.Center, Vector2.Zero, new Vector2(1600, 200),
             $"Level {MySceneManager.levelToLoad}", 100f, UiKit.Paper);
+        GameplayScreen.Build(w);
     }
 }
