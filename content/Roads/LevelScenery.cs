@@ -26,11 +26,15 @@ public sealed record LevelSceneryResult(
 /// </summary>
 public static class LevelScenery
 {
-    public static LevelSceneryResult Build(LookSet set, int number)
+    /// <summary>
+    /// Builds a level as a template. A gameplay scene passes the materials all its levels share (the level
+    /// set-up dresses them per level); without them the level gets materials of its own in its look.
+    /// </summary>
+    public static LevelSceneryResult Build(LookSet set, int number, RoadMaterials? sharedRoad = null, SceneryMaterials? sharedScenery = null)
     {
         var look = LevelLooks.For(set, number);
-        var roadMaterials = RoadMaterials.For(look);
-        var scenery = SceneryMaterials.For(look);
+        var roadMaterials = sharedRoad ?? RoadMaterials.For(look);
+        var scenery = sharedScenery ?? SceneryMaterials.For(look);
         var stunt = set == LookSet.StuntTrack;
         var points = stunt ? RoadLayouts.StuntTrack(number) : RoadLayouts.ForLevel(number);
         var settings = stunt
@@ -70,6 +74,9 @@ public static class LevelScenery
 
         return new LevelSceneryResult(look, roadMaterials, scenery, road, root, spawn, cans, MinimapPicture.Draw(road, look));
     }
+
+    /// <summary>How far the stunt course runs beyond the end of a track's deck (ramp, gap, beam and finish platform).</summary>
+    public static float StuntCourseLength(int number) => 10f + 14f + 6f + (number % 4) + 14f + 30f + 2f;
 
     private static void DressVillage(SceneObject dressing, HillRoad road, SceneryMaterials m, int seed)
     {
