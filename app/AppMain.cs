@@ -9,6 +9,7 @@ using Rickshaw.Content.Models;
 using Rickshaw.Backend.Window;
 using System.Text.Json;
 using Rickshaw.Content;
+using Rickshaw.Game.Core;
 using Rickshaw.Runtime.Animation;
 using Rickshaw.Runtime.Audio;
 using Rickshaw.Runtime.Core;
@@ -189,6 +190,7 @@ public static class AppMain
             GameRandom.Seed(seed);
         }
 
+        GameLayers.NameLayers();
         AudioMixer.Install(world);
         AnimationSystem.Register(world);
         InstallPhysics(world);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Rickshaw.Game.Core;
 using Rickshaw.Game.Vehicles;
 using Rickshaw.Runtime.Core;
 using Rickshaw.Runtime.Hosting;
@@ -105,7 +106,7 @@ internal static class PhysicsBenchScene
         {
             var (position, rotation) = CarStart(i);
             var car = world.Create("car " + i);
-            car.Layer = PhysicsLayers.AITraffic;
+            car.Layer = GameLayers.AiTraffic;
             var body = car.Add<RigidBody>();
             body.Mass = 1200f;
             var chassis = world.Create("body", car);

@@ -27,6 +27,7 @@ public sealed class GameHarness : IDisposable
             ResetStatics();
         }
 
+        GameLayers.NameLayers();
         Host = new HeadlessHost();
         var world = Host.World;
         world.Scenes.PrepareOnMainThread = true;

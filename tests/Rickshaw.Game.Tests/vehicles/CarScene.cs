@@ -1,4 +1,5 @@
 using System.Numerics;
+using Rickshaw.Game.Core;
 using Rickshaw.Game.Vehicles;
 using Rickshaw.Runtime.Core;
 using Rickshaw.Runtime.Hosting;
@@ -82,7 +83,7 @@ internal sealed class CarScene
     public CarController Car(Vector3 position, Quaternion? rotation = null, Action<CarController>? configure = null)
     {
         var car = World.Create("car");
-        car.Layer = PhysicsLayers.AITraffic;
+        car.Layer = GameLayers.AiTraffic;
         var body = car.Add<RigidBody>();
         body.Mass = 1200f;
         var chassis = World.Create("body", car);
