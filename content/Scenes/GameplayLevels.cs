@@ -1,7 +1,7 @@
 using Rickshaw.Content.Audio;
 using Rickshaw.Content.Roads;
 using Rickshaw.Content.Textures;
-using Rickshaw.Content.Toolkit;
+using Rickshaw.Platform.Paths;
 using Rickshaw.Game.Core;
 
 namespace Rickshaw.Content.Scenes;

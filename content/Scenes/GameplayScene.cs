@@ -6,6 +6,7 @@ using Rickshaw.Content.Textures;
 using Rickshaw.Game.Audio;
 using Rickshaw.Game.Core;
 using Rickshaw.Game.Level;
+using Rickshaw.Game.Ui;
 using Rickshaw.Game.Util;
 using Rickshaw.Runtime.Core;
 using Rickshaw.Runtime.Maths;
@@ -211,7 +212,11 @@ public sealed class GameplayScene : SceneDefinition
     {
         var canvas = UiKit.Canvas(w, "Gameplay Canvas", sortOrder: 10);
         var panel = UiKit.Panel(w, "missionPanel", canvas, new Vector2(0.5f, 0f), new Vector2(0, 70), new Vector2(1500, 110), UiKit.Shade, 18f);
-        return UiKit.Text(w, "uiMissionStatement", panel, UiKit.Center, Vector2.Zero, new Vector2(1440, 100), "", 40f, UiKit.Paper);
+        var text = UiKit.Text(w, "uiMissionStatement", panel, UiKit.Center, Vector2.Zero, new Vector2(1440, 100), "", 40f, UiKit.Paper);
+        var typewriter = text.Owner.Add<TypeWriterEffect>();
+        typewriter.timeBeforeStartingEffect = 0.5f;
+        typewriter.timePerCharacter = 0.04f;
+        return text;
     }
 
     /// <summary>The scene's sounds: the mission voices the mission panel plays.</summary>

@@ -52,9 +52,9 @@ public sealed partial class LevelSettingManager : IStateDumpContributor
             problems.Add($"{nameof(vehicleSpawner)} is not set: no level would have a vehicle");
         }
 
-        if (uiMissionStatement == null)
+        if (uiMissionStatement?.Owner.Get<Ui.TypeWriterEffect>() == null)
         {
-            problems.Add($"{nameof(uiMissionStatement)} is not set");
+            problems.Add($"{nameof(uiMissionStatement)} is not set or carries no TypeWriterEffect to type the mission");
         }
     }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Rickshaw.Game.Core;
+using Rickshaw.Game.Ui;
 using Rickshaw.Game.Util;
 using Rickshaw.Runtime.Core;
 using Rickshaw.Runtime.Logging;
@@ -209,10 +210,14 @@ public sealed partial class LevelSettingManager : Component, ISceneDataCheck
 
         MissionText = missionStatements[k] ?? "";
         MissionVoice = missionAudioNames[k] ?? "";
-        if (uiMissionStatement != null)
+        if (uiMissionStatement?.Owner.Get<TypeWriterEffect>() is { } typewriter)
         {
-            // The typewriter on the panel types it and plays the voice once the panel shows; until the
-            // panel carries one, the text stands there whole.
+            // The typewriter types it with its voice line when the mission panel shows.
+            typewriter.textToWrite = MissionText;
+            typewriter.musicFileNameToPlay = MissionVoice;
+        }
+        else if (uiMissionStatement != null)
+        {
             uiMissionStatement.Text = MissionText;
         }
 

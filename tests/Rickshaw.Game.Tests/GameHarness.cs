@@ -63,6 +63,7 @@ public sealed class GameHarness : IDisposable
     {
         MySceneManager.ResetStatics();
         UIManager.ResetStatics();
+        Rickshaw.Game.Level.LevelSettingManager.ResetStatics();
         SaveData.instance = null;
         LoadingMessageNumberGenerator.randomNumber = 0;
         LoadingMessageNumberGenerator.randomGenerationAllowed = true;

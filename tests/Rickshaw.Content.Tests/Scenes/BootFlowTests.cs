@@ -87,7 +87,7 @@ public class BootFlowTests
         var loader = h.World.FindFirst<LoadingScreenAndSceneLoader>()!;
         Assert.True(h.Host.Until(() => loader.Loading != null, 5f));
         Assert.True(h.Host.Until(() => h.World.Scenes.ActiveScene!.Name == GameplayScene.SceneName, 5f));
-        Assert.NotNull(h.World.FindByName("levelTitle"));
+        Assert.Equal("Level 3", Game.Level.LevelSettingManager.instance!.LevelObject!.Name);
     }
 
     private static System.Numerics.Vector2 RectOf(GameHarness h, string name)
