@@ -106,7 +106,15 @@ public static class AppMain
         else
         {
             RegisterScenes(world.Scenes, options.Demo, options.Showcase);
+            if (!options.Demo && !options.Showcase)
+            {
+                // The level tables' textures are made in the background from the first frame on; the
+                // loading screen waits for them before the first level.
+                _ = Content.Scenes.GameplayTextures.WarmUp();
+            }
         }
+
+        SceneSwitchTimer.Install(world);
 
         IGameHost host;
         try

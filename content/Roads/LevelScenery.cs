@@ -77,7 +77,7 @@ public static class LevelScenery
     }
 
     /// <summary>How far the stunt course runs beyond the end of a track's deck (ramp, gap, beam and finish platform).</summary>
-    public static float StuntCourseLength(int number) => 10f + 14f + 6f + (number % 4) + 14f + 30f + 2f;
+    public static float StuntCourseLength(int number) => StuntCourse.Length(number);
 
     private static void DressVillage(SceneObject dressing, HillRoad road, SceneryMaterials m, int seed)
     {
@@ -149,27 +149,7 @@ public static class LevelScenery
             arch.SetLocalPose(f.Position, MathX.LookRotation(new Vector3(f.Forward.X, 0, f.Forward.Z)));
         }
 
-        // Beyond the deck: a ramp, a gap to jump, a narrow beam and the finish.
-        var end = path.Frames[^1];
-        var heading = MathX.LookRotation(new Vector3(end.Forward.X, 0, end.Forward.Z));
-        var forward = Vector3.Transform(Vector3.UnitZ, heading);
-        var at = end.Position;
-        var rampHeight = 1.5f + (number % 3 * 0.5f);
-        var ramp = Scenery.Ramp(m, 10f, end.Width, rampHeight);
-        ramp.SetParent(dressing, keepWorldPose: false);
-        ramp.SetLocalPose(at, heading);
-        at += (forward * 10f) + new Vector3(0, rampHeight, 0);
-        var gap = Scenery.Gap(m, 6f + (number % 4), end.Width, 14f);
-        gap.SetParent(dressing, keepWorldPose: false);
-        gap.SetLocalPose(at + (forward * 14f), heading);
-        at += forward * (14f + 6f + (number % 4) + 14f);
-        var beam = Scenery.Beam(m, 30f, 1.6f + (0.4f * (number % 3)));
-        beam.SetParent(dressing, keepWorldPose: false);
-        beam.SetLocalPose(at, heading);
-        at += forward * 30f;
-        var finish = Scenery.Arch(m, 8f, finish: true);
-        finish.SetParent(dressing, keepWorldPose: false);
-        finish.SetLocalPose(at + (forward * 2f), heading);
+        StuntCourse.Build(root, dressing, road, m, number);
     }
 
     private static void Place(SceneObject parent, HillRoad road, SceneObject template, PathFrame f, float lateral, float yaw, bool relativeYaw = false, bool copy = true)
