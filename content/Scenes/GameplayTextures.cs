@@ -10,10 +10,10 @@ namespace Rickshaw.Content.Scenes;
 public static class GameplayTextures
 {
     private static readonly Lazy<Task> warmUp = new(() => Task.Run(() =>
-        // Two workers: the game's own thread keeps drawing the first screens meanwhile.
+        // Every core but one: the game's own thread keeps drawing the first screens meanwhile.
         Parallel.ForEach(
             Enum.GetValues<SceneryMaterial>().SelectMany(slot => Enumerable.Range(1, LevelLooks.LevelsPerSet).Select(n => (slot, n))),
-            new ParallelOptions { MaxDegreeOfParallelism = 2 },
+            new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount - 1) },
             job => _ = LevelLooks.For(LookSet.Passenger, job.n).TextureFor(job.slot))));
 
     /// <summary>Starts making the textures (once per process); the task ends when all are made.</summary>

@@ -3,7 +3,7 @@ using Rickshaw.Content.Scenes;
 using Rickshaw.Content.Textures;
 using Rickshaw.Game.Core;
 using Rickshaw.Game.Level;
-using Rickshaw.Game.Tests;
+using Rickshaw.TestSupport;
 using Rickshaw.Game.Ui;
 using Rickshaw.Runtime.Rendering;
 

@@ -11,6 +11,7 @@ using Rickshaw.Runtime.Randomness;
 using Rickshaw.Runtime.Rendering;
 using Rickshaw.Runtime.Scenes;
 using Rickshaw.Runtime.UI;
+using Rickshaw.TestSupport;
 
 namespace Rickshaw.Game.Tests.Level;
 

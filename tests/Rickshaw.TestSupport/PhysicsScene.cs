@@ -4,25 +4,14 @@ using Rickshaw.Runtime.Hosting;
 using Rickshaw.Runtime.Physics;
 using Rickshaw.Runtime.Rendering;
 
-namespace Rickshaw.Runtime.Tests.Physics;
-
-/// <summary>Layer numbers the physics tests put objects on; the runtime needs no names for them.</summary>
-internal static class TestLayers
-{
-    public const int Traffic = 9;
-    public const int Pooler = 10;
-    public const int Zone = 11;
-
-    /// <summary>The first of three layers the layer-name test names (no other test names layers).</summary>
-    public const int Named = 20;
-}
+namespace Rickshaw.TestSupport;
 
 /// <summary>A headless world with physics and helpers to build small test scenes in code.</summary>
-internal sealed class PhysicsScene
+public class PhysicsScene
 {
     public PhysicsScene()
     {
-        Logging.Log.ConsoleEnabled = false;
+        Runtime.Logging.Log.ConsoleEnabled = false;
         Host = new HeadlessHost();
         Physics = PhysicsWorld.Install(World);
     }
@@ -121,24 +110,4 @@ internal sealed class PhysicsScene
         mc.Mesh = mesh;
         return obj;
     }
-}
-
-/// <summary>Records the trigger and contact events an object receives.</summary>
-internal sealed class EventLog : Component, ITriggerListener, IContactListener
-{
-    public List<string> Lines { get; } = [];
-
-    public List<ContactInfo> Begins { get; } = [];
-
-    public void OnTriggerEnter(Collider other) => Lines.Add("enter " + other.Owner.Name);
-
-    public void OnTriggerExit(Collider other) => Lines.Add("exit " + other.Owner.Name);
-
-    public void OnContactBegin(ContactInfo contact)
-    {
-        Lines.Add("begin " + contact.OtherObject.Name);
-        Begins.Add(contact);
-    }
-
-    public void OnContactEnd(ContactInfo contact) => Lines.Add("end " + contact.OtherObject.Name);
 }
