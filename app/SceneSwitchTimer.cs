@@ -1,7 +1,5 @@
 using System.Diagnostics;
-using System.Text.Json;
 using Rickshaw.Runtime.Core;
-using Rickshaw.Runtime.Hosting;
 using Rickshaw.Runtime.Logging;
 using Rickshaw.Runtime.Scenes;
 
@@ -10,14 +8,13 @@ namespace Rickshaw.App;
 /// <summary>
 /// Measures every scene switch in real time: from the moment the old scene starts to go (the loading
 /// screen's switch) to the end of the new scene's build, and to the end of its first frame (drawn, in a
-/// window). Both are logged and kept for the state dump's "sceneLoad" section.
+/// window). Both are logged; they stay out of the state dump, which must come out the same on every
+/// machine for the same script.
 /// </summary>
-internal sealed class SceneSwitchTimer : IWorldSystem, IStateDumpContributor
+internal sealed class SceneSwitchTimer : IWorldSystem
 {
     private long switchStarted;
     private bool awaitingFirstFrame;
-
-    public string Section => "sceneLoad";
 
     /// <summary>The scene last switched to, with its build and first-frame times in milliseconds.</summary>
     public string? Scene { get; private set; }
@@ -32,7 +29,6 @@ internal sealed class SceneSwitchTimer : IWorldSystem, IStateDumpContributor
     {
         var timer = new SceneSwitchTimer();
         world.AddSystem(timer);
-        StateDumpContributors.Register(world, timer);
         return timer;
     }
 
@@ -59,14 +55,5 @@ internal sealed class SceneSwitchTimer : IWorldSystem, IStateDumpContributor
         FirstFrameMilliseconds = Stopwatch.GetElapsedTime(switchStarted).TotalMilliseconds;
         switchStarted = 0;
         Log.Info($"Scene '{Scene}' built in {BuildMilliseconds:F0} ms; its first frame ended {FirstFrameMilliseconds:F0} ms after the switch.");
-    }
-
-    public void WriteState(Utf8JsonWriter json)
-    {
-        json.WriteStartObject();
-        json.WriteString("scene", Scene);
-        json.WriteNumber("buildMs", Math.Round(BuildMilliseconds, 1));
-        json.WriteNumber("firstFrameMs", Math.Round(FirstFrameMilliseconds, 1));
-        json.WriteEndObject();
     }
 }
