@@ -1,4 +1,3 @@
-using System.Numerics;
 using Rickshaw.Content.Audio;
 using Rickshaw.Content.Models;
 using Rickshaw.Content.Roads;
@@ -6,7 +5,6 @@ using Rickshaw.Content.Textures;
 using Rickshaw.Game.Audio;
 using Rickshaw.Game.Core;
 using Rickshaw.Game.Level;
-using Rickshaw.Game.Ui;
 using Rickshaw.Game.Util;
 using Rickshaw.Runtime.Core;
 using Rickshaw.Runtime.Maths;
@@ -87,7 +85,10 @@ public sealed class GameplayScene : SceneDefinition
         FillLooks(setup, ready.Materials);
         BuildCameras(w, setup);
         setup.vehicleSpawner = VehicleSpawnerStandIn();
-        setup.uiMissionStatement = BuildMissionLine(w);
+
+        // The gameplay screen's mission panel types the level's mission.
+        var screen = GameplayScreen.Build(w);
+        setup.uiMissionStatement = screen.mission?.FindDescendant("uiMissionStatement")?.Get<UiText>();
     }
 
     /// <summary>The light root of every level of a set: inactive, with its start point and its content built on showing.</summary>
@@ -205,18 +206,6 @@ public sealed class GameplayScene : SceneDefinition
         var spawner = new SceneObject("VehicleSpawnerGamePlay");
         Rickshaws.Build(0).Root.SetParent(spawner, keepWorldPose: false);
         return spawner;
-    }
-
-    /// <summary>The mission line at the top of the screen; the gameplay screen's mission panel takes it over.</summary>
-    private static UiText BuildMissionLine(World w)
-    {
-        var canvas = UiKit.Canvas(w, "Gameplay Canvas", sortOrder: 10);
-        var panel = UiKit.Panel(w, "missionPanel", canvas, new Vector2(0.5f, 0f), new Vector2(0, 70), new Vector2(1500, 110), UiKit.Shade, 18f);
-        var text = UiKit.Text(w, "uiMissionStatement", panel, UiKit.Center, Vector2.Zero, new Vector2(1440, 100), "", 40f, UiKit.Paper);
-        var typewriter = text.Owner.Add<TypeWriterEffect>();
-        typewriter.timeBeforeStartingEffect = 0.5f;
-        typewriter.timePerCharacter = 0.04f;
-        return text;
     }
 
     /// <summary>The scene's sounds: the mission voices the mission panel plays.</summary>
