@@ -14,6 +14,7 @@ using Rickshaw.Runtime.Audio;
 using Rickshaw.Runtime.Core;
 using Rickshaw.Runtime.Hosting;
 using Rickshaw.Runtime.Logging;
+using Rickshaw.Runtime.Maths;
 using Rickshaw.Runtime.Persistence;
 using Rickshaw.Runtime.Randomness;
 using Rickshaw.Runtime.Rendering;
@@ -33,6 +34,9 @@ public static class AppMain
 
     public static int Run(string[] args)
     {
+        // Taken first: the start's timeline counts from the launch.
+        var timeline = StartupTimeline.SinceProcessStart();
+        JitWarmUp.Start();
         var options = CommandLine.Parse(args, out var error);
         if (options == null)
         {
@@ -87,14 +91,28 @@ public static class AppMain
             return ExitNoDisplay;
         }
 
-        return RunGame(options, script, viewer);
+        return RunGame(options, script, viewer, timeline);
+    }
+
+    /// <summary>The start-up screen: the start cover's title and colours, so that the cover takes over unseen.</summary>
+    private static readonly StartupScreen StartupLook = new(
+        "Rickshaw Hills",
+        120f,
+        ToColor(Content.Pictures.Palette.Navy),
+        ToColor(Content.Pictures.Palette.Cream),
+        ToColor(Content.Pictures.Palette.NavyLight));
+
+    private static Raylib_cs.Color ToColor(Rgba c)
+    {
+        var b = c.ToRgba32();
+        return new Raylib_cs.Color(b.R, b.G, b.B, b.A);
     }
 
     internal static string VersionString =>
         typeof(AppMain).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion.Split('+')[0]
         ?? "0.0.0";
 
-    private static int RunGame(AppOptions options, List<ScriptStep>? script, ViewerScene? viewer)
+    private static int RunGame(AppOptions options, List<ScriptStep>? script, ViewerScene? viewer, StartupTimeline timeline)
     {
         var world = new World();
         using var installed = InstallSystems(world, options);
@@ -112,7 +130,7 @@ public static class AppMain
         {
             host = options.Headless
                 ? new HeadlessGameHost(world, new Vector2(options.Width, options.Height))
-                : new WindowGameHost(world, options, installed.Preferences, automated: script != null || options.BenchFrames > 0);
+                : new WindowGameHost(world, options, installed.Preferences, automated: script != null || options.BenchFrames > 0, timeline);
         }
         catch (InvalidOperationException e)
         {
@@ -124,7 +142,15 @@ public static class AppMain
         {
             var probe = new InterfaceProbe();
             var dumper = new StateDumper(probe);
-            world.Scenes.LoadNow(0);
+            if (host is WindowGameHost window)
+            {
+                window.LoadFirstScene(0, StartupLook, () => Content.Pictures.UiPictures.All.Where(e => e.IsBuilt).Select(e => e.Texture).ToList());
+            }
+            else
+            {
+                world.Scenes.LoadNow(0);
+            }
+
             var code = ExitOk;
             if (options.BenchFrames > 0)
             {

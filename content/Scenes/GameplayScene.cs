@@ -1,4 +1,5 @@
 using System.Numerics;
+using Rickshaw.Content.Pictures;
 using Rickshaw.Game.Core;
 using Rickshaw.Runtime.Core;
 using Rickshaw.Runtime.Scenes;
@@ -14,6 +15,13 @@ public sealed class GameplayScene : SceneDefinition
     public const string SceneName = "Gameplay";
 
     public override string Name => SceneName;
+
+    /// <summary>The gameplay screen's pictures, drawn off the main thread.</summary>
+    public override object? Prepare(IProgress<float> progress)
+    {
+        PictureWarmUp.Draw(UiPictures.InGroups(UiPictures.HudGroup, UiPictures.ControlsGroup, UiPictures.MinimapGroup), progress);
+        return null;
+    }
 
     public override void Build(World w, object? prepared)
     {
