@@ -264,7 +264,7 @@ public sealed class WindowHost : IDisposable
 
         UpdateSize();
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(look.Background);
+        Raylib.ClearBackground(look.BackgroundColor);
         if (Interface?.Font is { } font)
         {
             // Sized and placed as the start cover that follows lays its title out, so that nothing jumps.
@@ -275,15 +275,15 @@ public sealed class WindowHost : IDisposable
             var y = (Height * 0.5f) - (size * UiFont.LineFactor * 0.5f);
             foreach (var c in look.Title)
             {
-                x += font.DrawChar(c, new Vector2(x, y), size, look.Foreground);
+                x += font.DrawChar(c, new Vector2(x, y), size, look.ForegroundColor);
             }
 
             var barW = 600f * scale;
             var barH = MathF.Max(2f, 8f * scale);
             var barX = (Width - barW) * 0.5f;
             var barY = (Height * 0.5f) + (140f * scale);
-            Raylib.DrawRectangleRounded(new Rectangle(barX, barY, barW, barH), 1f, 6, look.BarTrack);
-            Raylib.DrawRectangleRounded(new Rectangle(barX, barY, barW * Math.Clamp(progress, 0f, 1f), barH), 1f, 6, look.Foreground);
+            Raylib.DrawRectangleRounded(new Rectangle(barX, barY, barW, barH), 1f, 6, look.BarTrackColor);
+            Raylib.DrawRectangleRounded(new Rectangle(barX, barY, barW * Math.Clamp(progress, 0f, 1f), barH), 1f, 6, look.ForegroundColor);
         }
 
         var began = Stopwatch.GetTimestamp();

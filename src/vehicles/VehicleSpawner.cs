@@ -17,9 +17,26 @@ public sealed class VehicleSpawner : Component
     /// <summary>Price in gold per vehicle, parallel to <see cref="vehicles"/>.</summary>
     public int[] vehiclePrices = [];
 
+    /// <summary>The display model shown now.</summary>
+    public SceneObject? activeCurrentVehicle;
+
     public static VehicleSpawner? instance => slot.Value;
 
     protected override void OnCreated() => slot.Claim(this);
+
+    /// <summary>Shows the display model of the home menu's current vehicle.</summary>
+    public void SpawnVehicle()
+    {
+        var number = Ui.UIManager.instance?.currentVehicle ?? 1;
+        if (number < 1 || number > vehicles.Length)
+        {
+            Runtime.Logging.Log.Error($"There is no display model for vehicle {number} ({Owner.Path}).");
+            return;
+        }
+
+        activeCurrentVehicle = vehicles[number - 1];
+        activeCurrentVehicle?.SetActive(true);
+    }
 
     protected override void OnStarted()
     {
