@@ -10,7 +10,10 @@ using Rickshaw.Backend.Window;
 using Rickshaw.Content;
 using Rickshaw.Game.Core;
 using Rickshaw.Runtime.Core;
+using Rickshaw.Runtime.Hosting;
+using Rickshaw.Runtime.Logging;
 using Rickshaw.Runtime.Scenes;
+using Rickshaw.Runtime.Services;
 
 namespace Rickshaw.App;
 
@@ -21,6 +24,7 @@ public static class AppMain
     public const int ExitScriptFailed = 1;
     public const int ExitBadArguments = 2;
     public const int ExitNoDisplay = 3;
+    public const int ExitSceneFailed = 4;
 
     public static int Run(string[] args)
     {
@@ -99,6 +103,7 @@ public static class AppMain
     private static int RunGame(AppOptions options, List<ScriptStep>? script, ViewerScene? viewer, StartupTimeline timeline)
     {
         var world = new World();
+        var automated = options.Headless || script != null;
         using var installed = WorldSetUp.Install(world, new WorldSettings
         {
             DataFolder = options.DataDir,
@@ -106,7 +111,13 @@ public static class AppMain
             Width = options.Width,
             Height = options.Height,
             Quality = options.Quality,
+
+            // A scripted or headless run opens no browser: it records the pages it would open ("browser").
+            Launcher = automated ? new RecordingProcessLauncher() : null,
         });
+        StateDumpContributors.Register(world, new BrowserSection(installed.App));
+        StateDumpContributors.Register(world, new RenderSection(world));
+        StateDumpContributors.Register(world, new WidgetsSection(world));
         if (viewer != null)
         {
             world.Scenes.Register(viewer);
@@ -114,6 +125,24 @@ public static class AppMain
         else
         {
             RegisterScenes(world.Scenes, options.Demo, options.Showcase);
+        }
+
+        // Scripted and headless runs must give the same dump frame for frame on any machine: a scene's
+        // preparation then runs on the main thread at the frame after the load is asked for, instead of on
+        // a worker that finishes whenever the machine lets it. A player's window keeps its frames flowing.
+        world.Scenes.PrepareOnMainThread = automated;
+
+        var firstScene = 0;
+        if (options.LevelMode is { } mode)
+        {
+            if (!DirectLevelStart.ConsentGiven())
+            {
+                Console.Error.WriteLine("rickshaw-hills: --level needs the consent given in an earlier run: start the game once with this data folder and accept it.");
+                return ExitBadArguments;
+            }
+
+            DirectLevelStart.Prepare(mode, options.LevelNumber);
+            firstScene = world.Scenes.IndexOf(MySceneManager.LoadingSceneName);
         }
 
         IGameHost host;
@@ -133,13 +162,22 @@ public static class AppMain
         {
             var probe = new InterfaceProbe();
             var dumper = new StateDumper(probe);
-            if (host is WindowGameHost window)
+            try
             {
-                window.LoadFirstScene(0, StartupLook, () => Content.Pictures.UiPictures.All.Where(e => e.IsBuilt).Select(e => e.Texture).ToList());
+                if (host is WindowGameHost window)
+                {
+                    window.LoadFirstScene(firstScene, StartupLook, () => Content.Pictures.UiPictures.All.Where(e => e.IsBuilt).Select(e => e.Texture).ToList());
+                }
+                else
+                {
+                    world.Scenes.LoadNow(firstScene);
+                }
             }
-            else
+            catch (Exception e)
             {
-                world.Scenes.LoadNow(0);
+                Log.Error($"The first scene cannot be built: {e}");
+                Console.Error.WriteLine($"rickshaw-hills: the scene '{world.Scenes.NameOf(firstScene)}' cannot be built, so the game cannot start: {e.Message}");
+                return ExitSceneFailed;
             }
 
             var code = ExitOk;
@@ -162,6 +200,12 @@ public static class AppMain
                 {
                     host.Frame();
                 }
+            }
+
+            if (world.Scenes.FatalError is { } fatal)
+            {
+                Console.Error.WriteLine("rickshaw-hills: " + fatal);
+                code = ExitSceneFailed;
             }
 
             if (options.DumpFile != null)

@@ -39,7 +39,7 @@ internal interface IInterfaceProbe
     /// <summary>Every active interface object, in drawing order.</summary>
     IReadOnlyList<SceneObject> ActiveObjects(World world);
 
-    /// <summary>True for an element that reacts to a click (an enabled button, a pointer handler).</summary>
+    /// <summary>True for an element that reacts to a touch (an enabled button, a pointer or drag handler).</summary>
     bool IsClickable(SceneObject obj);
 
     /// <summary>The object's rectangle in interface pixels (top-left origin, x, y, width, height).</summary>

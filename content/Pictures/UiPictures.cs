@@ -17,6 +17,7 @@ public static class UiPictures
     public const string ControlsGroup = "Controls";
     public const string MinimapGroup = "Minimap";
     public const string AdsGroup = "Ads";
+    public const string GameplayGroup = "Gameplay";
 
     /// <summary>All entries, in catalogue order.</summary>
     public static IReadOnlyCollection<PictureEntry> All => Catalogue.Value.Values;
@@ -72,6 +73,7 @@ public static class UiPictures
         AddGroup(list, ControlsGroup, ControlPictures.Register);
         AddGroup(list, MinimapGroup, MinimapPictures.Register);
         AddGroup(list, AdsGroup, AdPictures.Register);
+        AddGroup(list, GameplayGroup, GameplayPictures.Register);
         var map = new Dictionary<string, PictureEntry>(StringComparer.Ordinal);
         foreach (var e in list)
         {

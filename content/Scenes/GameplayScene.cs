@@ -19,7 +19,7 @@ public sealed class GameplayScene : SceneDefinition
     /// <summary>The gameplay screen's pictures, drawn off the main thread.</summary>
     public override object? Prepare(IProgress<float> progress)
     {
-        PictureWarmUp.Draw(UiPictures.InGroups(UiPictures.HudGroup, UiPictures.ControlsGroup, UiPictures.MinimapGroup), progress);
+        PictureWarmUp.Draw(UiPictures.InGroups(UiPictures.HudGroup, UiPictures.ControlsGroup, UiPictures.MinimapGroup, UiPictures.GameplayGroup), progress);
         return null;
     }
 
@@ -30,5 +30,6 @@ public sealed class GameplayScene : SceneDefinition
         UiKit.Fill(w, "backdrop", canvas, UiKit.Leaf);
         UiKit.Text(w, "levelTitle", canvas, UiKit.Center, Vector2.Zero, new Vector2(1600, 200),
             $"Level {MySceneManager.levelToLoad}", 100f, UiKit.Paper);
+        GameplayScreen.Build(w);
     }
 }
