@@ -3,6 +3,8 @@ using System.Globalization;
 using System.Numerics;
 using System.Reflection;
 using Rickshaw.App.Automation;
+using Rickshaw.App.Startup;
+using Rickshaw.Runtime.Persistence;
 using Rickshaw.App.Viewer;
 using Rickshaw.Backend.Demo;
 using Rickshaw.Content.Models;
@@ -25,11 +27,13 @@ public static class AppMain
     public const int ExitBadArguments = 2;
     public const int ExitNoDisplay = 3;
     public const int ExitSceneFailed = 4;
+    public const int ExitDataFolderInUse = 5;
 
     public static int Run(string[] args)
     {
         // Taken first: the start's timeline counts from the launch.
         var timeline = StartupTimeline.SinceProcessStart();
+        CrashLog.Install();
         JitWarmUp.Start();
         var options = CommandLine.Parse(args, out var error);
         if (options == null)
@@ -57,9 +61,21 @@ public static class AppMain
             return ExitBadArguments;
         }
 
+        if (options.DataDir != null && CheckDataDir(options.DataDir) is { } dataDirError)
+        {
+            Console.Error.WriteLine("rickshaw-hills: " + dataDirError);
+            return ExitBadArguments;
+        }
+
         List<ScriptStep>? script = null;
         if (options.ScriptFile != null)
         {
+            if (Directory.Exists(options.ScriptFile))
+            {
+                Console.Error.WriteLine($"rickshaw-hills: --script {options.ScriptFile} is a folder; it takes a file of steps (see --help).");
+                return ExitBadArguments;
+            }
+
             string text;
             try
             {
@@ -100,9 +116,52 @@ public static class AppMain
         typeof(AppMain).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion.Split('+')[0]
         ?? "0.0.0";
 
+    /// <summary>
+    /// Why the --data-dir value cannot be a data folder, or null when it can (it is made when missing). A
+    /// folder that exists but cannot be written is not refused here: the run goes on and says so.
+    /// </summary>
+    private static string? CheckDataDir(string dir)
+    {
+        string full;
+        try
+        {
+            full = Path.GetFullPath(dir);
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            return $"--data-dir '{dir}' is not a usable path ({e.Message}).";
+        }
+
+        if (File.Exists(full))
+        {
+            return $"--data-dir {dir} is a file; it takes a folder (made when missing).";
+        }
+
+        try
+        {
+            Directory.CreateDirectory(full);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return Directory.Exists(full) ? null : $"--data-dir {dir}: the folder cannot be made ({e.Message}).";
+        }
+    }
+
     private static int RunGame(AppOptions options, List<ScriptStep>? script, ViewerScene? viewer, StartupTimeline timeline)
     {
         var world = new World();
+        var dataFolder = new AppServices(world, options.DataDir).DataFolder;
+        using var folderLock = DataFolderLock.TryTake(dataFolder, out var lockOutcome, out var lockProblem);
+        if (lockOutcome == DataFolderLock.Outcome.InUse)
+        {
+            // Said before the log file is opened: that would move the running copy's log aside.
+            Console.Error.WriteLine($"rickshaw-hills: another copy of the game is running on the data folder {dataFolder}; "
+                + "close it first, or give this one another --data-dir.");
+            return ExitDataFolderInUse;
+        }
+
+        using var signals = QuitSignals.Install(world);
         var automated = options.Headless || script != null;
         using var installed = WorldSetUp.Install(world, new WorldSettings
         {
@@ -115,6 +174,8 @@ public static class AppMain
             // A scripted or headless run opens no browser: it records the pages it would open ("browser").
             Launcher = automated ? new RecordingProcessLauncher() : null,
         });
+        installed.Preferences.WritesInBackground = true;
+        WarnIfNotWritable(world, installed.App, installed.Preferences, lockOutcome == DataFolderLock.Outcome.NotWritable ? lockProblem : null);
         StateDumpContributors.Register(world, new BrowserSection(installed.App));
         StateDumpContributors.Register(world, new RenderSection(world));
         StateDumpContributors.Register(world, new WidgetsSection(world));
@@ -223,6 +284,27 @@ public static class AppMain
 
             return code;
         }
+    }
+
+    /// <summary>
+    /// Tells the player, once, on screen and in the log, when progress cannot be kept: the data folder (or
+    /// the preference store's folder) cannot be written now, or a later write of the preferences fails.
+    /// Everything stays in memory for the run, and each write point tries again.
+    /// </summary>
+    private static void WarnIfNotWritable(World world, AppServices services, PreferenceStore preferences, string? dataFolderProblem)
+    {
+        var notices = PlayerNotices.Of(world);
+        if (dataFolderProblem != null)
+        {
+            notices.Post(AppServices.CannotSaveNotice(services.DataFolder));
+        }
+
+        if (services.ConfigFolder != services.DataFolder && !AppServices.CanWrite(services.ConfigFolder))
+        {
+            notices.Post(AppServices.CannotSaveNotice(services.ConfigFolder));
+        }
+
+        preferences.WriteFailed += _ => notices.Post(AppServices.CannotSaveNotice(Path.GetDirectoryName(preferences.FilePath)!));
     }
 
     /// <summary>
