@@ -1,5 +1,6 @@
 using Rickshaw.Content.Audio;
 using Rickshaw.Content.Models;
+using Rickshaw.Content.Pictures;
 using Rickshaw.Content.Roads;
 using Rickshaw.Content.Textures;
 using Rickshaw.Game.Audio;
@@ -31,6 +32,9 @@ public sealed class GameplayScene : SceneDefinition
 
     public override object? Prepare(IProgress<float> progress)
     {
+        // The gameplay screen's pictures are drawn off the main thread first.
+        PictureWarmUp.Draw(UiPictures.InGroups(UiPictures.HudGroup, UiPictures.ControlsGroup, UiPictures.MinimapGroup, UiPictures.GameplayGroup), new ProgressSpan(progress, 0f, 0.25f));
+
         // The table textures were started at program start; the loading screen waits for them here.
         GameplayTextures.WaitUntilWarm();
         progress.Report(0.3f);
@@ -218,5 +222,11 @@ public sealed class GameplayScene : SceneDefinition
             clip = GameSounds.Shared.Get(name),
             Volume = GameSounds.Shared.Find(name)?.Volume ?? 1f,
         })];
+    }
+
+    /// <summary>One stretch of a longer progress: reports of 0 to 1 come out between from and to.</summary>
+    private sealed class ProgressSpan(IProgress<float> outer, float from, float to) : IProgress<float>
+    {
+        public void Report(float value) => outer.Report(from + ((to - from) * Math.Clamp(value, 0f, 1f)));
     }
 }
