@@ -55,12 +55,7 @@ public sealed partial class UIManager : Component
     {
         slot.Claim(this);
         StateDumpContributors.Register(World, SaveRecordDump.Instance);
-        if (!saveDataInitiated)
-        {
-            saveDataInitiated = true;
-            SaveData.instance = new SaveData();
-            MySaveLoad.LoadProgress();
-        }
+        InitiateSaveData();
 
         GameServices.Mixer.Volume = 1f;
         var prefs = GameServices.Prefs;
@@ -161,6 +156,17 @@ public sealed partial class UIManager : Component
         }
 
         subscribedToRewards = false;
+    }
+
+    /// <summary>The first call in a process creates the save record and loads the saved progress into it.</summary>
+    public static void InitiateSaveData()
+    {
+        if (!saveDataInitiated)
+        {
+            saveDataInitiated = true;
+            SaveData.instance = new SaveData();
+            MySaveLoad.LoadProgress();
+        }
     }
 
     protected override void OnDestroyed()
