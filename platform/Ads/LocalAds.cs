@@ -83,7 +83,7 @@ public sealed class LocalAds : IWorldSystem, IStateDumpContributor
     /// <summary>Runs first in the frame after the interface, so that the ad's panel sees this frame's input.</summary>
     public int Order => -90;
 
-    string IStateDumpContributor.Section => "localAds";
+    string IStateDumpSection.Section => "localAds";
 
     /// <summary>A world's stand-in, installed with default options the first time it is asked for.</summary>
     public static LocalAds Of(World world) => world.FindService<LocalAds>() ?? Install(world, new LocalAdsOptions());
