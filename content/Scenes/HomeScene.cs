@@ -40,6 +40,7 @@ public sealed class HomeScene : SceneDefinition
     {
         // Created first: nothing else may read the store or the save before the one-time clearing.
         w.Create("PreferenceStoreController").Add<PreferenceStoreController>();
+        AdsContent.Build(w);
         var scenes = w.Create("MySceneManager").Add<MySceneManager>();
 
         var canvas = UiKit.Canvas(w, "Home Canvas");

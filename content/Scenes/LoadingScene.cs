@@ -36,6 +36,8 @@ public sealed class LoadingScene(int[] sceneSequence) : SceneDefinition
 
     public override void Build(World w, object? prepared)
     {
+        // First: the ad manager must exist when the loading screen asks it for its ads.
+        AdsContent.Build(w);
         var canvas = UiKit.Canvas(w, "Loading Canvas");
         var loader = w.Create("LoadingScreenAndSceneLoader").Add<LoadingScreenAndSceneLoader>();
         loader.simluatedSceneSequence = sceneSequence;

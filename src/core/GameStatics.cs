@@ -25,6 +25,8 @@ public static class GameStatics
         MyTimeManager.ResetStatics();
         MyGraphicRayCaster.ResetStatics();
         GameplayAds.ResetStatics();
+        Ads.MyAdsManager.ResetStatics();
+        Platform.Device.DeviceInfo.ApiLevel = 0;
         SaveData.instance = null;
         LoadingMessageNumberGenerator.randomNumber = 0;
         LoadingMessageNumberGenerator.randomGenerationAllowed = true;

@@ -22,7 +22,8 @@ public sealed class GameHarness : IDisposable
         DataFolder = dataFolder ?? Path.Combine(Path.GetTempPath(), "rickshaw-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataFolder);
         Host = new HeadlessHost();
-        SetUp = WorldSetUp.Install(Host.World, new WorldSettings { DataFolder = DataFolder });
+        // Tests never start a browser: the pages a test opens are recorded (App.OpenedUrls).
+        SetUp = WorldSetUp.Install(Host.World, new WorldSettings { DataFolder = DataFolder, Launcher = new RecordingProcessLauncher() });
         World.Scenes.PrepareOnMainThread = true;
         LogLines = new LogCapture();
     }

@@ -84,6 +84,13 @@ public class BootFlowTests
         var hint = h.World.FindByName("loadingMessage")!.Get<Rickshaw.Runtime.UI.UiText>()!;
         Assert.Contains(hint.Text, LoadingScene.Hints);
         var loader = h.World.FindFirst<LoadingScreenAndSceneLoader>()!;
+
+        // The loading screen's interstitial holds the load until the player closes it.
+        var ads = Rickshaw.Platform.Ads.LocalAds.Of(h.World);
+        h.WaitFor("the loading screen's interstitial", () => ads.Showing != null, 5f);
+        Assert.Null(loader.Loading);
+        h.Host.Seconds(ads.Options.Countdown);
+        h.Host.Tap(Rickshaw.Runtime.Input.Key.Escape);
         h.WaitFor("the level's load to start", () => loader.Loading != null, 5f);
         h.WaitFor("the gameplay scene", () => h.World.Scenes.ActiveScene!.Name == GameplayScene.SceneName, 5f);
         Assert.Equal("Level 3", Game.Level.LevelSettingManager.instance!.LevelObject!.Name);
