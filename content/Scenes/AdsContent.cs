@@ -26,8 +26,11 @@ internal static class AdsContent
     public const string LoadingAdText = "Ad loading…";
     public const string SorryText = "Sorry, no video is available right now. Try again later.";
 
-    /// <summary>Builds the ad objects; call it right after the preference store's controller.</summary>
-    public static void Build(World w)
+    /// <summary>
+    /// Builds the ad objects; call it right after the preference store's controller. The native panel
+    /// (1040 × 640) sits where the scene leaves room for it: at the anchor, placed by its own anchor point.
+    /// </summary>
+    public static void Build(World w, Vector2? nativeAnchor = null, Vector2 nativePosition = default)
     {
         var ads = w.Create("MyAdsManager").Add<MyAdsManager>();
         ads.AndroidBannerID = "local-banner";
@@ -48,7 +51,7 @@ internal static class AdsContent
         }));
 
         BuildInHouse(w);
-        BuildNativePanel(w);
+        BuildNativePanel(w, nativeAnchor ?? UiKit.Center, nativePosition);
     }
 
     /// <summary>A notice on its own canvas, dimming the window for the seconds it is up.</summary>
@@ -113,20 +116,20 @@ internal static class AdsContent
         canvas.Add<UiRect>().Stretch();
         sdk.canvas = canvas;
         var backdrop = UiKit.Fill(w, "inHouseBackdrop", canvas, new Rgba(0f, 0f, 0f, 0.8f));
-        var card = UiKit.Panel(w, "inHouseCard", backdrop, UiKit.Center, Vector2.Zero, new Vector2(1500, 880), UiKit.Paper, 40f);
-        sdk.adImage = UiKit.Picture(w, "adImage", card, new Vector2(0.5f, 0f), new Vector2(0, 350), new Vector2(1400, 600), "AdImageKiteBazaar").Get<UiImage>();
+        var card = UiKit.Panel(w, "inHouseCard", backdrop, UiKit.Center, Vector2.Zero, new Vector2(1400, 900), UiKit.Paper, 40f);
+        sdk.adImage = UiKit.Picture(w, "adImage", card, new Vector2(0.5f, 0f), new Vector2(0, 100), new Vector2(1120, 630), "AdImageKiteBazaar").Get<UiImage>();
         sdk.adImage!.raycastTarget = false;
         sdk.adImage.cornerRadius = 24f;
-        var badge = UiKit.Panel(w, "inHouseBadge", card, new Vector2(0f, 0f), new Vector2(90, 60), new Vector2(110, 56), UiKit.Saffron, 12f);
+        var badge = UiKit.Panel(w, "inHouseBadge", card, new Vector2(0f, 0f), new Vector2(40, 30), new Vector2(110, 56), UiKit.Saffron, 12f);
         UiKit.Text(w, "inHouseBadge text", badge, UiKit.Center, Vector2.Zero, new Vector2(110, 56), "AD", 36f, UiKit.Ink);
-        sdk.iconImage = UiKit.Picture(w, "iconImage", card, new Vector2(0f, 1f), new Vector2(140, -120), new Vector2(160, 160), "AdIconKiteBazaar").Get<UiImage>();
+        sdk.iconImage = UiKit.Picture(w, "iconImage", card, new Vector2(0f, 1f), new Vector2(60, -24), new Vector2(130, 130), "AdIconKiteBazaar").Get<UiImage>();
         sdk.iconImage!.raycastTarget = false;
-        sdk.NameText = UiKit.Text(w, "NameText", card, new Vector2(0f, 1f), new Vector2(500, -150), new Vector2(560, 80), "", 64f, UiKit.Ink, TextAlignX.Left);
-        UiKit.Text(w, "inHouseTagline", card, new Vector2(0f, 1f), new Vector2(500, -85), new Vector2(560, 50), "Another game from the makers of Rickshaw Hills", 32f, UiKit.Dusk, TextAlignX.Left);
-        var download = UiKit.Picture(w, "downloadBtnImage", card, new Vector2(1f, 1f), new Vector2(-290, -120), new Vector2(480, 140), "AdDownloadButton");
+        sdk.NameText = UiKit.Text(w, "NameText", card, new Vector2(0f, 1f), new Vector2(220, -82), new Vector2(560, 70), "", 64f, UiKit.Ink, TextAlignX.Left);
+        UiKit.Text(w, "inHouseTagline", card, new Vector2(0f, 1f), new Vector2(220, -30), new Vector2(640, 50), "Another game from the makers of Rickshaw Hills", 32f, UiKit.Dusk, TextAlignX.Left);
+        var download = UiKit.Picture(w, "downloadBtnImage", card, new Vector2(1f, 1f), new Vector2(-50, -24), new Vector2(420, 122), "AdDownloadButton");
         download.Add<Button>().onClick.Add(sdk, nameof(MyCustomADSdk.OpenUrl));
         sdk.downloadBtnImage = download.Get<UiImage>();
-        var close = UiKit.Picture(w, nameof(MyCustomADSdk.CrossBtnPressed), card, new Vector2(1f, 0f), new Vector2(-50, 50), new Vector2(84, 84), "IconClose");
+        var close = UiKit.Picture(w, nameof(MyCustomADSdk.CrossBtnPressed), card, new Vector2(1f, 0f), new Vector2(-24, 20), new Vector2(84, 84), "IconClose");
         var closeButton = close.Add<Button>();
         closeButton.onClick.Add(sdk, nameof(MyCustomADSdk.CrossBtnPressed));
         var scope = backdrop.Add<FocusScope>();
@@ -134,11 +137,11 @@ internal static class AdsContent
         scope.onCancel.Add(sdk, nameof(MyCustomADSdk.CrossBtnPressed));
     }
 
-    private static void BuildNativePanel(World w)
+    private static void BuildNativePanel(World w, Vector2 anchor, Vector2 position)
     {
         var canvas = UiKit.Canvas(w, "Native Ad Canvas", NativeSortOrder);
         var root = w.Create("MyNativeAdController", canvas);
-        root.Add<UiRect>().Place(UiKit.Center, new Vector2(0, -60), new Vector2(1040, 640));
+        root.Add<UiRect>().Place(anchor, position, new Vector2(1040, 640));
         var panel = root.Add<MyNativeAdController>();
 
         var cross = UiKit.Picture(w, "nativeScreenCrossAd", root, UiKit.Center, Vector2.Zero, new Vector2(960, 540), "CrossPromoKiteBazaar");
@@ -150,22 +153,22 @@ internal static class AdsContent
 
         var card = UiKit.Panel(w, "nativeAdPanel", root, UiKit.Center, Vector2.Zero, new Vector2(1040, 640), UiKit.Paper, 36f);
         panel.nativeAdPanel = card;
-        var badge = UiKit.Panel(w, "nativeAdBadge", card, Vector2.Zero, new Vector2(70, 44), new Vector2(90, 48), UiKit.Saffron, 10f);
+        var badge = UiKit.Panel(w, "nativeAdBadge", card, Vector2.Zero, new Vector2(30, 22), new Vector2(90, 48), UiKit.Saffron, 10f);
         badge.Get<UiImage>()!.raycastTarget = false;
         UiKit.Text(w, "nativeAdBadge text", badge, UiKit.Center, Vector2.Zero, new Vector2(90, 48), "AD", 32f, UiKit.Ink);
-        panel.nativeAdChoices = UiKit.Picture(w, "nativeAdChoices", card, new Vector2(1f, 0f), new Vector2(-40, 40), new Vector2(36, 36), "AdChoicesIcon");
-        panel.nativeAdImage = UiKit.Picture(w, "nativeAdImage", card, new Vector2(0.5f, 0f), new Vector2(0, 300), new Vector2(960, 400), "AdImageKiteBazaar");
+        panel.nativeAdChoices = UiKit.Picture(w, "nativeAdChoices", card, new Vector2(1f, 0f), new Vector2(-30, 28), new Vector2(36, 36), "AdChoicesIcon");
+        panel.nativeAdImage = UiKit.Picture(w, "nativeAdImage", card, new Vector2(0.5f, 0f), new Vector2(0, 86), new Vector2(700, 394), "AdImageKiteBazaar");
         panel.nativeAdImage.Get<UiImage>()!.cornerRadius = 20f;
-        panel.nativeAdIcon = UiKit.Picture(w, "nativeAdIcon", card, new Vector2(0f, 1f), new Vector2(110, -100), new Vector2(130, 130), "AdIconKiteBazaar");
+        panel.nativeAdIcon = UiKit.Picture(w, "nativeAdIcon", card, new Vector2(0f, 1f), new Vector2(40, -30), new Vector2(120, 120), "AdIconKiteBazaar");
         var headline = w.Create("nativeAdHeadline", card);
-        headline.Add<UiRect>().Place(new Vector2(0f, 1f), new Vector2(420, -125), new Vector2(520, 64));
+        headline.Add<UiRect>().Place(new Vector2(0f, 1f), new Vector2(185, -86), new Vector2(500, 64));
         Label(w, headline, 46f, UiKit.Ink);
         panel.nativeAdHeadline = headline;
         var advertiser = w.Create("nativeAdAdvertiser", card);
-        advertiser.Add<UiRect>().Place(new Vector2(0f, 1f), new Vector2(420, -70), new Vector2(520, 44));
+        advertiser.Add<UiRect>().Place(new Vector2(0f, 1f), new Vector2(185, -38), new Vector2(500, 44));
         Label(w, advertiser, 32f, UiKit.Dusk);
         panel.nativeAdAdvertiser = advertiser;
-        var click = UiKit.Picture(w, "nativeAdClick", card, new Vector2(1f, 1f), new Vector2(-170, -100), new Vector2(280, 96), "ButtonPrimary");
+        var click = UiKit.Picture(w, "nativeAdClick", card, new Vector2(1f, 1f), new Vector2(-40, -36), new Vector2(280, 96), "ButtonPrimary");
         click.Add<Button>();
         Label(w, click, 40f, UiKit.Paper, TextAlignX.Center);
         panel.nativeAdClick = click;

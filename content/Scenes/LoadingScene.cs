@@ -37,7 +37,7 @@ public sealed class LoadingScene(int[] sceneSequence) : SceneDefinition
     public override void Build(World w, object? prepared)
     {
         // First: the ad manager must exist when the loading screen asks it for its ads.
-        AdsContent.Build(w);
+        AdsContent.Build(w, new Vector2(0.5f, 0f), new Vector2(0, 60));
         var canvas = UiKit.Canvas(w, "Loading Canvas");
         var loader = w.Create("LoadingScreenAndSceneLoader").Add<LoadingScreenAndSceneLoader>();
         loader.simluatedSceneSequence = sceneSequence;

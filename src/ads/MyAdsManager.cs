@@ -80,6 +80,9 @@ public sealed class MyAdsManager : Component, IStateDumpContributor
 
     public bool ShowRewardedPending => showRewardedPending;
 
+    /// <summary>The SDK was started in this run (the in-house ad then has no place any more).</summary>
+    public bool SdkStarted => sdkStarted;
+
     string IStateDumpSection.Section => "ads";
 
     private LocalAds Sdk => LocalAds.Of(world!);

@@ -69,7 +69,8 @@ public sealed class MyCustomADSdk : Component, ISceneDataCheck
 
     protected override void OnCreated()
     {
-        if (!slot.Claim(this))
+        // A scene loaded after the ads SDK was started brings a copy that is not needed any more.
+        if (MyAdsManager.instance is { SdkStarted: true } || !slot.Claim(this))
         {
             World.Destroy(Owner);
             return;

@@ -203,6 +203,7 @@ public sealed class MyAdsManagerTests
         var second = AdsFixture.Build(f.W);
         f.H.Host.Frames(2);
         Assert.False(second.IsAlive);
+        Assert.Null(f.InHouse);
         Assert.Same(f.Manager, MyAdsManager.instance);
     }
 
