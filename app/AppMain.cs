@@ -7,19 +7,10 @@ using Rickshaw.App.Viewer;
 using Rickshaw.Backend.Demo;
 using Rickshaw.Content.Models;
 using Rickshaw.Backend.Window;
-using System.Text.Json;
 using Rickshaw.Content;
-using Rickshaw.Runtime.Animation;
-using Rickshaw.Runtime.Audio;
+using Rickshaw.Game.Core;
 using Rickshaw.Runtime.Core;
-using Rickshaw.Runtime.Hosting;
-using Rickshaw.Runtime.Logging;
-using Rickshaw.Runtime.Persistence;
-using Rickshaw.Runtime.Randomness;
-using Rickshaw.Runtime.Rendering;
 using Rickshaw.Runtime.Scenes;
-using Rickshaw.Runtime.Services;
-using Rickshaw.Runtime.UI;
 
 namespace Rickshaw.App;
 
@@ -97,7 +88,14 @@ public static class AppMain
     private static int RunGame(AppOptions options, List<ScriptStep>? script, ViewerScene? viewer)
     {
         var world = new World();
-        using var installed = InstallSystems(world, options);
+        using var installed = WorldSetUp.Install(world, new WorldSettings
+        {
+            DataFolder = options.DataDir,
+            Seed = options.Seed,
+            Width = options.Width,
+            Height = options.Height,
+            Quality = options.Quality,
+        });
         if (viewer != null)
         {
             world.Scenes.Register(viewer);
@@ -162,74 +160,6 @@ public static class AppMain
 
             return code;
         }
-    }
-
-    /// <summary>
-    /// Installs the runtime's facilities: application services (with the data-folder override), the log
-    /// file, the preference store and its write-behind (also dumped as "preferences"), the seed of the
-    /// game's random source, the audio mixer, the interface (laid out at the layout size) and the render
-    /// world with the quality level. Physics and animation install themselves when a scene first uses them.
-    /// </summary>
-    private static Installed InstallSystems(World world, AppOptions options)
-    {
-        var services = new AppServices(world, options.DataDir);
-        world.SetService(services);
-        if (options.DataDir != null)
-        {
-            Directory.CreateDirectory(services.DataFolder);
-        }
-
-        var logFile = new LogFileSink(services.DataFolder);
-        Log.AddSink(logFile);
-        var preferences = new PreferenceStore(services.PreferencesPath);
-        PreferenceWriteBehind.Install(world, preferences);
-        StateDumpContributors.Register(world, new PreferencesSection(preferences));
-        if (options.Seed is { } seed)
-        {
-            GameRandom.Seed(seed);
-        }
-
-        AudioMixer.Install(world);
-        AnimationSystem.Register(world);
-        InstallPhysics(world);
-        UiSystem.Install(world).ScreenSize = new Vector2(options.Width, options.Height);
-        var render = RenderWorld.Of(world);
-        render.SetScreenSize(options.Width, options.Height);
-        if (options.Quality is { } quality)
-        {
-            render.Quality.SetLevel(quality);
-        }
-
-        return new Installed(logFile, preferences);
-    }
-
-    /// <summary>
-    /// Installs the physics world when the build has one. Looked up by name so that the host builds with
-    /// or without it; bodies install it on first use in any case.
-    /// </summary>
-    private static void InstallPhysics(World world)
-    {
-        var install = Type.GetType("Rickshaw.Runtime.Physics.PhysicsWorld, Rickshaw.Runtime")
-            ?.GetMethod("Install", BindingFlags.Public | BindingFlags.Static, [typeof(World)]);
-        install?.Invoke(null, [world]);
-    }
-
-    /// <summary>What the run owns and releases at its end (the log file stays open until then).</summary>
-    private sealed record Installed(LogFileSink LogFile, PreferenceStore Preferences) : IDisposable
-    {
-        public void Dispose()
-        {
-            Log.RemoveSink(LogFile);
-            LogFile.Dispose();
-        }
-    }
-
-    /// <summary>The preference store's keys and values in the state dump.</summary>
-    private sealed class PreferencesSection(PreferenceStore store) : IStateDumpContributor
-    {
-        public string Section => "preferences";
-
-        public void WriteState(Utf8JsonWriter json) => store.WriteTo(json);
     }
 
     /// <summary>

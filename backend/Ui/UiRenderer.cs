@@ -95,6 +95,7 @@ public sealed class UiRenderer : IDisposable
         }
 
         SetClip(false, default);
+        DrawFocusRing();
         if (scaled)
         {
             Rlgl.DrawRenderBatchActive();
@@ -103,6 +104,22 @@ public sealed class UiRenderer : IDisposable
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
+    }
+
+    // The keyboard and gamepad focus: a saffron outline just outside the focused button, over everything.
+    private static readonly Color RingColour = new(247, 160, 29, 255);
+
+    private void DrawFocusRing()
+    {
+        if (!ui.Focus.TryGetRing(out var r))
+        {
+            return;
+        }
+
+        var pad = MathF.Max(3f, MathF.Min(r.Width, r.Height) * 0.06f);
+        var rect = new Rectangle(r.X - pad, r.Y - pad, r.Width + (2f * pad), r.Height + (2f * pad));
+        var thickness = MathF.Max(3f, MathF.Min(r.Width, r.Height) * 0.05f);
+        Raylib.DrawRectangleRoundedLinesEx(rect, 0.45f, 12, thickness, RingColour);
     }
 
     public void Dispose()

@@ -3,6 +3,7 @@ using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
+using Rickshaw.TestSupport;
 using EngineWorld = Jitter2.World;
 
 namespace Rickshaw.Bench;
@@ -93,7 +94,7 @@ internal sealed class BareEngineScene
         exclude = body;
         for (var w = 0; w < 4; w++)
         {
-            var wheelOrigin = origin + Vector3.Transform(PhysicsBenchScene.WheelPlaces[w], rotation);
+            var wheelOrigin = origin + Vector3.Transform(CarScene.WheelPlaces[w], rotation);
             var down = ToJ(-up);
             if (!world.DynamicTree.RayCast(ToJ(wheelOrigin), down, Travel + Radius, pre, null, out _, out var jn, out var lambda)
                 && !world.DynamicTree.RayCast(ToJ(wheelOrigin + (forward * 0.003f)), down, Travel + Radius, pre, null, out _, out jn, out lambda))

@@ -1,4 +1,5 @@
 using BenchmarkDotNet.Attributes;
+using Rickshaw.Game.Core;
 using Rickshaw.Runtime.Core;
 using Rickshaw.Runtime.Hosting;
 using Rickshaw.Runtime.Persistence;
@@ -56,8 +57,7 @@ public class FrameBenchmark
     {
         host = new HeadlessHost();
         var folder = Directory.CreateTempSubdirectory("rickshaw-bench-").FullName;
-        var store = new PreferenceStore(Path.Combine(folder, PreferenceStore.FileName));
-        PreferenceWriteBehind.Install(host.World, store);
+        var store = WorldSetUp.Install(host.World, new WorldSettings { DataFolder = folder }).Preferences;
         host.World.Create("odometer").Add<Odometer>().store = store;
         for (var i = 0; i < 1000; i++)
         {

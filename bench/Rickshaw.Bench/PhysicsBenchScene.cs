@@ -1,4 +1,5 @@
 using System.Numerics;
+using Rickshaw.TestSupport;
 using Rickshaw.Game.Vehicles;
 using Rickshaw.Runtime.Core;
 using Rickshaw.Runtime.Hosting;
@@ -23,8 +24,6 @@ internal static class PhysicsBenchScene
 
     /// <summary>Time spent inside the car model's Move, in stopwatch ticks (the report separates it out).</summary>
     public static long MoveTicks;
-
-    public static readonly Vector3[] WheelPlaces = [new(-0.8f, 0.35f, 1.3f), new(0.8f, 0.35f, 1.3f), new(-0.8f, 0.35f, -1.3f), new(0.8f, 0.35f, -1.3f)];
 
     public static float Height(float theta) => (6f * MathF.Sin(3f * theta)) + (2f * MathF.Sin(7f * theta));
 
@@ -93,56 +92,16 @@ internal static class PhysicsBenchScene
         return (Math.Clamp(angle / 25f, -1f, 1f), mph < 25f ? 1f : 0.2f);
     }
 
-    /// <summary>Builds the scene with our physics layer and the car model.</summary>
+    /// <summary>Builds the scene with our physics layer and the car model: the tests' traffic car, driven by the rule.</summary>
     public static HeadlessHost Build()
     {
-        Runtime.Logging.Log.ConsoleEnabled = false;
-        var host = new HeadlessHost();
-        var world = host.World;
-        PhysicsWorld.Install(world);
+        var scene = new CarScene();
+        var world = scene.World;
         world.Create("road").Add<MeshCollider>().Mesh = RoadMesh();
         for (var i = 0; i < Cars; i++)
         {
             var (position, rotation) = CarStart(i);
-            var car = world.Create("car " + i);
-            car.Layer = PhysicsLayers.AITraffic;
-            var body = car.Add<RigidBody>();
-            body.Mass = 1200f;
-            var chassis = world.Create("body", car);
-            chassis.LocalPosition = new Vector3(0, 0.9f, 0);
-            chassis.Add<BoxCollider>().Size = new Vector3(1.6f, 0.7f, 3.6f);
-            var controller = car.Add<CarController>();
-            var com = world.Create("COM", car);
-            com.LocalPosition = new Vector3(0, 0.35f, 0.1f);
-            controller.m_CentreOfMassOffset = com;
-            var holder = world.Create("Wheel Colliders", car);
-            for (var w = 0; w < 4; w++)
-            {
-                var mesh = world.Create("wheel mesh " + w, car);
-                mesh.LocalPosition = WheelPlaces[w];
-                controller.m_WheelMeshes[w] = mesh;
-                var wheelObject = world.Create("wheel " + w, holder);
-                wheelObject.LocalPosition = WheelPlaces[w];
-                var wheel = wheelObject.Add<WheelCollider>();
-                wheel.Radius = 0.35f;
-                wheel.SuspensionDistance = 0.2f;
-                wheel.Mass = 40f;
-                wheel.DampingRate = 1f;
-                wheel.SuspensionSpring = new SuspensionSpring { Spring = 40000f, Damper = 1500f, TargetPosition = 0.5f };
-                wheel.ForwardFriction = new FrictionCurve { ExtremumSlip = 0.3f, ExtremumValue = 1f, AsymptoteSlip = 0.8f, AsymptoteValue = 0.6f, Stiffness = 1.5f };
-                wheel.SidewaysFriction = new FrictionCurve { ExtremumSlip = 0.3f, ExtremumValue = 1f, AsymptoteSlip = 0.5f, AsymptoteValue = 0.8f, Stiffness = 1.5f };
-                controller.m_WheelColliders[w] = wheel;
-            }
-
-            controller.m_FullTorqueOverAllWheels = 2500f;
-            controller.m_ReverseTorque = 500f;
-            controller.m_MaximumSteerAngle = 25f;
-            controller.m_SteerHelper = 0.644f;
-            controller.m_Topspeed = 40f;
-            controller.m_BrakeTorque = 20000f;
-            controller.m_SlipLimit = 0.3f;
-            car.SetWorldPose(position, rotation);
-            car.Add<RuleDriver>();
+            scene.Car(position, rotation, testDriver: false).Owner.Add<RuleDriver>();
         }
 
         for (var i = 0; i < Movers; i++)
@@ -154,7 +113,7 @@ internal static class PhysicsBenchScene
             mover.Add<PathMover>().Index = i;
         }
 
-        return host;
+        return scene.Host;
     }
 
     /// <summary>The traffic driver stand-in: the steering rule into the car model, every physics step.</summary>

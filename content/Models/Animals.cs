@@ -3,6 +3,7 @@ using Rickshaw.Content.Toolkit;
 using Rickshaw.Runtime.Core;
 using Rickshaw.Runtime.Maths;
 using Rickshaw.Runtime.Rendering;
+using Rickshaw.Game.Core;
 
 namespace Rickshaw.Content.Models;
 
@@ -62,16 +63,16 @@ public static class Animals
     {
         var f = FrameOf(kind);
         var material = new Material("animal " + kind) { MainTexture = White };
-        var root = new SceneObject(kind.ToString()) { Layer = ContentLayers.BirdsAndAnimals };
+        var root = new SceneObject(kind.ToString()) { Layer = GameLayers.BirdsAndAnimals };
         var visible = Model.Child(root, "smrObject");
         Body(visible, kind, f, material, sitting: false);
         Model.Capsule(root, new Vector3(0, f.Height * 0.5f, 0), MathF.Min(f.Width * 0.5f, f.Height * 0.5f), f.Height);
-        Model.SetLayer(root, ContentLayers.BirdsAndAnimals);
+        Model.SetLayer(root, GameLayers.BirdsAndAnimals);
         Clips.Animate(root, Clips.Animal);
 
-        var sitting = new SceneObject(kind + " sitting") { Layer = ContentLayers.BirdsAndAnimals };
+        var sitting = new SceneObject(kind + " sitting") { Layer = GameLayers.BirdsAndAnimals };
         Body(sitting, kind, f, material, sitting: true);
-        Model.SetLayer(sitting, ContentLayers.BirdsAndAnimals);
+        Model.SetLayer(sitting, GameLayers.BirdsAndAnimals);
         return new AnimalModel(root, sitting);
     }
 
@@ -373,7 +374,7 @@ public static class Birds
         var colours = new[] { ("#3a3a40", "#f2f2f2"), ("#8a5a2a", "#e8d8b8"), ("#f2f2f2", "#f0a020") };
         var (body, accent) = colours[Math.Abs(variant) % colours.Length];
         var material = new Material("bird") { MainTexture = Animals.White, DoubleSided = true };
-        var root = new SceneObject("Bird") { Layer = ContentLayers.BirdsAndAnimals };
+        var root = new SceneObject("Bird") { Layer = GameLayers.BirdsAndAnimals };
         var renderer = Model.Child(root, "Renderer");
         var b = new MeshBuilder { Color = Rgba.FromHex(body).ToRgba32() };
         b.Sphere(Vector3.Zero, new Vector3(0.09f, 0.08f, 0.2f), 10, 6);

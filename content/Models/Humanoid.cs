@@ -4,6 +4,7 @@ using Rickshaw.Runtime.Animation;
 using Rickshaw.Runtime.Core;
 using Rickshaw.Runtime.Maths;
 using Rickshaw.Runtime.Rendering;
+using Rickshaw.Game.Core;
 
 namespace Rickshaw.Content.Models;
 
@@ -65,7 +66,7 @@ public static class Humanoid
         material ??= new Material("person " + look.Name) { MainTexture = Atlas.PaintPerson(look.Paint, look.Name) };
         var root = new SceneObject(look.Name)
         {
-            Tag = ContentTags.HumanPassengers,
+            Tag = GameTags.HumanPassengers,
         };
         var h = look.Height;
         var w = look.Build;

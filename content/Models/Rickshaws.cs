@@ -1,5 +1,7 @@
 using System.Numerics;
 using Rickshaw.Content.Toolkit;
+using Rickshaw.Game.Core;
+using Rickshaw.Game.Passengers;
 using Rickshaw.Runtime.Core;
 using Rickshaw.Runtime.Maths;
 using Rickshaw.Runtime.Rendering;
@@ -114,7 +116,7 @@ public static class Rickshaws
         var d = Designs[index];
         var material = new Material("rikshawMaterial " + (index + 1)) { MainTexture = RikshawsTextures[index] };
         var driverMaterial = new Material("driverMaterial " + (index + 1)) { MainTexture = DriversTextures[index] };
-        var root = new SceneObject("Rickshaw " + d.Name) { Tag = ContentTags.Player, Layer = ContentLayers.PlayerVehicle };
+        var root = new SceneObject("Rickshaw " + d.Name) { Tag = GameTags.Player, Layer = GameLayers.PlayerVehicle };
 
         var l = d.Length;
         var w = d.Width;
@@ -172,7 +174,7 @@ public static class Rickshaws
         dust.LocalPosition = new Vector3(0, 0.1f, rearZ - 0.2f);
         dust.LocalRotation = MathX.Euler(-20, 180, 0);
         dust.SetActive(false);
-        Model.SetLayer(root, ContentLayers.PlayerVehicle);
+        Model.SetLayer(root, GameLayers.PlayerVehicle);
         return new RickshawModel(root, material, driverMaterial);
     }
 

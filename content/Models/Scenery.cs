@@ -3,6 +3,7 @@ using Rickshaw.Content.Toolkit;
 using Rickshaw.Runtime.Core;
 using Rickshaw.Runtime.Maths;
 using Rickshaw.Runtime.Rendering;
+using Rickshaw.Game.Core;
 
 namespace Rickshaw.Content.Models;
 
@@ -495,7 +496,7 @@ public static class Scenery
         Model.Box(trigger, new Vector3(0, 2.5f, 0), new Vector3(width - 0.8f, 5f, 1f), trigger: true);
         if (!finish)
         {
-            trigger.Layer = ContentLayers.Respawn;
+            trigger.Layer = GameLayers.Respawn;
         }
 
         return root;

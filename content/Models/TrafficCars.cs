@@ -4,6 +4,7 @@ using Rickshaw.Runtime.Core;
 using Rickshaw.Runtime.Maths;
 using Rickshaw.Runtime.Rendering;
 using V = Rickshaw.Content.Models.Atlas.Vehicle;
+using Rickshaw.Game.Core;
 
 namespace Rickshaw.Content.Models;
 
@@ -64,9 +65,9 @@ public static class TrafficCars
         }
 
         var collider = Model.Child(root, "Body collider");
-        collider.Tag = ContentTags.Traffic;
+        collider.Tag = GameTags.Traffic;
         Model.Box(collider, new Vector3(0, (height * 0.5f) + 0.1f, 0), new Vector3(width, height - 0.2f, length));
-        Model.SetLayer(root, ContentLayers.AiTraffic);
+        Model.SetLayer(root, GameLayers.AiTraffic);
         return root;
     }
 

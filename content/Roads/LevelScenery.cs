@@ -2,6 +2,7 @@ using System.Numerics;
 using Rickshaw.Content.Models;
 using Rickshaw.Content.Textures;
 using Rickshaw.Content.Toolkit;
+using Rickshaw.Platform.Paths;
 using Rickshaw.Runtime.Core;
 using Rickshaw.Runtime.Maths;
 using Rickshaw.Runtime.Physics;

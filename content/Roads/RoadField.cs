@@ -1,5 +1,6 @@
 using System.Numerics;
 using Rickshaw.Content.Toolkit;
+using Rickshaw.Platform.Paths;
 using Rickshaw.Runtime.Maths;
 
 namespace Rickshaw.Content.Roads;

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Rickshaw.Content.Toolkit;
+using Rickshaw.Platform.Paths;
 
 namespace Rickshaw.Content.Roads;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Rickshaw.Platform.Paths;
 
 namespace Rickshaw.Content.Toolkit;
 

@@ -5,43 +5,6 @@ using Rickshaw.Runtime.Rendering;
 
 namespace Rickshaw.Content.Toolkit;
 
-/// <summary>Names and numbers of the physics layers that models are put on.</summary>
-public static class ContentLayers
-{
-    public const string PlayerVehicleName = "PlayerVehicle";
-    public const string AiTrafficName = "AI traffic";
-    public const string TrafficPoolerName = "traffic pooler";
-    public const string RespawnName = "Respawn";
-    public const string BirdsAndAnimalsName = "birds and animals";
-
-    public const int Default = PhysicsLayers.Default;
-    public const int PlayerVehicle = PhysicsLayers.PlayerVehicle;
-    public const int AiTraffic = PhysicsLayers.AITraffic;
-    public const int TrafficPooler = PhysicsLayers.TrafficPooler;
-    public const int Respawn = PhysicsLayers.Respawn;
-    public const int BirdsAndAnimals = PhysicsLayers.BirdsAndAnimals;
-
-    /// <summary>The layer number of a name above (−1 when unknown).</summary>
-    public static int Of(string name) => name switch
-    {
-        "Default" => Default,
-        PlayerVehicleName => PlayerVehicle,
-        AiTrafficName => AiTraffic,
-        TrafficPoolerName => TrafficPooler,
-        RespawnName => Respawn,
-        BirdsAndAnimalsName => BirdsAndAnimals,
-        _ => -1,
-    };
-}
-
-/// <summary>Tags that models carry.</summary>
-public static class ContentTags
-{
-    public const string Player = "Player";
-    public const string HumanPassengers = "human Passengers";
-    public const string Traffic = "traffic";
-}
-
 /// <summary>Helpers for putting model trees together.</summary>
 public static class Model
 {

@@ -58,6 +58,8 @@ public sealed class InputState
     private readonly bool[] padNext = new bool[PadButtonCount];
     private readonly bool[] pad = new bool[PadButtonCount];
     private readonly bool[] padBefore = new bool[PadButtonCount];
+    private readonly bool[] keysUsed = new bool[KeyCount];
+    private readonly bool[] padUsed = new bool[PadButtonCount];
     private readonly float[] padAxes = new float[6];
     private readonly List<Touch> touches = new(4);
     private readonly Dictionary<string, float> smoothedAxes = new(StringComparer.Ordinal);
@@ -115,6 +117,8 @@ public sealed class InputState
         Array.Copy(keysNext, keys, KeyCount);
         Array.Copy(pad, padBefore, PadButtonCount);
         Array.Copy(padNext, pad, PadButtonCount);
+        Array.Clear(keysUsed);
+        Array.Clear(padUsed);
         MouseWheel = wheelNext;
         wheelNext = 0f;
         TypedText = typedNext;
@@ -147,13 +151,23 @@ public sealed class InputState
 
     public bool IsDown(Key key) => keys[(int)key];
 
-    public bool WasPressed(Key key) => keys[(int)key] && !keysBefore[(int)key];
+    public bool WasPressed(Key key) => keys[(int)key] && !keysBefore[(int)key] && !keysUsed[(int)key];
 
     public bool WasReleased(Key key) => !keys[(int)key] && keysBefore[(int)key];
 
     public bool IsDown(PadButton button) => pad[(int)button];
 
-    public bool WasPressed(PadButton button) => pad[(int)button] && !padBefore[(int)button];
+    public bool WasPressed(PadButton button) => pad[(int)button] && !padBefore[(int)button] && !padUsed[(int)button];
+
+    /// <summary>
+    /// Marks this frame's press of a key as handled: <see cref="WasPressed(Key)"/> is false for it until
+    /// the next frame (the key still reads as down). The interface's focus navigation uses it so that
+    /// the Esc that closes a menu does not also reach the game that opens it again.
+    /// </summary>
+    public void Consume(Key key) => keysUsed[(int)key] = true;
+
+    /// <summary>Marks this frame's press of a gamepad button as handled, as <see cref="Consume(Key)"/> does.</summary>
+    public void Consume(PadButton button) => padUsed[(int)button] = true;
 
     public bool WasReleased(PadButton button) => !pad[(int)button] && padBefore[(int)button];
 

@@ -30,6 +30,8 @@ public sealed class UiSystem : IWorldSystem
     private readonly List<UiDrawEntry> drawList = [];
     private readonly List<SceneObject> hitScratch = [];
     private readonly List<Button> buttons = [];
+    private readonly List<Canvas> buttonRoots = [];
+    private readonly List<FocusScope> scopes = [];
     private readonly PointerState[] pointers = new PointerState[MaxTouches];
     private long enableCounter;
     private Vector2 screenSize = DefaultScreenSize;
@@ -38,6 +40,7 @@ public sealed class UiSystem : IWorldSystem
     private UiSystem(World world)
     {
         this.world = world;
+        Focus = new UiFocus(this);
         for (var i = 0; i < pointers.Length; i++)
         {
             pointers[i] = new PointerState();
@@ -64,6 +67,9 @@ public sealed class UiSystem : IWorldSystem
 
     /// <summary>The root canvases from the last layout, in drawing order.</summary>
     public IReadOnlyList<Canvas> Canvases => ordered;
+
+    /// <summary>Keyboard and gamepad navigation of the open panel's buttons.</summary>
+    public UiFocus Focus { get; }
 
     /// <summary>Adds the interface to a world (once; later calls return the installed one).</summary>
     public static UiSystem Install(World world)
@@ -109,6 +115,7 @@ public sealed class UiSystem : IWorldSystem
         Layout();
         UpdatePointers(world.Input);
         UpdateHover(world.Input);
+        Focus.Update(world.Input, world.Time.RealTime, scopes, buttons, buttonRoots);
         ApplyTints();
     }
 
@@ -122,6 +129,8 @@ public sealed class UiSystem : IWorldSystem
     {
         ordered.Clear();
         buttons.Clear();
+        buttonRoots.Clear();
+        scopes.Clear();
         foreach (var canvas in canvases)
         {
             if (canvas.IsActiveAndEnabled && canvas.Owner.Parent?.FindInParents<Canvas>() == null)
@@ -192,6 +201,10 @@ public sealed class UiSystem : IWorldSystem
                     break;
                 case Button { Enabled: true } button:
                     buttons.Add(button);
+                    buttonRoots.Add(root);
+                    break;
+                case FocusScope { Enabled: true } scope:
+                    scopes.Add(scope);
                     break;
             }
         }

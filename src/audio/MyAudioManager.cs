@@ -31,6 +31,9 @@ public sealed class MyAudioManager : Component
 
     public static MyAudioManager? instance => slot.Value;
 
+    /// <summary>No instance, as at program start (see <see cref="Core.GameStatics"/>).</summary>
+    internal static void ResetStatics() => slot.Set(null);
+
     protected override void OnCreated()
     {
         slot.Claim(this);

@@ -1,3 +1,4 @@
+using Rickshaw.Game.Core;
 using Rickshaw.Runtime.Audio;
 using Rickshaw.Runtime.Core;
 using Rickshaw.Runtime.Physics;
@@ -10,8 +11,6 @@ namespace Rickshaw.Game.Audio;
 /// </summary>
 public sealed class MyAudioSourcePlayer : Component, ITriggerListener
 {
-    public const string PlayerTag = "Player";
-
     public float PlaybackPositionInSeconds;
     public bool autoPlayOnTriggerEnter;
     public bool autoStopOnTriggerExit;
@@ -62,5 +61,5 @@ public sealed class MyAudioSourcePlayer : Component, ITriggerListener
     }
 
     private static bool IsPlayer(Collider other) =>
-        other.Owner.Tag == PlayerTag || other.Body?.Owner.Tag == PlayerTag;
+        other.Owner.Tag == GameTags.Player || other.Body?.Owner.Tag == GameTags.Player;
 }

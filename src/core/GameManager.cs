@@ -14,6 +14,9 @@ public sealed class GameManager : Component
 
     public static GameManager? instance => slot.Value;
 
+    /// <summary>No instance, as at program start (see <see cref="Core.GameStatics"/>).</summary>
+    internal static void ResetStatics() => slot.Set(null);
+
     protected override void OnCreated()
     {
         slot.Claim(this);

@@ -21,6 +21,9 @@ public sealed class GrandGroundFlow : Component
     /// <summary>The first one created (empty once its object is gone).</summary>
     public static GrandGroundFlow? instance => slot.Value;
 
+    /// <summary>No instance, as at program start (see <see cref="Core.GameStatics"/>).</summary>
+    internal static void ResetStatics() => slot.Set(null);
+
     protected override void OnCreated() => slot.Claim(this);
 
     protected override void OnStarted()

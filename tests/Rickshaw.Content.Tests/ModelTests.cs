@@ -1,6 +1,8 @@
 using System.Numerics;
 using Rickshaw.Content.Models;
 using Rickshaw.Content.Toolkit;
+using Rickshaw.Game.Core;
+using Rickshaw.Game.Passengers;
 using Rickshaw.Runtime.Core;
 using Rickshaw.Runtime.Physics;
 using Rickshaw.Runtime.Rendering;
@@ -50,7 +52,7 @@ public class ModelTests
             var model = Rickshaws.Build(i);
             var root = model.Root;
             Assert.Equal("Player", root.Tag);
-            root.Walk(o => Assert.Equal(ContentLayers.PlayerVehicle, o.Layer));
+            root.Walk(o => Assert.Equal(GameLayers.PlayerVehicle, o.Layer));
             Assert.Same(Rickshaws.RikshawsTextures[i], model.Material.MainTexture);
             Assert.Same(Rickshaws.DriversTextures[i], model.DriverMaterial.MainTexture);
 
@@ -120,7 +122,7 @@ public class ModelTests
         Assert.True(wheels[0].LocalPosition.X < wheels[1].LocalPosition.X);
         var collider = car.FindDescendantsWithTag("traffic").Single();
         Assert.NotNull(collider.Get<BoxCollider>());
-        car.Walk(o => Assert.Equal(ContentLayers.AiTraffic, o.Layer));
+        car.Walk(o => Assert.Equal(GameLayers.AiTraffic, o.Layer));
     }
 
     [Fact]
@@ -138,7 +140,7 @@ public class ModelTests
             Assert.NotNull(animal.Root.FindChild("smrObject"));
             Assert.Null(animal.SittingModel.Parent);
             Assert.NotEmpty(Model.Parts(animal.SittingModel));
-            animal.Root.Walk(o => Assert.Equal(ContentLayers.BirdsAndAnimals, o.Layer));
+            animal.Root.Walk(o => Assert.Equal(GameLayers.BirdsAndAnimals, o.Layer));
             Assert.NotNull(animal.Root.Get<CapsuleCollider>());
         }
 
@@ -151,7 +153,7 @@ public class ModelTests
         var trigger = can.FindChild("GasCan")!.Get<BoxCollider>()!;
         Assert.True(trigger.IsTrigger);
         var checkpoint = Scenery.Arch(ModelCatalogueMaterials.Value);
-        Assert.Equal(ContentLayers.Respawn, checkpoint.FindChild("Checkpoint trigger")!.Layer);
+        Assert.Equal(GameLayers.Respawn, checkpoint.FindChild("Checkpoint trigger")!.Layer);
     }
 
     [Theory]

@@ -1,7 +1,6 @@
 using Rickshaw.Content;
 using Rickshaw.Content.Scenes;
 using Rickshaw.Game.Core;
-using Rickshaw.Game.Tests;
 using Rickshaw.Runtime.Core;
 using Rickshaw.Runtime.Scenes;
 
@@ -44,7 +43,7 @@ public class BootFlowTests
         Assert.Equal(MySceneManager.LoadingSceneName, h.World.Scenes.ActiveScene!.Name);
         Assert.False(Active(h, "loadingMessage"));
 
-        Assert.True(h.Host.Until(() => Active(h, "welcomeImage"), 10f));
+        h.WaitFor("the welcome screen", () => Active(h, "welcomeImage"));
         Assert.Equal(HomeScene.SceneName, h.World.Scenes.ActiveScene!.Name);
         Assert.InRange(h.World.Time.GameTime - clicked, 3.0, 4.0);
         Assert.Equal(HomeScene.StartingGold.ToString(System.Globalization.CultureInfo.InvariantCulture), h.World.FindByName("goldCounterText")!.Get<Rickshaw.Runtime.UI.UiText>()!.Text);
@@ -58,14 +57,14 @@ public class BootFlowTests
         {
             folder = first.DataFolder;
             first.Host.Click(RectOf(first, nameof(Game.Ui.UIManager.GiveGeneralConsent)));
-            first.Host.Until(() => Active(first, "welcomeImage"), 10f);
+            first.WaitFor("the welcome screen", () => Active(first, "welcomeImage"));
             first.Prefs.SetInt("playerGold", 4321);
             first.Quit();
         }
 
         using var again = Start(folder);
         Assert.Equal(MySceneManager.LoadingSceneName, again.World.Scenes.ActiveScene!.Name);
-        Assert.True(again.Host.Until(() => Active(again, "welcomeImage"), 10f));
+        again.WaitFor("the welcome screen", () => Active(again, "welcomeImage"));
         Assert.Equal(4321, again.Prefs.GetInt("playerGold"));
         Assert.False(Active(again, "GDPRMain"));
         again.Host.Seconds(5f);
@@ -77,7 +76,7 @@ public class BootFlowTests
     {
         using var h = Start();
         h.Host.Click(RectOf(h, nameof(Game.Ui.UIManager.GiveGeneralConsent)));
-        h.Host.Until(() => Active(h, "welcomeImage"), 10f);
+        h.WaitFor("the welcome screen", () => Active(h, "welcomeImage"));
 
         MySceneManager.modeSelected = ModeType.PassengerMode;
         MySceneManager.instance!.LoadLevel(3);
@@ -85,8 +84,8 @@ public class BootFlowTests
         var hint = h.World.FindByName("loadingMessage")!.Get<Rickshaw.Runtime.UI.UiText>()!;
         Assert.Contains(hint.Text, LoadingScene.Hints);
         var loader = h.World.FindFirst<LoadingScreenAndSceneLoader>()!;
-        Assert.True(h.Host.Until(() => loader.Loading != null, 5f));
-        Assert.True(h.Host.Until(() => h.World.Scenes.ActiveScene!.Name == GameplayScene.SceneName, 5f));
+        h.WaitFor("the level's load to start", () => loader.Loading != null, 5f);
+        h.WaitFor("the gameplay scene", () => h.World.Scenes.ActiveScene!.Name == GameplayScene.SceneName, 5f);
         Assert.NotNull(h.World.FindByName("levelTitle"));
     }
 

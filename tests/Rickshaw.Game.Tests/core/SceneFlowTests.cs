@@ -8,7 +8,7 @@ public class SceneFlowTests
     [Fact]
     public void The_first_hint_is_random_and_later_ones_follow_in_order_wrapping_to_the_first()
     {
-        GameHarness.ResetStatics();
+        GameStatics.Reset();
         GameRandom.Seed(5);
         var first = LoadingMessageNumberGenerator.GetIndexForLoadingMessage(0, 3);
         Assert.InRange(first, 0, 2);

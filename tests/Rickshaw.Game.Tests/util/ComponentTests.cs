@@ -11,7 +11,7 @@ public class ComponentTests
     [Fact]
     public void Enable_hooks_run_their_lists_at_every_switch()
     {
-        var f = new UtilFixture();
+        var f = new RenderFixture();
         var tally = f.World.Create("target").Add<Tally>();
         var (obj, hooks) = f.Inactive<OnEnableDisable>("hooks");
         hooks.onEnableEvents.Add(tally, nameof(Tally.Hit));
@@ -29,7 +29,7 @@ public class ComponentTests
     [Fact]
     public void The_activator_switches_its_objects_with_itself_and_skips_destroyed_ones()
     {
-        var f = new UtilFixture();
+        var f = new RenderFixture();
         var a = f.World.Create("a");
         var b = f.World.Create("b");
         var gone = f.World.Create("gone");
@@ -49,7 +49,7 @@ public class ComponentTests
     [Fact]
     public void Visibility_follows_the_camera_and_drives_the_animation_controller()
     {
-        var f = new UtilFixture();
+        var f = new RenderFixture();
         var camera = f.CameraAt("camera", Vector3.Zero);
         var renderer = f.CubeAt("deer", new Vector3(0, 0, 10));
         var checker = renderer.Owner.Add<MeshVisibilityChecker>();
@@ -77,7 +77,7 @@ public class ComponentTests
     [Fact]
     public void Culling_distances_reach_the_camera_at_start()
     {
-        var f = new UtilFixture();
+        var f = new RenderFixture();
         var camera = f.CameraAt("camera", Vector3.Zero);
         var culling = camera.Owner.Add<CullingLayerDistance>();
         var distances = new float[32];
@@ -98,7 +98,7 @@ public class ComponentTests
     [Fact]
     public void Boost_effects_start_once_and_stop_once()
     {
-        var f = new UtilFixture();
+        var f = new RenderFixture();
         var flame = f.World.Create("flame").Add<ParticleSystem>();
         flame.PlayOnEnable = false;
         flame.EmissionRate = 0f;
@@ -136,7 +136,7 @@ public class ComponentTests
     [InlineData(0.5f, -0.25f, true)]
     public void Ground_texture_flows_only_with_both_speeds_set(float x, float y, bool moves)
     {
-        var f = new UtilFixture();
+        var f = new RenderFixture();
         var renderer = f.CubeAt("river", Vector3.Zero);
         var shared = new Material("water");
         renderer.SharedMaterial = shared;
@@ -154,7 +154,7 @@ public class ComponentTests
     [Fact]
     public void The_orbit_turns_about_the_targets_start_position_at_twenty_degrees_a_second()
     {
-        var f = new UtilFixture();
+        var f = new RenderFixture();
         var target = f.World.Create("car");
         target.WorldPosition = new Vector3(1, 0, 1);
         var (cam, orbit) = f.Inactive<MovementCamera>("garage camera");
@@ -175,7 +175,7 @@ public class ComponentTests
     [Fact]
     public void The_follower_moves_onto_its_target_and_then_rides_with_it()
     {
-        var f = new UtilFixture();
+        var f = new RenderFixture();
         var hand = f.World.Create("hand");
         hand.WorldPosition = new Vector3(3, 1, 0);
         var (phone, ik) = f.Inactive<MyIKScript>("phone");

@@ -8,7 +8,7 @@ public class LookupTests
     [Fact]
     public void Child_search_sees_inactive_objects_goes_depth_first_and_starts_with_the_parent()
     {
-        var f = new UtilFixture();
+        var f = new RenderFixture();
         var root = f.World.Create("root");
         var branch = f.World.Create("branch", root);
         var deep = f.World.Create("wanted", branch);
@@ -27,7 +27,7 @@ public class LookupTests
     [Fact]
     public void Parent_search_finds_the_nearest_tagged_ancestor_and_never_the_object_itself()
     {
-        var f = new UtilFixture();
+        var f = new RenderFixture();
         var car = f.World.Create("car");
         car.Tag = "traffic";
         var body = f.World.Create("body", car);

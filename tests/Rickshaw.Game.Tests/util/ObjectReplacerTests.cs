@@ -7,9 +7,9 @@ namespace Rickshaw.Game.Tests.Util;
 
 public class ObjectReplacerTests
 {
-    private static (UtilFixture F, ObjectReplacer Replacer, SceneObject Holder) Setup()
+    private static (RenderFixture F, ObjectReplacer Replacer, SceneObject Holder) Setup()
     {
-        var f = new UtilFixture();
+        var f = new RenderFixture();
         var holder = f.World.Create("holder");
         for (var i = 0; i < 3; i++)
         {

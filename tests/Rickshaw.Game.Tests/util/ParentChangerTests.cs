@@ -8,16 +8,16 @@ namespace Rickshaw.Game.Tests.Util;
 
 public class ParentChangerTests
 {
-    private static (UtilFixture F, ParentChangerByName Changer, SceneObject Source, SceneObject Target) Setup()
+    private static (RenderFixture F, ParentChangerByName Changer, SceneObject Source, SceneObject Target) Setup()
     {
-        var f = new UtilFixture();
+        var f = new RenderFixture();
         var source = f.World.Create("Level");
         var target = f.World.Create("Lamps");
         var row = f.World.Create("Row", source);
         string[] names = ["StreetLamp 1", "streetlamp 2", "Bench", "LAMP post"];
         for (var i = 0; i < names.Length; i++)
         {
-            f.CubeAt(names[i], new Vector3(i * 3, 2, 0), row);
+            f.CubeAt(names[i], new Vector3(i * 3, 2, 0), parent: row);
         }
 
         var changer = f.World.Create("changer").Add<ParentChangerByName>();

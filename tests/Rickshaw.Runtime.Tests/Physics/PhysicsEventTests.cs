@@ -72,7 +72,7 @@ public class PhysicsEventTests
     public void Two_triggers_overlapping_each_report_the_other_once()
     {
         var s = new PhysicsScene();
-        var volume = s.Sphere("big sphere", new Vector3(10, 0, 0), 3f, trigger: true, layer: PhysicsLayers.TrafficPooler);
+        var volume = s.Sphere("big sphere", new Vector3(10, 0, 0), 3f, trigger: true, layer: TestLayers.Pooler);
         PhysicsScene.Body(volume, kinematic: true);
         var volumeLog = volume.Add<EventLog>();
         var spawn = s.Box("spawn point", Vector3.Zero, Vector3.One, trigger: true);
@@ -217,16 +217,16 @@ public class PhysicsEventTests
     public void Layers_the_matrix_keeps_apart_neither_collide_nor_trigger()
     {
         var s = new PhysicsScene();
-        s.Physics.SetLayerCollision(PhysicsLayers.AITraffic, PhysicsLayers.Respawn, false);
-        var zone = s.Box("zone", Vector3.Zero, new Vector3(4, 4, 4), trigger: true, layer: PhysicsLayers.Respawn);
+        s.Physics.SetLayerCollision(TestLayers.Traffic, TestLayers.Zone, false);
+        var zone = s.Box("zone", Vector3.Zero, new Vector3(4, 4, 4), trigger: true, layer: TestLayers.Zone);
         var log = zone.Add<EventLog>();
-        var floor = s.Box("floor", new Vector3(0, -3, 0), new Vector3(10, 1, 10), layer: PhysicsLayers.Respawn);
-        var car = s.Box("car", new Vector3(0, 0, 0), Vector3.One, layer: PhysicsLayers.AITraffic);
+        var floor = s.Box("floor", new Vector3(0, -3, 0), new Vector3(10, 1, 10), layer: TestLayers.Zone);
+        var car = s.Box("car", new Vector3(0, 0, 0), Vector3.One, layer: TestLayers.Traffic);
         PhysicsScene.Body(car);
         s.Seconds(1.5f);
         Assert.Empty(log.Lines);
         Assert.True(car.WorldPosition.Y < floor.WorldPosition.Y, "it fell through the floor it may not touch");
-        Assert.False(s.Physics.LayersCollide(PhysicsLayers.Respawn, PhysicsLayers.AITraffic));
+        Assert.False(s.Physics.LayersCollide(TestLayers.Zone, TestLayers.Traffic));
     }
 
     [Fact]

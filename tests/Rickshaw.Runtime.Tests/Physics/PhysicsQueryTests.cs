@@ -10,7 +10,7 @@ public class PhysicsQueryTests
         // Along +X: a trigger at 2, a box on the traffic layer at 4, a default box at 6, a ball at 8.
         var s = new PhysicsScene();
         s.Box("trigger", new Vector3(2, 0, 0), Vector3.One, trigger: true);
-        s.Box("traffic", new Vector3(4, 0, 0), Vector3.One, layer: PhysicsLayers.AITraffic);
+        s.Box("traffic", new Vector3(4, 0, 0), Vector3.One, layer: TestLayers.Traffic);
         s.Box("wall", new Vector3(6, 0, 0), Vector3.One);
         var ball = s.Sphere("ball", new Vector3(8, 0, 0), 0.5f);
         PhysicsScene.Body(ball, gravity: false);
@@ -20,8 +20,8 @@ public class PhysicsQueryTests
     [Theory]
     [InlineData(PhysicsLayers.AllLayers, TriggerQuery.Skip, "traffic", 3.5f)]
     [InlineData(PhysicsLayers.AllLayers, TriggerQuery.Include, "trigger", 1.5f)]
-    [InlineData(~(1 << PhysicsLayers.AITraffic), TriggerQuery.Skip, "wall", 5.5f)]
-    [InlineData(1 << PhysicsLayers.AITraffic, TriggerQuery.Include, "traffic", 3.5f)]
+    [InlineData(~(1 << TestLayers.Traffic), TriggerQuery.Skip, "wall", 5.5f)]
+    [InlineData(1 << TestLayers.Traffic, TriggerQuery.Include, "traffic", 3.5f)]
     [InlineData(0, TriggerQuery.Include, null, 0f)]
     public void Raycast_finds_the_nearest_collider_the_mask_and_trigger_choice_allow(int mask, TriggerQuery triggers, string? expected, float distance)
     {
@@ -101,17 +101,30 @@ public class PhysicsQueryTests
     }
 
     [Fact]
-    public void Layer_names_and_masks_follow_the_game_names()
+    public void Layer_names_are_handed_in_once_and_masks_are_built_from_them()
     {
-        Assert.Equal(PhysicsLayers.AITraffic, PhysicsLayers.IndexOf("AI traffic"));
-        Assert.Equal("birds and animals", PhysicsLayers.NameOf(PhysicsLayers.BirdsAndAnimals));
-        Assert.Equal("PlayerVehicle", PhysicsLayers.NameOf(PhysicsLayers.PlayerVehicle));
-        Assert.Equal(-1, PhysicsLayers.IndexOf("no such layer"));
         using var log = new Logging.LogCapture();
-        var mask = PhysicsLayers.Mask("Respawn", "traffic pooler", "no such layer");
-        Assert.Equal((1 << PhysicsLayers.Respawn) | (1 << PhysicsLayers.TrafficPooler), mask);
+        PhysicsLayers.Name(TestLayers.Named, "test lane");
+        PhysicsLayers.Name(TestLayers.Named, "test lane");
+        PhysicsLayers.Name(TestLayers.Named + 1, "test verge");
+        Assert.Equal(TestLayers.Named, PhysicsLayers.IndexOf("test lane"));
+        Assert.Equal("test verge", PhysicsLayers.NameOf(TestLayers.Named + 1));
+        Assert.False(log.Contains(Logging.LogLevel.Warning, "test lane"));
+
+        // A second name for a layer, a name already taken and a layer out of range are refused, the first names stay.
+        PhysicsLayers.Name(TestLayers.Named, "renamed lane");
+        PhysicsLayers.Name(TestLayers.Named + 2, "test lane");
+        PhysicsLayers.Name(32, "beyond");
+        Assert.Equal("test lane", PhysicsLayers.NameOf(TestLayers.Named));
+        Assert.Equal("", PhysicsLayers.NameOf(TestLayers.Named + 2));
+        Assert.Equal(-1, PhysicsLayers.IndexOf("renamed lane"));
+        Assert.Equal(-1, PhysicsLayers.IndexOf("beyond"));
+        Assert.Equal(3, log.Count(Logging.LogLevel.Warning, "cannot be named"));
+
+        var mask = PhysicsLayers.Mask("test verge", "test lane", "no such layer");
+        Assert.Equal((1 << TestLayers.Named) | (1 << (TestLayers.Named + 1)), mask);
         Assert.True(log.Contains(Logging.LogLevel.Warning, "no such layer"));
-        Assert.True(PhysicsLayers.Contains(mask, PhysicsLayers.Respawn));
+        Assert.True(PhysicsLayers.Contains(mask, TestLayers.Named));
         Assert.False(PhysicsLayers.Contains(mask, PhysicsLayers.Default));
     }
 

@@ -3,10 +3,10 @@ using Rickshaw.Runtime.Core;
 using Rickshaw.Runtime.Hosting;
 using Rickshaw.Runtime.Rendering;
 
-namespace Rickshaw.Runtime.Tests.Rendering;
+namespace Rickshaw.TestSupport;
 
-/// <summary>A headless world with helpers to place cubes and cameras.</summary>
-internal sealed class RenderFixture
+/// <summary>A headless world with helpers to place cubes, cameras and inactive objects.</summary>
+public sealed class RenderFixture
 {
     public HeadlessHost Host { get; } = new();
 
@@ -49,5 +49,15 @@ internal sealed class RenderFixture
         var c = o.Add<Camera>();
         c.FarClip = 200f;
         return c;
+    }
+
+    /// <summary>An object made inactive before the component is added, so its fields can be set before
+    /// its creation step, as a scene build does.</summary>
+    public (SceneObject Obj, T Component) Inactive<T>(string name, SceneObject? parent = null)
+        where T : Component, new()
+    {
+        var o = World.Create(name, parent);
+        o.SetActive(false);
+        return (o, o.Add<T>());
     }
 }

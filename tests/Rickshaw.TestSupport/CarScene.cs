@@ -1,14 +1,15 @@
 using System.Numerics;
+using Rickshaw.Game.Core;
 using Rickshaw.Game.Vehicles;
 using Rickshaw.Runtime.Core;
 using Rickshaw.Runtime.Hosting;
 using Rickshaw.Runtime.Physics;
 using Rickshaw.Runtime.Rendering;
 
-namespace Rickshaw.Game.Tests.Vehicles;
+namespace Rickshaw.TestSupport;
 
 /// <summary>Feeds fixed inputs to a car's <see cref="CarController.Move"/> every physics step, as a driver would.</summary>
-internal sealed class TestDriver : Component
+public sealed class TestDriver : Component
 {
     public float Steer;
     public float Accel;
@@ -25,30 +26,14 @@ internal sealed class TestDriver : Component
     }
 }
 
-/// <summary>A headless world with physics, ground and a traffic car built in code the way a vehicle is authored.</summary>
-internal sealed class CarScene
+/// <summary>
+/// A headless world with physics, ground and a traffic car built in code the way a vehicle is authored:
+/// the car the car model's tests check and the physics benchmark drives.
+/// </summary>
+public sealed class CarScene : PhysicsScene
 {
-    public CarScene()
-    {
-        Runtime.Logging.Log.ConsoleEnabled = false;
-        Host = new HeadlessHost();
-        Physics = PhysicsWorld.Install(World);
-    }
-
-    public HeadlessHost Host { get; }
-
-    public World World => Host.World;
-
-    public PhysicsWorld Physics { get; }
-
-    public void Seconds(float seconds)
-    {
-        var steps = (int)MathF.Round(seconds / Time.FixedStep);
-        for (var i = 0; i < steps; i++)
-        {
-            Host.Frame(Time.FixedStep);
-        }
-    }
+    /// <summary>Where the car's wheels sit in its own frame: front left, front right, rear left, rear right.</summary>
+    public static readonly Vector3[] WheelPlaces = [new(-0.8f, 0.35f, 1.3f), new(0.8f, 0.35f, 1.3f), new(-0.8f, 0.35f, -1.3f), new(0.8f, 0.35f, -1.3f)];
 
     /// <summary>A flat static box floor, 2 km square, its top at y = 0.</summary>
     public SceneObject FlatGround()
@@ -77,25 +62,25 @@ internal sealed class CarScene
 
     /// <summary>
     /// A 1,200 kg car: a box body, four wheel meshes (front pair 0 and 1, rear pair 2 and 3) whose wheel
-    /// colliders and centre-of-mass marker are made by the controller's own authoring operations.
+    /// colliders and centre-of-mass marker are made by the controller's own authoring operations, and a
+    /// <see cref="TestDriver"/> unless the caller drives it itself.
     /// </summary>
-    public CarController Car(Vector3 position, Quaternion? rotation = null, Action<CarController>? configure = null)
+    public CarController Car(Vector3 position, Quaternion? rotation = null, Action<CarController>? configure = null, bool testDriver = true)
     {
         var car = World.Create("car");
-        car.Layer = PhysicsLayers.AITraffic;
+        car.Layer = GameLayers.AiTraffic;
         var body = car.Add<RigidBody>();
         body.Mass = 1200f;
         var chassis = World.Create("body", car);
         chassis.LocalPosition = new Vector3(0, 0.9f, 0);
         chassis.Add<BoxCollider>().Size = new Vector3(1.6f, 0.7f, 3.6f);
         var controller = car.Add<CarController>();
-        Vector3[] places = [new(-0.8f, 0.35f, 1.3f), new(0.8f, 0.35f, 1.3f), new(-0.8f, 0.35f, -1.3f), new(0.8f, 0.35f, -1.3f)];
         string[] names = ["wheel FL", "wheel FR", "wheel RL", "wheel RR"];
         var wheelMesh = BoxMesh(new Vector3(0.25f, 0.7f, 0.7f));
         for (var i = 0; i < 4; i++)
         {
             var mesh = World.Create(names[i], car);
-            mesh.LocalPosition = places[i];
+            mesh.LocalPosition = WheelPlaces[i];
             mesh.Add<MeshRenderer>().Mesh = wheelMesh;
             controller.m_WheelMeshes[i] = mesh;
         }
@@ -113,7 +98,11 @@ internal sealed class CarScene
         controller.m_SlipLimit = 0.3f;
         configure?.Invoke(controller);
         car.SetWorldPose(position, rotation ?? Quaternion.Identity);
-        car.Add<TestDriver>();
+        if (testDriver)
+        {
+            car.Add<TestDriver>();
+        }
+
         return controller;
     }
 

@@ -4,14 +4,14 @@ using Rickshaw.Runtime.Hosting;
 using Rickshaw.Runtime.Physics;
 using Rickshaw.Runtime.Rendering;
 
-namespace Rickshaw.Runtime.Tests.Physics;
+namespace Rickshaw.TestSupport;
 
 /// <summary>A headless world with physics and helpers to build small test scenes in code.</summary>
-internal sealed class PhysicsScene
+public class PhysicsScene
 {
     public PhysicsScene()
     {
-        Logging.Log.ConsoleEnabled = false;
+        Runtime.Logging.Log.ConsoleEnabled = false;
         Host = new HeadlessHost();
         Physics = PhysicsWorld.Install(World);
     }
@@ -110,24 +110,4 @@ internal sealed class PhysicsScene
         mc.Mesh = mesh;
         return obj;
     }
-}
-
-/// <summary>Records the trigger and contact events an object receives.</summary>
-internal sealed class EventLog : Component, ITriggerListener, IContactListener
-{
-    public List<string> Lines { get; } = [];
-
-    public List<ContactInfo> Begins { get; } = [];
-
-    public void OnTriggerEnter(Collider other) => Lines.Add("enter " + other.Owner.Name);
-
-    public void OnTriggerExit(Collider other) => Lines.Add("exit " + other.Owner.Name);
-
-    public void OnContactBegin(ContactInfo contact)
-    {
-        Lines.Add("begin " + contact.OtherObject.Name);
-        Begins.Add(contact);
-    }
-
-    public void OnContactEnd(ContactInfo contact) => Lines.Add("end " + contact.OtherObject.Name);
 }

@@ -1,6 +1,6 @@
 using Rickshaw.Runtime.Core;
 
-namespace Rickshaw.Content.Models;
+namespace Rickshaw.Game.Passengers;
 
 /// <summary>
 /// Marks one waypoint of the ring round a vehicle that people walk along to reach their door:

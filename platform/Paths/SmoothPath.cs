@@ -1,7 +1,7 @@
 using System.Numerics;
 using Rickshaw.Runtime.Maths;
 
-namespace Rickshaw.Content.Toolkit;
+namespace Rickshaw.Platform.Paths;
 
 /// <summary>A control point of a smooth path: where it passes, how wide it is there and how it leans.</summary>
 /// <param name="Position">Point the path passes through.</param>

@@ -1,0 +1,26 @@
+using Rickshaw.Game.Audio;
+using Rickshaw.Game.Ui;
+using Rickshaw.Game.Util;
+
+namespace Rickshaw.Game.Core;
+
+/// <summary>
+/// The game's class-wide state in one place: the statics and manager instances that live across scenes.
+/// A new class-wide field is reset here too, so that every world set up in one process (each test's, or
+/// the program's) starts from the values of a fresh program start.
+/// </summary>
+public static class GameStatics
+{
+    /// <summary>Puts every static of the game back to its value at program start.</summary>
+    public static void Reset()
+    {
+        MySceneManager.ResetStatics();
+        UIManager.ResetStatics();
+        GameManager.ResetStatics();
+        MyAudioManager.ResetStatics();
+        GrandGroundFlow.ResetStatics();
+        SaveData.instance = null;
+        LoadingMessageNumberGenerator.randomNumber = 0;
+        LoadingMessageNumberGenerator.randomGenerationAllowed = true;
+    }
+}
