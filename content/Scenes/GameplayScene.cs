@@ -1,13 +1,17 @@
 using System.Numerics;
+using Rickshaw.Content.Roads;
+using Rickshaw.Content.Textures;
 using Rickshaw.Game.Core;
 using Rickshaw.Runtime.Core;
+using Rickshaw.Runtime.Maths;
+using Rickshaw.Runtime.Rendering;
 using Rickshaw.Runtime.Scenes;
 
 namespace Rickshaw.Content.Scenes;
 
 /// <summary>
-/// The gameplay scene. For now it holds the scene manager and a titled placeholder level; the level set-up,
-/// the vehicle and the road join it as they are built.
+/// The gameplay scene. For now it holds the scene manager, the chosen level's road and scenery under its
+/// sky, and the player's vehicle at the road's start; the level set-up joins it as it is built.
 /// </summary>
 public sealed class GameplayScene : SceneDefinition
 {
@@ -18,9 +22,25 @@ public sealed class GameplayScene : SceneDefinition
     public override void Build(World w, object? prepared)
     {
         w.Create("MySceneManager").Add<MySceneManager>();
-        var canvas = UiKit.Canvas(w, "Gameplay Canvas");
-        UiKit.Fill(w, "backdrop", canvas, UiKit.Leaf);
-        UiKit.Text(w, "levelTitle", canvas, UiKit.Center, Vector2.Zero, new Vector2(1600, 200),
-            $"Level {MySceneManager.levelToLoad}", 100f, UiKit.Paper);
+        var stunt = MySceneManager.modeSelected == ModeType.ImpossibleTrackMode;
+        var number = Math.Clamp(MySceneManager.levelToLoad, 1, 15);
+        var level = LevelScenery.Build(stunt ? LookSet.StuntTrack : LookSet.Passenger, number);
+        Sky(w, level.Look);
+        var root = w.Spawn(level.Root, Vector3.Zero, Quaternion.Identity);
+        var start = root.FindChild(level.VehicleSpawnPoint.Name)!;
+        PlayerVehicleSet.Build(w, start.WorldPosition, start.WorldRotation).Spawner.activateWithoutStory = true;
+    }
+
+    private static void Sky(World w, LevelLook look)
+    {
+        var rw = RenderWorld.Of(w);
+        rw.Lighting.Sky.Top = look.Sky.Top;
+        rw.Lighting.Sky.Horizon = look.Sky.Horizon;
+        rw.Lighting.AmbientColor = look.Sky.Ambient;
+        var sun = w.Create("Sun");
+        sun.LocalRotation = MathX.Euler(look.Sky.SunElevation + 25f, 35f, 0f);
+        var light = sun.Add<Light>();
+        light.Kind = LightKind.Directional;
+        light.Color = look.Sky.Sun;
     }
 }

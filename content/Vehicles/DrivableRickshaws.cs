@@ -1,6 +1,7 @@
 using System.Numerics;
 using Rickshaw.Content.Models;
 using Rickshaw.Content.Toolkit;
+using Rickshaw.Game.Core;
 using Rickshaw.Platform.VehicleKit;
 using Rickshaw.Runtime.Core;
 using Rickshaw.Runtime.Physics;
@@ -45,7 +46,7 @@ public static class DrivableRickshaws
 
         // Every object with a solid collider is the player's, for the zones that test a collider's tag.
         var colliders = root.FindChild("Colliders")!;
-        colliders.Walk(o => o.Tag = ContentTags.Player);
+        colliders.Walk(o => o.Tag = GameTags.Player);
 
         var controller = root.Add<KitVehicleController>();
         var meshes = root.FindChild("Wheels")!;
@@ -56,7 +57,7 @@ public static class DrivableRickshaws
             Wheel(wheelColliders, meshes, "Wheel rear left", steer: 0f, driven: true),
             Wheel(wheelColliders, meshes, "Wheel rear right", steer: 0f, driven: true),
         ];
-        Model.SetLayer(root, ContentLayers.PlayerVehicle);
+        Model.SetLayer(root, GameLayers.PlayerVehicle);
         return model;
     }
 

@@ -49,8 +49,8 @@ public sealed class KitFollowCamera : Component
     /// <summary>Field of view in degrees given to the camera below the pivot (0 leaves it).</summary>
     public float fieldOfView = 62f;
 
-    /// <summary>Layers whose static colliders block the view.</summary>
-    public int collisionMask = ~((1 << PhysicsLayers.PlayerVehicle) | (1 << PhysicsLayers.AITraffic) | (1 << PhysicsLayers.TrafficPooler) | (1 << PhysicsLayers.BirdsAndAnimals));
+    /// <summary>Layers whose static colliders block the view (moving bodies never do).</summary>
+    public int collisionMask = PhysicsLayers.AllLayers;
 
     // Clearance kept between the camera and what it would go through, metres.
     private const float Clearance = 0.35f;

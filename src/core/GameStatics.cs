@@ -19,6 +19,7 @@ public static class GameStatics
         GameManager.ResetStatics();
         MyAudioManager.ResetStatics();
         GrandGroundFlow.ResetStatics();
+        Vehicles.MySteeringSensitivity.ResetStatics();
         SaveData.instance = null;
         LoadingMessageNumberGenerator.randomNumber = 0;
         LoadingMessageNumberGenerator.randomGenerationAllowed = true;

@@ -30,6 +30,9 @@ public sealed class UIManager : Component
     public SceneObject? GDPRMain;
     public SceneObject? privacyPolciy;
 
+    /// <summary>The vehicle model the garage shows, 1-based.</summary>
+    public int currentVehicle = 1;
+
     public static UIManager? instance => slot.Value;
 
     protected override void OnCreated()

@@ -17,7 +17,29 @@ public sealed class VehicleSpawner : Component
     /// <summary>Price in gold per vehicle, parallel to <see cref="vehicles"/>.</summary>
     public int[] vehiclePrices = [];
 
+    /// <summary>The display model shown now.</summary>
+    public SceneObject? activeCurrentVehicle;
+
     public static VehicleSpawner? instance => slot.Value;
+
+    /// <summary>Shows the home screen's current model (the garage hides the one shown before).</summary>
+    public void SpawnVehicle()
+    {
+        var model = Ui.UIManager.instance?.currentVehicle ?? GameServices.Prefs.GetInt(PreferenceKeys.CurrentVehicle, 1);
+        if (model < 1 || model > vehicles.Length || vehicles[model - 1] == null)
+        {
+            Runtime.Logging.Log.Warning($"CurrentVehicle {model} is not a vehicle of this scene; using vehicle 1.");
+            model = 1;
+        }
+
+        if (vehicles.Length == 0)
+        {
+            return;
+        }
+
+        activeCurrentVehicle = vehicles[model - 1];
+        activeCurrentVehicle.SetActive(true);
+    }
 
     protected override void OnCreated() => slot.Claim(this);
 

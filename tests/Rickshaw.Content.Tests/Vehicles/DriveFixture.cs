@@ -24,10 +24,8 @@ internal sealed class DriveFixture
         Controller = Vehicle.Get<KitVehicleController>()!;
         tune?.Invoke(Controller);
         Body = Vehicle.Get<RigidBody>()!;
-        for (var i = 0; i < 15; i++) { Seconds(0.1f); Trace?.Invoke(this); }
+        Seconds(1.5f);
     }
-
-    public static Action<DriveFixture>? Trace;
 
     public HeadlessHost Host { get; }
 
