@@ -86,7 +86,8 @@ public class BootFlowTests
         var loader = h.World.FindFirst<LoadingScreenAndSceneLoader>()!;
         h.WaitFor("the level's load to start", () => loader.Loading != null, 5f);
         h.WaitFor("the gameplay scene", () => h.World.Scenes.ActiveScene!.Name == GameplayScene.SceneName, 5f);
-        Assert.NotNull(h.World.FindByName("levelTitle"));
+        Assert.NotNull(h.World.FindByName("Level 3"));
+        Assert.NotNull(Game.Vehicles.VehicleSpawnerGamePlay.instance?.activeVehicle);
     }
 
     private static System.Numerics.Vector2 RectOf(GameHarness h, string name)
