@@ -3,6 +3,8 @@ using System.Globalization;
 using System.Numerics;
 using System.Reflection;
 using Rickshaw.App.Automation;
+using Rickshaw.App.Startup;
+using Rickshaw.Runtime.Persistence;
 using Rickshaw.App.Viewer;
 using Rickshaw.Backend.Demo;
 using Rickshaw.Content.Models;
@@ -10,7 +12,10 @@ using Rickshaw.Backend.Window;
 using Rickshaw.Content;
 using Rickshaw.Game.Core;
 using Rickshaw.Runtime.Core;
+using Rickshaw.Runtime.Hosting;
+using Rickshaw.Runtime.Logging;
 using Rickshaw.Runtime.Scenes;
+using Rickshaw.Runtime.Services;
 
 namespace Rickshaw.App;
 
@@ -21,9 +26,12 @@ public static class AppMain
     public const int ExitScriptFailed = 1;
     public const int ExitBadArguments = 2;
     public const int ExitNoDisplay = 3;
+    public const int ExitSceneFailed = 4;
+    public const int ExitDataFolderInUse = 5;
 
     public static int Run(string[] args)
     {
+        CrashLog.Install();
         var options = CommandLine.Parse(args, out var error);
         if (options == null)
         {
@@ -50,9 +58,21 @@ public static class AppMain
             return ExitBadArguments;
         }
 
+        if (options.DataDir != null && CheckDataDir(options.DataDir) is { } dataDirError)
+        {
+            Console.Error.WriteLine("rickshaw-hills: " + dataDirError);
+            return ExitBadArguments;
+        }
+
         List<ScriptStep>? script = null;
         if (options.ScriptFile != null)
         {
+            if (Directory.Exists(options.ScriptFile))
+            {
+                Console.Error.WriteLine($"rickshaw-hills: --script {options.ScriptFile} is a folder; it takes a file of steps (see --help).");
+                return ExitBadArguments;
+            }
+
             string text;
             try
             {
@@ -85,9 +105,53 @@ public static class AppMain
         typeof(AppMain).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion.Split('+')[0]
         ?? "0.0.0";
 
+    /// <summary>
+    /// Why the --data-dir value cannot be a data folder, or null when it can (it is made when missing). A
+    /// folder that exists but cannot be written is not refused here: the run goes on and says so.
+    /// </summary>
+    private static string? CheckDataDir(string dir)
+    {
+        string full;
+        try
+        {
+            full = Path.GetFullPath(dir);
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            return $"--data-dir '{dir}' is not a usable path ({e.Message}).";
+        }
+
+        if (File.Exists(full))
+        {
+            return $"--data-dir {dir} is a file; it takes a folder (made when missing).";
+        }
+
+        try
+        {
+            Directory.CreateDirectory(full);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return Directory.Exists(full) ? null : $"--data-dir {dir}: the folder cannot be made ({e.Message}).";
+        }
+    }
+
     private static int RunGame(AppOptions options, List<ScriptStep>? script, ViewerScene? viewer)
     {
         var world = new World();
+        var dataFolder = new AppServices(world, options.DataDir).DataFolder;
+        using var folderLock = DataFolderLock.TryTake(dataFolder, out var lockOutcome, out var lockProblem);
+        if (lockOutcome == DataFolderLock.Outcome.InUse)
+        {
+            // Said before the log file is opened: that would move the running copy's log aside.
+            Console.Error.WriteLine($"rickshaw-hills: another copy of the game is running on the data folder {dataFolder}; "
+                + "close it first, or give this one another --data-dir.");
+            return ExitDataFolderInUse;
+        }
+
+        using var signals = QuitSignals.Install(world);
+        var automated = options.Headless || script != null;
         using var installed = WorldSetUp.Install(world, new WorldSettings
         {
             DataFolder = options.DataDir,
@@ -95,7 +159,15 @@ public static class AppMain
             Width = options.Width,
             Height = options.Height,
             Quality = options.Quality,
+
+            // A scripted or headless run opens no browser: it records the pages it would open ("browser").
+            Launcher = automated ? new RecordingProcessLauncher() : null,
         });
+        installed.Preferences.WritesInBackground = true;
+        WarnIfNotWritable(world, installed.App, installed.Preferences, lockOutcome == DataFolderLock.Outcome.NotWritable ? lockProblem : null);
+        StateDumpContributors.Register(world, new BrowserSection(installed.App));
+        StateDumpContributors.Register(world, new RenderSection(world));
+        StateDumpContributors.Register(world, new WidgetsSection(world));
         if (viewer != null)
         {
             world.Scenes.Register(viewer);
@@ -103,6 +175,24 @@ public static class AppMain
         else
         {
             RegisterScenes(world.Scenes, options.Demo, options.Showcase);
+        }
+
+        // Scripted and headless runs must give the same dump frame for frame on any machine: a scene's
+        // preparation then runs on the main thread at the frame after the load is asked for, instead of on
+        // a worker that finishes whenever the machine lets it. A player's window keeps its frames flowing.
+        world.Scenes.PrepareOnMainThread = automated;
+
+        var firstScene = 0;
+        if (options.LevelMode is { } mode)
+        {
+            if (!DirectLevelStart.ConsentGiven())
+            {
+                Console.Error.WriteLine("rickshaw-hills: --level needs the consent given in an earlier run: start the game once with this data folder and accept it.");
+                return ExitBadArguments;
+            }
+
+            DirectLevelStart.Prepare(mode, options.LevelNumber);
+            firstScene = world.Scenes.IndexOf(MySceneManager.LoadingSceneName);
         }
 
         IGameHost host;
@@ -122,7 +212,17 @@ public static class AppMain
         {
             var probe = new InterfaceProbe();
             var dumper = new StateDumper(probe);
-            world.Scenes.LoadNow(0);
+            try
+            {
+                world.Scenes.LoadNow(firstScene);
+            }
+            catch (Exception e)
+            {
+                Log.Error($"The first scene cannot be built: {e}");
+                Console.Error.WriteLine($"rickshaw-hills: the scene '{world.Scenes.NameOf(firstScene)}' cannot be built, so the game cannot start: {e.Message}");
+                return ExitSceneFailed;
+            }
+
             var code = ExitOk;
             if (options.BenchFrames > 0)
             {
@@ -145,6 +245,12 @@ public static class AppMain
                 }
             }
 
+            if (world.Scenes.FatalError is { } fatal)
+            {
+                Console.Error.WriteLine("rickshaw-hills: " + fatal);
+                code = ExitSceneFailed;
+            }
+
             if (options.DumpFile != null)
             {
                 try
@@ -160,6 +266,27 @@ public static class AppMain
 
             return code;
         }
+    }
+
+    /// <summary>
+    /// Tells the player, once, on screen and in the log, when progress cannot be kept: the data folder (or
+    /// the preference store's folder) cannot be written now, or a later write of the preferences fails.
+    /// Everything stays in memory for the run, and each write point tries again.
+    /// </summary>
+    private static void WarnIfNotWritable(World world, AppServices services, PreferenceStore preferences, string? dataFolderProblem)
+    {
+        var notices = PlayerNotices.Of(world);
+        if (dataFolderProblem != null)
+        {
+            notices.Post(AppServices.CannotSaveNotice(services.DataFolder));
+        }
+
+        if (services.ConfigFolder != services.DataFolder && !AppServices.CanWrite(services.ConfigFolder))
+        {
+            notices.Post(AppServices.CannotSaveNotice(services.ConfigFolder));
+        }
+
+        preferences.WriteFailed += _ => notices.Post(AppServices.CannotSaveNotice(Path.GetDirectoryName(preferences.FilePath)!));
     }
 
     /// <summary>

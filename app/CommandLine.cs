@@ -1,4 +1,5 @@
 using System.Globalization;
+using Rickshaw.Game.Core;
 
 namespace Rickshaw.App;
 
@@ -50,6 +51,15 @@ internal sealed record AppOptions
     public int? Msaa { get; init; }
 
     public int? Quality { get; init; }
+
+    /// <summary>The frame-rate cap when vsync is off or not honoured (null: the stored setting; 0: none).</summary>
+    public int? MaxFps { get; init; }
+
+    /// <summary>The mode of <c>--level</c>, null without it.</summary>
+    public ModeType? LevelMode { get; init; }
+
+    /// <summary>The level number of <c>--level</c> (1-based).</summary>
+    public int LevelNumber { get; init; }
 }
 
 /// <summary>Parses the program's arguments; a bad argument gives one line that says what is wrong.</summary>
@@ -69,6 +79,8 @@ internal static class CommandLine
           --no-vsync           do not wait for the display between frames
           --msaa 0|4           multisampling, chosen before the window opens (default from the settings)
           --quality 0|1|2      start at this quality level
+          --max-fps N          cap the frame rate at N when vsync is off or not honoured (0: no cap;
+                               default from the settings, 60)
           --seed N             seed of the game's random source (a whole number)
           --script FILE        run the steps in FILE, one per line (see below), on a fixed 1/60 s clock
           --dump FILE          write the state dump (JSON) to FILE at exit
@@ -78,14 +90,29 @@ internal static class CommandLine
           --viewer-model NAME  the viewer, starting on the model NAME (quote a name with spaces)
           --demo               run the window's demo scene instead of the game
           --showcase           every model in a row beside a level's road (N and P step the camera)
+          --level MODE N       straight into level N of MODE (passenger, impossible or challenge) through
+                               the loading screen; needs the consent given in an earlier run
 
         Script steps (blank lines and lines starting with # are ignored):
-          click NAME           touch the centre of the interface object NAME (PARENT/NAME narrows it)
+          click NAME           touch the centre of the interface object NAME (PARENT/NAME narrows it;
+                               "quote a name" with spaces)
+          holdbutton NAME S    keep a touch on NAME for S seconds
+          drag NAME DX DY S    touch NAME and move by DX, DY interface pixels over S seconds
           press KEY            hold KEY for one frame
           hold KEY SECONDS     hold KEY for SECONDS
+          keydown KEY          hold KEY from now on, across the steps that follow (keyup KEY lets go)
+          pad AXIS VALUE       a gamepad axis (LeftX, LeftY, RightX, RightY: -1 to 1; triggers 0 to 1)
+          padbutton BUTTON down|up   a gamepad button held or let go (A, B, X, Y, Start, DpadUp, ...)
+          padpress BUTTON      a gamepad button for one frame (padhold BUTTON SECONDS for longer)
+          tilt AMOUNT          tilt the device, -1 (left) to 1 (right), as the right-mouse drag does
           wait SECONDS         let SECONDS of game time pass
           waitreal SECONDS     let SECONDS of real time pass (1/60 s per frame under a script)
           waitfor NAME [T]     wait until an object NAME is active; fail after T game seconds (30)
+          waituntil PATH OP VALUE [T]   wait until the dump's PATH (player.speedKmh) compares (== != < <=
+                               > >=) with VALUE (a number, true, false, null, "text"); fail after T s (30)
+          invoke NAME OP [ARG] call the operation OP on the object NAME (ARG: a number, true/false,
+                               "text" or @OBJECT), as a button's callback would
+          place NAME           put the player's vehicle at the object NAME, at rest
           screenshot FILE      save a PNG of the window (a headless run logs that it cannot)
           dump FILE            write the state dump now
           quit                 end the script and the program
@@ -96,7 +123,9 @@ internal static class CommandLine
         Tilt (for steering by tilt): the gamepad's right stick, or hold the right mouse button and move
         the mouse sideways.
 
-        Exit codes: 0 done, 1 a script step failed, 2 bad arguments, 3 no display for the window.
+        Exit codes: 0 done, 1 a script step failed, 2 bad arguments (or --level without consent), 3 no
+        display for the window, 4 the home scene cannot be built, 5 another copy of the game is running
+        on the same data folder.
         """;
 
     /// <summary>Parses the arguments; on failure <paramref name="error"/> says why and the result is null.</summary>
@@ -149,7 +178,14 @@ internal static class CommandLine
                         o = o with { NoVsync = true };
                         break;
                     case "--data-dir":
-                        o = o with { DataDir = Value() };
+                        var dir = Value();
+                        if (string.IsNullOrWhiteSpace(dir))
+                        {
+                            // An empty value would fall back to the player's real folders without a word.
+                            throw new ArgumentException("--data-dir needs a folder, not an empty name.");
+                        }
+
+                        o = o with { DataDir = dir };
                         break;
                     case "--script":
                         o = o with { ScriptFile = Value() };
@@ -170,8 +206,21 @@ internal static class CommandLine
                     case "--frames":
                         o = o with { Frames = ParseInt(a, Value(), 1, int.MaxValue) };
                         break;
+                    case "--max-fps":
+                        o = o with { MaxFps = ParseInt(a, Value(), 0, 1000) };
+                        break;
                     case "--quality":
                         o = o with { Quality = ParseInt(a, Value(), 0, 2) };
+                        break;
+                    case "--level":
+                        var mode = Value().ToLowerInvariant() switch
+                        {
+                            "passenger" => ModeType.PassengerMode,
+                            "impossible" => ModeType.ImpossibleTrackMode,
+                            "challenge" => ModeType.ChallengeMode,
+                            var other => throw new ArgumentException($"--level takes a mode (passenger, impossible or challenge), not '{other}'."),
+                        };
+                        o = o with { LevelMode = mode, LevelNumber = ParseInt(a, Value(), 1, 1000) };
                         break;
                     case "--msaa":
                         var m = ParseInt(a, Value(), 0, 4);
@@ -196,6 +245,18 @@ internal static class CommandLine
         if (o.Headless && o.Fullscreen)
         {
             error = "--fullscreen needs a window; it cannot go with --headless.";
+            return null;
+        }
+
+        if (o.ScriptFile != null && string.IsNullOrWhiteSpace(o.ScriptFile))
+        {
+            error = "--script needs a file, not an empty name.";
+            return null;
+        }
+
+        if (o.LevelMode != null && (o.Viewer || o.Demo || o.Showcase))
+        {
+            error = "--level starts a level of the game; it cannot go with --viewer, --demo or --showcase.";
             return null;
         }
 

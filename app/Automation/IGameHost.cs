@@ -17,7 +17,10 @@ internal interface IGameHost : IDisposable
     /// <summary>Runs one frame: device input (unless automation drives it), the world's frame, drawing.</summary>
     void Frame();
 
-    /// <summary>Saves a PNG of the next drawn frame; false with a reason where there is nothing drawn.</summary>
+    /// <summary>True when the host draws pictures (a window): then a screenshot that cannot be saved fails the script.</summary>
+    bool DrawsPictures { get; }
+
+    /// <summary>Saves a PNG of the next drawn frame; false with a reason where there is nothing drawn or it cannot be written.</summary>
     bool TrySaveScreenshot(string path, out string? error);
 
     /// <summary>
@@ -39,7 +42,7 @@ internal interface IInterfaceProbe
     /// <summary>Every active interface object, in drawing order.</summary>
     IReadOnlyList<SceneObject> ActiveObjects(World world);
 
-    /// <summary>True for an element that reacts to a click (an enabled button, a pointer handler).</summary>
+    /// <summary>True for an element that reacts to a touch (an enabled button, a pointer or drag handler).</summary>
     bool IsClickable(SceneObject obj);
 
     /// <summary>The object's rectangle in interface pixels (top-left origin, x, y, width, height).</summary>

@@ -50,7 +50,7 @@ internal sealed class InterfaceProbe : IInterfaceProbe
 
         foreach (var c in obj.Components)
         {
-            if (c is IPointerClick or IPointerDown && c.IsActiveAndEnabled)
+            if (c is IPointerClick or IPointerDown or IPointerDrag && c.IsActiveAndEnabled)
             {
                 return UiSystem.GroupsAllowInteraction(obj);
             }

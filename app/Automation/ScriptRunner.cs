@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Numerics;
+using Rickshaw.Backend.Input;
 using Rickshaw.Runtime.Core;
+using Rickshaw.Runtime.Hosting;
 using Rickshaw.Runtime.Logging;
 
 namespace Rickshaw.App.Automation;
@@ -61,21 +63,49 @@ internal sealed class ScriptRunner(IGameHost host, IInterfaceProbe probe, StateD
 
     private string? RunStep(ScriptStep step)
     {
+        var input = World.Input;
         switch (step.Kind)
         {
             case StepKind.Click:
-                return Click(step.Argument);
+                return Touch(step.Argument, 1, Vector2.Zero);
+            case StepKind.HoldButton:
+                return Touch(step.Argument, Math.Max(1, FramesFor(step.Seconds)), Vector2.Zero);
+            case StepKind.Drag:
+                return Touch(step.Argument, Math.Max(1, FramesFor(step.Seconds)), step.Delta);
             case StepKind.Press:
-                World.Input.SetKey(step.Key, true);
+                input.SetKey(step.Key, true);
                 Frames(1);
-                World.Input.SetKey(step.Key, false);
+                input.SetKey(step.Key, false);
                 Frames(1);
                 return null;
             case StepKind.Hold:
-                World.Input.SetKey(step.Key, true);
+                input.SetKey(step.Key, true);
                 Frames(Math.Max(1, FramesFor(step.Seconds)));
-                World.Input.SetKey(step.Key, false);
+                input.SetKey(step.Key, false);
                 Frames(1);
+                return null;
+            case StepKind.KeyDown or StepKind.KeyUp:
+                // Held (or let go) from the next frame on, across the steps that follow.
+                input.SetKey(step.Key, step.Kind == StepKind.KeyDown);
+                return null;
+            case StepKind.Pad:
+                input.GamepadConnected = true;
+                input.SetPadAxis(step.Axis, step.Amount);
+                return null;
+            case StepKind.PadButton:
+                input.GamepadConnected = true;
+                input.SetPadButton(step.Button, step.Down);
+                return null;
+            case StepKind.PadPress or StepKind.PadHold:
+                input.GamepadConnected = true;
+                input.SetPadButton(step.Button, true);
+                Frames(step.Kind == StepKind.PadPress ? 1 : Math.Max(1, FramesFor(step.Seconds)));
+                input.SetPadButton(step.Button, false);
+                Frames(1);
+                return null;
+            case StepKind.Tilt:
+                // The same reading of gravity as the window's tilt emulation gives; it stays until changed.
+                input.Tilt = InputDevices.TiltVector(step.Amount);
                 return null;
             case StepKind.WaitReal:
                 Frames(FramesFor(step.Seconds));
@@ -89,10 +119,21 @@ internal sealed class ScriptRunner(IGameHost host, IInterfaceProbe probe, StateD
                 }
 
                 return $"no active object named '{step.Argument}' after {step.Seconds.ToString(CultureInfo.InvariantCulture)} s of game time.";
+            case StepKind.WaitUntil:
+                return WaitUntil(step);
+            case StepKind.Invoke:
+                return ScriptInvoker.Invoke(World, step.Argument, step.Operation, step.Value, FindActive);
+            case StepKind.Place:
+                return Place(step.Argument);
             case StepKind.Screenshot:
                 // The window draws the current state again into a picture; the game does not advance.
                 if (!host.TrySaveScreenshot(step.Argument, out var why))
                 {
+                    if (host.DrawsPictures)
+                    {
+                        return $"screenshot {step.Argument}: {why}";
+                    }
+
                     Log.Info($"screenshot {step.Argument} not taken: {why}");
                 }
 
@@ -106,6 +147,46 @@ internal sealed class ScriptRunner(IGameHost host, IInterfaceProbe probe, StateD
             default:
                 return "unknown step.";
         }
+    }
+
+    private string? WaitUntil(ScriptStep step)
+    {
+        var last = DumpPath.Result.Missing;
+        var lastText = "";
+        bool Holds()
+        {
+            (last, lastText) = DumpPath.Evaluate(dumper.SectionJson(World, DumpPath.SectionOf(step.Argument)), step.Argument, step.Comparison, step.Value!.Value);
+            return last == DumpPath.Result.True;
+        }
+
+        if (WaitGame(step.Seconds, Holds))
+        {
+            return null;
+        }
+
+        var seconds = step.Seconds.ToString(CultureInfo.InvariantCulture);
+        return last switch
+        {
+            DumpPath.Result.Missing => $"the dump has no '{step.Argument}' after {seconds} s of game time.",
+            DumpPath.Result.WrongKind => $"'{step.Argument}' is {lastText}, which cannot be compared with {step.Value}.",
+            _ => $"'{step.Argument}' was {lastText} after {seconds} s of game time.",
+        };
+    }
+
+    private string? Place(string name)
+    {
+        if (PlayerVehicle.Find(World) is not { } vehicle)
+        {
+            return "there is no player vehicle in this scene.";
+        }
+
+        if (FindActive(name) is not { } marker)
+        {
+            return $"no active object named '{name}'.";
+        }
+
+        vehicle.PlaceAt(marker.WorldPosition, marker.WorldRotation);
+        return null;
     }
 
     private static int FramesFor(float seconds) => (int)MathF.Ceiling((seconds * FramesPerSecond) - 1e-3f);
@@ -191,11 +272,15 @@ internal sealed class ScriptRunner(IGameHost host, IInterfaceProbe probe, StateD
         return true;
     }
 
-    private string? Click(string name)
+    /// <summary>
+    /// A touch on the interface object NAME: down at its centre, held for the frames (moving evenly by
+    /// <paramref name="delta"/> meanwhile), then up where it ended. A click is one frame down, one up.
+    /// </summary>
+    private string? Touch(string name, int frames, Vector2 delta)
     {
         if (!probe.Available)
         {
-            return "this build has no interface system to click in.";
+            return "this build has no interface system to touch.";
         }
 
         var all = probe.ActiveObjects(World);
@@ -233,7 +318,13 @@ internal sealed class ScriptRunner(IGameHost host, IInterfaceProbe probe, StateD
 
         World.Input.SetPointer(centre, true);
         Frames(1);
-        World.Input.SetPointer(centre, false);
+        for (var i = 1; i < frames && host.Running; i++)
+        {
+            World.Input.SetPointer(centre + (delta * (i / (float)(frames - 1))), true);
+            Frames(1);
+        }
+
+        World.Input.SetPointer(centre + delta, false);
         Frames(1);
         return null;
     }

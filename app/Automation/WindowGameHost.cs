@@ -12,6 +12,9 @@ namespace Rickshaw.App.Automation;
 /// </summary>
 internal sealed class WindowGameHost : IGameHost
 {
+    /// <summary>The setting of the frame-rate cap (frames per second; 0 for none), see <see cref="WindowOptions.FrameRateCap"/>.</summary>
+    public const string FrameRateCapKey = "frame rate cap";
+
     private readonly WindowHost window;
 
     public WindowGameHost(World world, AppOptions options, PreferenceStore preferences, bool automated)
@@ -22,6 +25,8 @@ internal sealed class WindowGameHost : IGameHost
             Height = options.Height,
             Fullscreen = options.Fullscreen,
             Vsync = !options.NoVsync && !automated,
+            // Scripts and the benchmark run as fast as they can; a player's run is capped when vsync is not there.
+            FrameRateCap = automated ? 0 : options.MaxFps ?? preferences.GetInt(FrameRateCapKey, WindowOptions.DefaultFrameRateCap),
             // Multisampling is fixed when the window opens: the stored quality level chooses it.
             Msaa = options.Msaa ?? QualitySettings.AntiAliasingSamplesForStoredLevel(preferences.GetString("quality level", "high")),
             Audio = true,
@@ -41,6 +46,8 @@ internal sealed class WindowGameHost : IGameHost
     public Vector2 InterfaceSize => new(window.Width, window.Height);
 
     public void Frame() => window.Frame();
+
+    public bool DrawsPictures => true;
 
     public bool TrySaveScreenshot(string path, out string? error) => window.TrySaveScreenshot(path, out error);
 

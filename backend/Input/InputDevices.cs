@@ -40,6 +40,7 @@ public sealed class InputDevices
     /// <summary>Feeds this frame's device state into the input; call before the input's frame begins.</summary>
     public void Poll(InputState input, float realDeltaSeconds)
     {
+        input.WindowFocused = Raylib.IsWindowFocused();
         foreach (var (key, device) in KeyMap)
         {
             input.SetKey(key, Raylib.IsKeyDown(device));

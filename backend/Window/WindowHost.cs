@@ -11,6 +11,7 @@ using Rickshaw.Runtime.Core;
 using Rickshaw.Runtime.Input;
 using Rickshaw.Runtime.Logging;
 using Rickshaw.Runtime.Rendering;
+using Rickshaw.Runtime.Services;
 using Rickshaw.Runtime.UI;
 
 namespace Rickshaw.Backend.Window;
@@ -33,6 +34,13 @@ public sealed class WindowHost : IDisposable
     private long lastTicks;
     private long drawTicks;
     private bool closed;
+    private FramePacer? pacer;
+    private bool fixedClock;
+
+    // The size reaches Raylib with the next window events, a frame after a fullscreen toggle: the log
+    // line waits for it, up to this many frames.
+    private int sizeLogFrames;
+    private (int W, int H) sizeBeforeToggle;
 
     private WindowHost(World world, WindowOptions options)
     {
@@ -53,7 +61,21 @@ public sealed class WindowHost : IDisposable
     public AudioOutput Audio { get; }
 
     /// <summary>Run on a fixed 1/60 s clock (game and real time) instead of the real one: scripts and benchmarks.</summary>
-    public bool FixedClock { get; set; }
+    public bool FixedClock
+    {
+        get => fixedClock;
+        set
+        {
+            fixedClock = value;
+            if (value)
+            {
+                pacer?.Release();
+            }
+        }
+    }
+
+    /// <summary>True while the frame rate is capped because vsync is off or not honoured.</summary>
+    public bool FrameRateCapped => pacer?.Capping ?? false;
 
     /// <summary>Read the keyboard, mouse and gamepad; off while a script drives the input.</summary>
     public bool DeviceInput { get; set; } = true;
@@ -137,6 +159,7 @@ public sealed class WindowHost : IDisposable
         }
 
         host.UpdateSize();
+        host.pacer = new FramePacer(options.FrameRateCap, options.Vsync, Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor()));
         host.lastTicks = host.clock.ElapsedTicks;
         return host;
     }
@@ -191,8 +214,13 @@ public sealed class WindowHost : IDisposable
         var now = clock.ElapsedTicks;
         var dt = FixedClock ? FixedFrameTime : (float)((now - lastTicks) / (double)Stopwatch.Frequency);
         lastTicks = now;
+        if (!FixedClock)
+        {
+            pacer?.Record(dt);
+        }
 
         UpdateSize();
+        LogSizeAfterToggle();
         if (DeviceInput)
         {
             HandleWindowKeys();
@@ -218,6 +246,8 @@ public sealed class WindowHost : IDisposable
         {
             overlay.Draw();
         }
+
+        DrawNotice(clock.Elapsed.TotalSeconds);
 
         BeforeSwap?.Invoke();
         Raylib.EndDrawing();
@@ -262,11 +292,26 @@ public sealed class WindowHost : IDisposable
     public bool TrySaveScreenshot(string path, out string? error)
     {
         error = null;
-        var full = Path.GetFullPath(path);
-        var dir = Path.GetDirectoryName(full);
-        if (!string.IsNullOrEmpty(dir))
+        string full;
+        try
         {
-            Directory.CreateDirectory(dir);
+            full = Path.GetFullPath(path);
+            var dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir))
+            {
+                Directory.CreateDirectory(dir);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            error = "the picture's folder cannot be made (" + e.Message + ")";
+            return false;
+        }
+
+        if (Directory.Exists(full))
+        {
+            error = full + " is a folder";
+            return false;
         }
 
         var target = Raylib.LoadRenderTexture(Width, Height);
@@ -277,6 +322,7 @@ public sealed class WindowHost : IDisposable
             Raylib.ClearBackground(Color.Black);
             Renderer.DrawWindowCameras(World, Width, Height);
             Interface?.Draw(Width, Height);
+            DrawNotice(null);
             Raylib.EndTextureMode();
             var image = Raylib.LoadImageFromTexture(target.Texture);
             Raylib.ImageFlipVertical(ref image);
@@ -295,6 +341,37 @@ public sealed class WindowHost : IDisposable
         {
             Raylib.UnloadRenderTexture(target);
         }
+    }
+
+    /// <summary>The player notice on top of everything; <paramref name="realNow"/> advances it (null: as it is).</summary>
+    private void DrawNotice(double? realNow)
+    {
+        if (World.FindService<PlayerNotices>() is not { } notices)
+        {
+            return;
+        }
+
+        if (realNow is { } now)
+        {
+            notices.Update(now);
+        }
+
+        if (notices.Current is { } text && !Raylib.IsWindowMinimized())
+        {
+            NoticeBar.Draw(text, Width, Height, Interface?.Font);
+        }
+    }
+
+    private void LogSizeAfterToggle()
+    {
+        if (sizeLogFrames == 0 || (--sizeLogFrames > 0 && (Width, Height) == sizeBeforeToggle))
+        {
+            return;
+        }
+
+        sizeLogFrames = 0;
+        Log.Info("Window " + Width.ToString(CultureInfo.InvariantCulture) + "x" + Height.ToString(CultureInfo.InvariantCulture)
+            + (Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) ? " (fullscreen)" : ""));
     }
 
     private void UpdateSize()
@@ -338,10 +415,9 @@ public sealed class WindowHost : IDisposable
     /// <summary>Switches between the window and borderless fullscreen on the current monitor.</summary>
     public void ToggleFullscreen()
     {
+        sizeBeforeToggle = (Width, Height);
         Raylib.ToggleBorderlessWindowed();
-        UpdateSize();
-        Log.Info("Window " + Width.ToString(CultureInfo.InvariantCulture) + "x" + Height.ToString(CultureInfo.InvariantCulture)
-            + (Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) ? " (fullscreen)" : ""));
+        sizeLogFrames = 10;
     }
 
     /// <summary>Resizes the window (tests; the player drags its border).</summary>

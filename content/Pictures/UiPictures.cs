@@ -52,6 +52,7 @@ public static class UiPictures
         ControlPictures.Register(list);
         MinimapPictures.Register(list);
         AdPictures.Register(list);
+        GameplayPictures.Register(list);
         var map = new Dictionary<string, PictureEntry>(StringComparer.Ordinal);
         foreach (var e in list)
         {

@@ -28,7 +28,8 @@ public sealed class GameplayScene : SceneDefinition
         Sky(w, level.Look);
         var root = w.Spawn(level.Root, Vector3.Zero, Quaternion.Identity);
         var start = root.FindChild(level.VehicleSpawnPoint.Name)!;
-        PlayerVehicleSet.Build(w, start.WorldPosition, start.WorldRotation).Spawner.activateWithoutStory = true;
+        var ui = GameplayScreen.Build(w);
+        PlayerVehicleSet.Build(w, start.WorldPosition, start.WorldRotation, ui.controlsCanvas).Spawner.activateWithoutStory = true;
     }
 
     private static void Sky(World w, LevelLook look)

@@ -29,7 +29,7 @@ public sealed class HomeScene : SceneDefinition
     {
         // Created first: nothing else may read the store or the save before the one-time clearing.
         w.Create("PreferenceStoreController").Add<PreferenceStoreController>();
-        w.Create("MySceneManager").Add<MySceneManager>();
+        var scenes = w.Create("MySceneManager").Add<MySceneManager>();
 
         var canvas = UiKit.Canvas(w, "Home Canvas");
         var menu = w.Create("UIManager").Add<UIManager>();
@@ -54,6 +54,8 @@ public sealed class HomeScene : SceneDefinition
         {
             spawner.vehicles[i] = new SceneObject("Rickshaw " + (i + 1));
         }
+
+        HomeScreens.Build(w, canvas, menu, scenes);
     }
 
     /// <summary>A cover over the first frames that fades away and then removes itself.</summary>

@@ -61,6 +61,9 @@ public sealed class InputState
     private readonly bool[] keysUsed = new bool[KeyCount];
     private readonly bool[] padUsed = new bool[PadButtonCount];
     private readonly float[] padAxes = new float[6];
+    private readonly bool[] keysHeldOver = new bool[KeyCount];
+    private readonly bool[] padHeldOver = new bool[PadButtonCount];
+    private readonly bool[] axesHeldOver = new bool[6];
     private readonly List<Touch> touches = new(4);
     private readonly Dictionary<string, float> smoothedAxes = new(StringComparer.Ordinal);
     private bool pointerDownNext;
@@ -86,6 +89,9 @@ public sealed class InputState
     public Vector3 Tilt { get; set; } = new(0f, -1f, 0f);
 
     public bool GamepadConnected { get; set; }
+
+    /// <summary>Whether the window has the keyboard focus (the host sets it; headless runs keep true).</summary>
+    public bool WindowFocused { get; set; } = true;
 
     /// <summary>Text typed this frame (for text fields).</summary>
     public string TypedText { get; private set; } = "";
@@ -119,6 +125,7 @@ public sealed class InputState
         Array.Copy(padNext, pad, PadButtonCount);
         Array.Clear(keysUsed);
         Array.Clear(padUsed);
+        ApplyHeldOver();
         MouseWheel = wheelNext;
         wheelNext = 0f;
         TypedText = typedNext;
@@ -171,7 +178,7 @@ public sealed class InputState
 
     public bool WasReleased(PadButton button) => !pad[(int)button] && padBefore[(int)button];
 
-    public float Axis(PadAxis axis) => padAxes[(int)axis];
+    public float Axis(PadAxis axis) => axesHeldOver[(int)axis] ? 0f : padAxes[(int)axis];
 
     public bool PointerPressedThisFrame => touches.Count > 0 && touches[0].Phase == TouchPhase.Began;
 
@@ -223,6 +230,65 @@ public sealed class InputState
         var rate = target == 0f ? 3f : 3f;
         value = target > value ? MathF.Min(target, value + (rate * dt)) : MathF.Max(target, value - (rate * dt));
         smoothedAxes[name] = value;
+    }
+
+    /// <summary>
+    /// Keys, gamepad buttons, sticks and triggers that are down now read as up until they are released:
+    /// a key held while a menu closes, or the throttle held through an ad, does not drive on by itself.
+    /// Pressed again after the release, each counts as usual.
+    /// </summary>
+    public void HoldUntilReleased()
+    {
+        for (var i = 0; i < KeyCount; i++)
+        {
+            keysHeldOver[i] |= keysNext[i] || keys[i];
+        }
+
+        for (var i = 0; i < PadButtonCount; i++)
+        {
+            padHeldOver[i] |= padNext[i] || pad[i];
+        }
+
+        for (var i = 0; i < padAxes.Length; i++)
+        {
+            axesHeldOver[i] |= MathF.Abs(padAxes[i]) >= HeldAxisThreshold;
+        }
+
+        Array.Clear(keys);
+        Array.Clear(pad);
+        smoothedAxes.Clear();
+    }
+
+    /// <summary>Stick or trigger deflection below which a held-over axis counts as released.</summary>
+    public const float HeldAxisThreshold = 0.2f;
+
+    private void ApplyHeldOver()
+    {
+        for (var i = 0; i < KeyCount; i++)
+        {
+            if (keysHeldOver[i])
+            {
+                keysHeldOver[i] = keys[i];
+                keys[i] = false;
+            }
+        }
+
+        for (var i = 0; i < PadButtonCount; i++)
+        {
+            if (padHeldOver[i])
+            {
+                padHeldOver[i] = pad[i];
+                pad[i] = false;
+            }
+        }
+
+        for (var i = 0; i < padAxes.Length; i++)
+        {
+            if (axesHeldOver[i] && MathF.Abs(padAxes[i]) < HeldAxisThreshold)
+            {
+                axesHeldOver[i] = false;
+            }
+        }
     }
 
     /// <summary>Releases every key, button and touch (window focus lost, or a test resetting).</summary>

@@ -138,8 +138,67 @@ public sealed class SceneManager
         }
 
         pending = null;
-        SwitchTo(p.BuildIndex, def, prepared);
+        SwitchSafely(p.BuildIndex, def, prepared);
         p.Operation?.Complete();
+    }
+
+    /// <summary>
+    /// The message of a failure the game cannot go on from (the home scene itself failed to build after
+    /// another scene failed); the world has been asked to quit, and the host reports it. Null while all is well.
+    /// </summary>
+    public string? FatalError { get; private set; }
+
+    /// <summary>
+    /// A switch during play: a scene that throws while it is built must not take the game down. Its half-built
+    /// objects are destroyed, the error is logged with its name, and the home scene (build index 0) loads
+    /// instead. When home itself cannot be built there is nothing to fall back to: the game quits, saying so.
+    /// </summary>
+    private void SwitchSafely(int buildIndex, SceneDefinition def, object? prepared)
+    {
+        if (TrySwitch(buildIndex, def, prepared, out var error))
+        {
+            return;
+        }
+
+        Logging.Log.Error($"Scene '{def.Name}' failed while it was built; loading the home scene instead. {error}");
+        var home = GetDefinition(0);
+        if (buildIndex != 0 && home != null)
+        {
+            object? homePrepared = null;
+            try
+            {
+                homePrepared = home.Prepare(new Progress<float>());
+            }
+            catch (Exception e)
+            {
+                Logging.Log.Error($"Preparing scene {home.Name} failed: {e}");
+            }
+
+            if (TrySwitch(0, home, homePrepared, out error))
+            {
+                return;
+            }
+        }
+
+        var name = home?.Name ?? def.Name;
+        FatalError = $"The home scene '{name}' cannot be built, so the game cannot go on: {error}";
+        Logging.Log.Error(FatalError);
+        world.RequestQuit();
+    }
+
+    private bool TrySwitch(int buildIndex, SceneDefinition def, object? prepared, out string? error)
+    {
+        try
+        {
+            SwitchTo(buildIndex, def, prepared);
+            error = null;
+            return true;
+        }
+        catch (Exception e)
+        {
+            error = e is SceneBuildException ? e.Message : e.ToString();
+            return false;
+        }
     }
 
     /// <summary>Builds the scene now (the first scene of a host, and tests); throws on bad scene data.</summary>
@@ -163,7 +222,19 @@ public sealed class SceneManager
 
         var scene = new Scene(def.Name, buildIndex);
         ActiveScene = scene;
-        world.BuildScene(scene, def, prepared);
+        try
+        {
+            world.BuildScene(scene, def, prepared);
+        }
+        catch
+        {
+            // Nothing of a half-built scene may linger: its objects never ran a step, and none will.
+            world.DestroySceneObjects(scene);
+            scene.IsLoaded = false;
+            ActiveScene = null;
+            throw;
+        }
+
         SceneLoaded?.Invoke(scene);
         return scene;
     }

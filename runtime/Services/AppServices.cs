@@ -27,6 +27,7 @@ public sealed class AppServices
 
     private readonly World world;
     private readonly IProcessLauncher launcher;
+    private readonly List<string> openedUrls = [];
 
     /// <param name="world">The world that <see cref="Quit"/> asks to quit.</param>
     /// <param name="dataFolderOverride">The host's data-folder option, or null for the desktop's folders.</param>
@@ -64,6 +65,15 @@ public sealed class AppServices
     /// <summary>The program's version ("1.2.3"), from the entry program's informational version, or <see cref="FallbackVersion"/>.</summary>
     public string Version { get; }
 
+    /// <summary>Every address handed to the browser (or recorded, where no browser starts), in order.</summary>
+    public IReadOnlyList<string> OpenedUrls => openedUrls;
+
+    /// <summary>How many addresses <see cref="OpenUrl"/> refused.</summary>
+    public int RefusedUrls { get; private set; }
+
+    /// <summary>True once a browser really started (never in a run whose launcher only records).</summary>
+    public bool BrowserLaunched { get; private set; }
+
     /// <summary>Asks the world to quit at the end of the frame.</summary>
     public void Quit() => world.RequestQuit();
 
@@ -78,6 +88,7 @@ public sealed class AppServices
         if (!TryCheckWebAddress(url, out var address, out var reason))
         {
             Log.Warning($"Refused to open \"{url}\": {reason}.");
+            RefusedUrls++;
             return false;
         }
 
@@ -90,7 +101,17 @@ public sealed class AppServices
         try
         {
             launcher.Start(info);
-            Log.Info($"Opened {address} in the browser.");
+            openedUrls.Add(address);
+            if (launcher.StartsPrograms)
+            {
+                BrowserLaunched = true;
+                Log.Info($"Opened {address} in the browser.");
+            }
+            else
+            {
+                Log.Info($"Recorded {address} (no browser in this run).");
+            }
+
             return true;
         }
         catch (Exception e)
@@ -138,6 +159,31 @@ public sealed class AppServices
         catch (Exception e)
         {
             Log.Error($"Could not write {path}: {e.Message}");
+            PlayerNotices.Of(world).Post(CannotSaveNotice(DataFolder));
+            return false;
+        }
+    }
+
+    /// <summary>What the player is told when a folder of the game's files cannot be written.</summary>
+    public static string CannotSaveNotice(string folder) =>
+        $"Progress cannot be saved: {folder} cannot be written. Everything is kept while the game stays open.";
+
+    /// <summary>
+    /// True when a file can be made in the folder (made first when missing): a probe file is written and
+    /// removed again.
+    /// </summary>
+    public static bool CanWrite(string folder)
+    {
+        var probe = Path.Combine(folder, ".write-check-" + Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        try
+        {
+            Directory.CreateDirectory(folder);
+            File.WriteAllBytes(probe, []);
+            File.Delete(probe);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
             return false;
         }
     }

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Rickshaw.Game.Ui;
 using Rickshaw.Runtime.Core;
 
@@ -30,7 +29,7 @@ public sealed class GameManager : Component
         // round only loses the counter, not the gold.
         if (UIManager.instance?.goldCounterText is { } counter)
         {
-            counter.Text = prefs.GetInt(PreferenceKeys.PlayerGold).ToString(CultureInfo.InvariantCulture);
+            counter.Text = Platform.Tweening.Tween.Format(prefs.GetInt(PreferenceKeys.PlayerGold));
         }
     }
 }

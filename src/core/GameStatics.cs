@@ -1,4 +1,5 @@
 using Rickshaw.Game.Audio;
+using Rickshaw.Game.Level;
 using Rickshaw.Game.Ui;
 using Rickshaw.Game.Util;
 
@@ -20,6 +21,10 @@ public static class GameStatics
         MyAudioManager.ResetStatics();
         GrandGroundFlow.ResetStatics();
         Vehicles.MySteeringSensitivity.ResetStatics();
+        UIGamePlay.ResetStatics();
+        MyTimeManager.ResetStatics();
+        MyGraphicRayCaster.ResetStatics();
+        GameplayAds.ResetStatics();
         SaveData.instance = null;
         LoadingMessageNumberGenerator.randomNumber = 0;
         LoadingMessageNumberGenerator.randomGenerationAllowed = true;

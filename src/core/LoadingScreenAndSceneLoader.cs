@@ -44,6 +44,23 @@ public sealed class LoadingScreenAndSceneLoader : Component, ISceneDataCheck
             problems.Add($"simluatedSceneSequence has {simluatedSceneSequence.Length} entries; home and {maximumLevelsInLevelMap} levels need {maximumLevelsInLevelMap + 1}");
         }
 
+        // An entry naming no scene would leave the player on this screen for ever, and one naming this
+        // scene would load it again and again.
+        var scenes = World.Scenes;
+        for (var i = 0; i < simluatedSceneSequence.Length; i++)
+        {
+            var index = simluatedSceneSequence[i];
+            var name = scenes.NameOf(index);
+            if (name == null)
+            {
+                problems.Add($"simluatedSceneSequence[{i}] is build index {index}, which names no registered scene");
+            }
+            else if (name == MySceneManager.LoadingSceneName)
+            {
+                problems.Add($"simluatedSceneSequence[{i}] is build index {index}, the loading scene itself");
+            }
+        }
+
         if (loadingStatements.Length == 0)
         {
             problems.Add("loadingStatements is empty");
@@ -78,16 +95,18 @@ public sealed class LoadingScreenAndSceneLoader : Component, ISceneDataCheck
         UIManager.isInitialLoadingScreen = false;
         MySceneManager.totalLevels = maximumLevelsInLevelMap;
         currentScene = MySceneManager.levelToLoad;
-        if (currentScene != 0 && loadingMessage != null && loadingStatements.Length > 0)
-        {
-            loadingMessage.Owner.SetActive(true);
-            loadingMessage.Text = loadingStatements[LoadingMessageNumberGenerator.GetIndexForLoadingMessage(0, loadingStatements.Length)];
-        }
 
+        // The fallback is decided first: home is loading then, and home loads without a hint line.
         if (currentScene < 0 || currentScene >= simluatedSceneSequence.Length)
         {
             Runtime.Logging.Log.Error($"No scene is listed for level {currentScene}; going home instead.");
             currentScene = 0;
+        }
+
+        if (currentScene != 0 && loadingMessage != null && loadingStatements.Length > 0)
+        {
+            loadingMessage.Owner.SetActive(true);
+            loadingMessage.Text = loadingStatements[LoadingMessageNumberGenerator.GetIndexForLoadingMessage(0, loadingStatements.Length)];
         }
 
         realBuildIndexToLoad = simluatedSceneSequence[currentScene];

@@ -11,7 +11,10 @@ namespace Rickshaw.Game.Core;
 /// </summary>
 public sealed class PreferenceStoreController : Component
 {
-    protected override void OnCreated()
+    protected override void OnCreated() => ClearOnceForThisVersion();
+
+    /// <summary>The clearing itself: does nothing once the store says it was done for this version.</summary>
+    public static void ClearOnceForThisVersion()
     {
         var prefs = GameServices.Prefs;
         if (!prefs.GetString(PreferenceKeys.PrefesClearedForVersion, "false").Contains("false", StringComparison.Ordinal))

@@ -30,6 +30,9 @@ public sealed record WorldSettings
 
     /// <summary>The quality level to start at, or null for the stored or default one.</summary>
     public int? Quality { get; init; }
+
+    /// <summary>What starts the browser; null for the desktop's (a scripted run records instead).</summary>
+    public IProcessLauncher? Launcher { get; init; }
 }
 
 /// <summary>
@@ -79,7 +82,7 @@ public sealed class WorldSetUp : IDisposable
         GameStatics.Reset();
         GameLayers.NameLayers();
 
-        var app = new AppServices(world, settings.DataFolder);
+        var app = new AppServices(world, settings.DataFolder, settings.Launcher);
         world.SetService(app);
         if (settings.DataFolder != null)
         {
@@ -110,6 +113,8 @@ public sealed class WorldSetUp : IDisposable
     /// <summary>Closes the log file (the run's last lines are in it).</summary>
     public void Dispose()
     {
+        // A preference write still running in the background reaches the disk first.
+        Preferences.WritesInBackground = false;
         Log.RemoveSink(LogFile);
         LogFile.Dispose();
     }

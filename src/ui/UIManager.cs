@@ -1,6 +1,10 @@
+using Rickshaw.Game.Ads;
 using Rickshaw.Game.Core;
+using Rickshaw.Platform.Tweening;
 using Rickshaw.Runtime.Core;
 using Rickshaw.Runtime.Hosting;
+using Rickshaw.Runtime.Logging;
+using Rickshaw.Runtime.Rendering;
 using Rickshaw.Runtime.UI;
 
 namespace Rickshaw.Game.Ui;
@@ -8,9 +12,11 @@ namespace Rickshaw.Game.Ui;
 /// <summary>
 /// The home scene's controller: its boot decisions run every time the home scene is created (the save
 /// record, the first-run defaults, the consent gate, the bounce through the loading screen at program
-/// start), and it drives the home screens.
+/// start, the return to the garage or the level map after a level), and it drives the home screens:
+/// welcome, garage, mode selection, level map, the loading screens, the dialogs and the settings.
+/// The screens live in the partial files beside this one.
 /// </summary>
-public sealed class UIManager : Component
+public sealed partial class UIManager : Component
 {
     private static readonly InstanceSlot<UIManager> slot = new();
 
@@ -20,15 +26,28 @@ public sealed class UIManager : Component
     /// <summary>Set by the first creation in a process, which also loads the saved progress.</summary>
     public static bool saveDataInitiated;
 
+    /// <summary>Passenger mode opens when the stunt-track progress reaches this level.</summary>
+    public int levelsToUnlockForPassengerMode = 1;
+
+    /// <summary>Challenge mode opens when the passenger progress reaches this level.</summary>
+    public int levelsToUnlockForChallengeMode = 3;
+
+    public string homePageMusicClipName = "HomeMusic";
+
+    // Frame of every screen.
     public SceneObject? background;
     public SceneObject? blurBackground;
     public SceneObject? topBar;
     public SceneObject? bottomBar;
+    public SceneObject? back;
+    public SceneObject? gear;
     public SceneObject? goldCounter;
     public UiText? goldCounterText;
-    public SceneObject? welcomeImage;
-    public SceneObject? GDPRMain;
-    public SceneObject? privacyPolciy;
+    public Texture? bottomBarSocialMediaButtons;
+    public Texture? bottomBarVehiclePrices;
+
+    private int bannerAdCounter;
+    private bool subscribedToRewards;
 
     /// <summary>The vehicle model the garage shows, 1-based.</summary>
     public int currentVehicle = 1;
@@ -39,12 +58,7 @@ public sealed class UIManager : Component
     {
         slot.Claim(this);
         StateDumpContributors.Register(World, SaveRecordDump.Instance);
-        if (!saveDataInitiated)
-        {
-            saveDataInitiated = true;
-            SaveData.instance = new SaveData();
-            MySaveLoad.LoadProgress();
-        }
+        InitiateSaveData();
 
         GameServices.Mixer.Volume = 1f;
         var prefs = GameServices.Prefs;
@@ -60,8 +74,7 @@ public sealed class UIManager : Component
 
         if (prefs.GetString(PreferenceKeys.GeneralConsent, "Unspecified").Contains("Unspecified", StringComparison.Ordinal))
         {
-            blurBackground?.SetActive(true);
-            GDPRMain?.SetActive(true);
+            GetGeneralConest();
             return;
         }
 
@@ -71,7 +84,92 @@ public sealed class UIManager : Component
             return;
         }
 
-        ShowInitialHomeScreen();
+        CheckSoundsValidity();
+        if (prefs.GetString(PreferenceKeys.GoToGarage, "false").Contains("true", StringComparison.Ordinal))
+        {
+            prefs.SetString(PreferenceKeys.GoToGarage, "false");
+            ShowGarageScreen();
+            return;
+        }
+
+        if (prefs.GetString(PreferenceKeys.GoToLevelMap, "false").Contains("true", StringComparison.Ordinal))
+        {
+            prefs.SetString(PreferenceKeys.GoToLevelMap, "false");
+
+            // The map drawn last time may have darkened cards this mode has opened since.
+            TurnLevelsWhite();
+            ShowLevelMapProceed();
+        }
+        else
+        {
+            ShowInitialHomeScreen();
+        }
+    }
+
+    protected override void OnEnabled()
+    {
+        if (isInitialLoadingScreen)
+        {
+            return;
+        }
+
+        SubscribeToRewards();
+        ShowBannerAd();
+    }
+
+    protected override void OnStarted()
+    {
+        if (isInitialLoadingScreen)
+        {
+            return;
+        }
+
+        // The ad manager may have been created after this controller; subscribe now if enabling could not.
+        SubscribeToRewards();
+        RestoreConsentAndControllerAtStart();
+        SetLevelMapScrollPosition();
+        if (ImpossibleProgress >= levelsToUnlockForPassengerMode)
+        {
+            UnlockPassengerMode();
+        }
+
+        if (PassengerProgress >= levelsToUnlockForChallengeMode)
+        {
+            UnlockChallengeMode();
+        }
+
+        RestorePersonalizedAdsAndQualityAtStart();
+    }
+
+    protected override void OnFrame()
+    {
+        bannerAdCounter++;
+        if (Alive.Is(modeSelectionButtons) && modeSelectionButtons!.ActiveSelf && bannerAdCounter % 100 == 0)
+        {
+            HideBannerAd();
+            bannerAdCounter = 0;
+        }
+    }
+
+    protected override void OnDisabled()
+    {
+        if (subscribedToRewards && MyAdsManager.instance is { } ads)
+        {
+            ads.GiveReward -= GiveReward;
+        }
+
+        subscribedToRewards = false;
+    }
+
+    /// <summary>The first call in a process creates the save record and loads the saved progress into it.</summary>
+    public static void InitiateSaveData()
+    {
+        if (!saveDataInitiated)
+        {
+            saveDataInitiated = true;
+            SaveData.instance = new SaveData();
+            MySaveLoad.LoadProgress();
+        }
     }
 
     protected override void OnDestroyed()
@@ -80,26 +178,32 @@ public sealed class UIManager : Component
         Time.TimeScale = 1f;
     }
 
+    private void SubscribeToRewards()
+    {
+        if (subscribedToRewards || MyAdsManager.instance is not { } ads)
+        {
+            return;
+        }
+
+        ads.GiveReward += GiveReward;
+        subscribedToRewards = true;
+    }
+
     /// <summary>The welcome screen: the backdrop, the welcome picture and the bars with the gold counter.</summary>
     internal void ShowInitialHomeScreen()
     {
-        blurBackground?.SetActive(false);
-        background?.SetActive(true);
-        welcomeImage?.SetActive(true);
-        topBar?.SetActive(true);
-        bottomBar?.SetActive(true);
+        Hide(blurBackground);
+        Show(background);
+        Show(welcomeImage);
+        Show(topBar);
+        Show(bottomBar);
+        Show(play);
+        Show(socialMediaButtons);
     }
 
-    /// <summary>The consent panel's accept button.</summary>
-    public void GiveGeneralConsent()
-    {
-        GameServices.Prefs.SetString(PreferenceKeys.GeneralConsent, "Taken");
-        GDPRMain?.SetActive(false);
-        privacyPolciy?.SetActive(false);
+    public void ShowBannerAd() => MyAdsManager.instance?.ShowBannerAd();
 
-        // Starting the ads SDK waits for the ads subsystem; the consent is stored for it to read.
-        LoadHome();
-    }
+    public void HideBannerAd() => MyAdsManager.instance?.HideBannerAd();
 
     private void LoadHome()
     {
@@ -109,9 +213,49 @@ public sealed class UIManager : Component
         }
         else
         {
-            Runtime.Logging.Log.Error("The home menu needs a MySceneManager in its scene to switch scenes.");
+            Log.Error("The home menu needs a MySceneManager in its scene to switch scenes.");
         }
     }
+
+    private void LoadLevel(int level)
+    {
+        if (MySceneManager.instance is { } scenes)
+        {
+            scenes.LoadLevel(level);
+        }
+        else
+        {
+            Log.Error("The home menu needs a MySceneManager in its scene to start a level.");
+        }
+    }
+
+    private void SetGold(int gold)
+    {
+        GameServices.Prefs.SetInt(PreferenceKeys.PlayerGold, gold);
+        if (goldCounterText != null)
+        {
+            goldCounterText.Text = Tween.Format(gold);
+        }
+    }
+
+    private static void Show(SceneObject? o) => o?.SetActive(true);
+
+    private static void Hide(SceneObject? o) => o?.SetActive(false);
+
+    private static bool IsShown(SceneObject? o) => o != null && o.IsAlive && o.ActiveSelf;
+
+    private static void Put(UiImage? image, Texture? picture)
+    {
+        if (image != null && picture != null)
+        {
+            image.texture = picture;
+        }
+    }
+
+    private static void PutBar(SceneObject? bar, Texture? picture) => Put(bar?.Get<UiImage>(), picture);
+
+    private static bool Contains(string key, string defaultValue, string word) =>
+        GameServices.Prefs.GetString(key, defaultValue).Contains(word, StringComparison.Ordinal);
 
     /// <summary>Back to the values of program start (tests and a fresh run of the host).</summary>
     internal static void ResetStatics()

@@ -43,6 +43,20 @@ public sealed class VehicleSpawner : Component
 
     protected override void OnCreated() => slot.Claim(this);
 
+    /// <summary>Shows the display model of the home menu's current vehicle.</summary>
+    public void SpawnVehicle()
+    {
+        var number = Ui.UIManager.instance?.currentVehicle ?? 1;
+        if (number < 1 || number > vehicles.Length)
+        {
+            Runtime.Logging.Log.Error($"There is no display model for vehicle {number} ({Owner.Path}).");
+            return;
+        }
+
+        activeCurrentVehicle = vehicles[number - 1];
+        activeCurrentVehicle?.SetActive(true);
+    }
+
     protected override void OnStarted()
     {
         var prefs = GameServices.Prefs;

@@ -1,18 +1,45 @@
 using System.Diagnostics;
 using System.Text.Json;
+using Rickshaw.Runtime.Logging;
 
 namespace Rickshaw.App.Tests;
 
-/// <summary>The real program, started as its own process on a fresh data folder and driven by a script.</summary>
-public sealed class FirstStartTests : IDisposable
+/// <summary>
+/// Two first starts of the real program, each its own process on a fresh data folder, driven by the same
+/// script with the same seed at the same time (so that each loads the machine for the other).
+/// </summary>
+public sealed class FirstStartsFixture : IDisposable
 {
-    private readonly string dir = Directory.CreateTempSubdirectory("rickshaw-first-").FullName;
+    public const string Script = "waitfor GDPRMain\nclick GiveGeneralConsent\nwaitfor welcomeImage 20\ndump {0}\nwait 0.5\nquit\n";
 
-    public void Dispose() => Directory.Delete(dir, recursive: true);
-
-    private int RunProgram(string script, string data)
+    public FirstStartsFixture()
     {
-        var file = Path.Combine(dir, "script.txt");
+        var runs = Enumerable.Range(0, 2).Select(i => Task.Run(() =>
+        {
+            var dump = Path.Combine(Dir, $"first{i}.json");
+            var (code, output) = Program.Start(Dir, $"first{i}", string.Format(Script, dump), DataFolder(i), "--seed", "7", "--dump", dump + ".end");
+            Assert.True(code == 0, $"exit {code}\n{output}");
+            return File.ReadAllText(dump) + File.ReadAllText(dump + ".end");
+        })).ToArray();
+        Dumps = runs.Select(r => r.Result).ToArray();
+    }
+
+    public string Dir { get; } = Directory.CreateTempSubdirectory("rickshaw-first-").FullName;
+
+    /// <summary>The dump at the welcome screen followed by the one at the end, of each run.</summary>
+    public string[] Dumps { get; }
+
+    public string DataFolder(int run) => Path.Combine(Dir, $"data{run}");
+
+    public void Dispose() => Directory.Delete(Dir, recursive: true);
+}
+
+/// <summary>Starts the program as its own process, headless, on a script.</summary>
+internal static class Program
+{
+    public static (int Code, string Output) Start(string dir, string name, string script, string data, params string[] extra)
+    {
+        var file = Path.Combine(dir, name + ".txt");
         File.WriteAllText(file, script);
         var info = new ProcessStartInfo("dotnet")
         {
@@ -20,7 +47,7 @@ public sealed class FirstStartTests : IDisposable
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (var a in new[] { typeof(AppMain).Assembly.Location, "--headless", "--data-dir", data, "--script", file })
+        foreach (var a in (string[])[typeof(AppMain).Assembly.Location, "--headless", "--data-dir", data, "--script", file, .. extra])
         {
             info.ArgumentList.Add(a);
         }
@@ -29,17 +56,29 @@ public sealed class FirstStartTests : IDisposable
         var output = process.StandardOutput.ReadToEndAsync();
         var errors = process.StandardError.ReadToEndAsync();
         Assert.True(process.WaitForExit(120_000), "the program did not end");
-        Assert.True(process.ExitCode == 0, $"exit {process.ExitCode}\n{output.Result}\n{errors.Result}");
-        return process.ExitCode;
+        return (process.ExitCode, output.Result + "\n" + errors.Result);
     }
+}
+
+/// <summary>The real program's first start, second start and direct level start, each run as its own process.</summary>
+public sealed class FirstStartTests(FirstStartsFixture first) : IClassFixture<FirstStartsFixture>
+{
+    private string Dir => first.Dir;
+
+    private void RunProgram(string script, string data, params string[] extra)
+    {
+        var (code, output) = Program.Start(Dir, "script", script, data, extra);
+        Assert.True(code == 0, $"exit {code}\n{output}");
+    }
+
+    private static JsonElement Widget(JsonElement dump, string name) =>
+        dump.GetProperty("widgets").EnumerateArray().First(w => w.GetProperty("name").GetString() == name);
 
     [Fact]
     public void A_first_start_takes_the_consent_and_shows_the_welcome_screen_with_the_first_run_state()
     {
-        var data = Path.Combine(dir, "data");
-        var dump = Path.Combine(dir, "dump.json");
-        RunProgram($"waitfor GDPRMain\nclick GiveGeneralConsent\nwaitfor welcomeImage 20\ndump {dump}\n", data);
-
+        var data = first.DataFolder(0);
+        var dump = Path.Combine(Dir, "first0.json");
         using var doc = JsonDocument.Parse(File.ReadAllText(dump));
         var root = doc.RootElement;
         Assert.Equal("Home", root.GetProperty("scene").GetString());
@@ -67,8 +106,53 @@ public sealed class FirstStartTests : IDisposable
         Assert.True(File.Exists(Path.Combine(data, "preferences.json")));
 
         // A second start skips the consent and bounces through the loading screen to the welcome screen.
-        RunProgram($"waitfor LoadingScreenAndSceneLoader 5\nwaitfor welcomeImage 20\ndump {dump}\n", data);
-        using var again = JsonDocument.Parse(File.ReadAllText(dump));
-        Assert.DoesNotContain("GDPRMain", again.RootElement.GetProperty("interface").EnumerateArray().Select(e => e.GetString()));
+        var again = Path.Combine(Dir, "again.json");
+        RunProgram($"waitfor LoadingScreenAndSceneLoader 5\nwaitfor welcomeImage 20\ndump {again}\n", data);
+        using var second = JsonDocument.Parse(File.ReadAllText(again));
+        Assert.DoesNotContain("GDPRMain", second.RootElement.GetProperty("interface").EnumerateArray().Select(e => e.GetString()));
+    }
+
+    [Fact]
+    public void The_same_script_and_seed_give_the_same_dump_frame_for_frame()
+    {
+        // The home scene comes through an asynchronous load after the consent: the frame it appears at must
+        // not depend on how soon a worker thread got to run on a busy machine.
+        Assert.Contains("\"scene\": \"Home\"", first.Dumps[0], StringComparison.Ordinal);
+        Assert.Equal(first.Dumps[0], first.Dumps[1]);
+    }
+
+    [Fact]
+    public void Level_goes_through_the_loading_screen_into_the_level_once_the_consent_was_given()
+    {
+        // Without the consent of an earlier run it says so and starts nothing.
+        Log.ConsoleEnabled = false;
+        var errors = new StringWriter();
+        var old = Console.Error;
+        Console.SetError(errors);
+        try
+        {
+            Assert.Equal(AppMain.ExitBadArguments, AppMain.Run(["--headless", "--data-dir", Path.Combine(Dir, "fresh"), "--level", "impossible", "4"]));
+        }
+        finally
+        {
+            Console.SetError(old);
+        }
+
+        Assert.Contains("--level needs the consent given in an earlier run", errors.ToString());
+
+        var loading = Path.Combine(Dir, "loading.json");
+        var level = Path.Combine(Dir, "level.json");
+        RunProgram($"waituntil scene == \"LoadingScreen\" 0\nwait 0.1\ndump {loading}\nwaituntil scene == \"Gameplay\" 10\ndump {level}\n",
+            first.DataFolder(1), "--level", "impossible", "4");
+
+        // The loading screen is the first scene, with the stunt tracks' backdrop and a hint line (a level loads).
+        using var start = JsonDocument.Parse(File.ReadAllText(loading));
+        Assert.Equal("LoadingScreen", start.RootElement.GetProperty("scene").GetString());
+        Assert.Equal("LoadingBackdropStuntTracks", Widget(start.RootElement, "blurBackground").GetProperty("picture").GetString());
+        Assert.Contains("loadingMessage", start.RootElement.GetProperty("interface").EnumerateArray().Select(e => e.GetString()));
+
+        using var played = JsonDocument.Parse(File.ReadAllText(level));
+        Assert.Equal("Level 4", Widget(played.RootElement, "levelTitle").GetProperty("text").GetString());
+        Assert.Equal(JsonValueKind.Object, played.RootElement.GetProperty("saveRecord").ValueKind);
     }
 }

@@ -51,7 +51,7 @@ public sealed class HeadlessRunTests : IDisposable
     }
 
     [Theory]
-    [InlineData("waitfor NoSuchThing 0.5", 1, "line 1 (waitfor NoSuchThing): no active object named 'NoSuchThing' after 0.5 s")]
+    [InlineData("waitfor NoSuchThing 0.5", 1, "line 1 (waitfor NoSuchThing 0.5): no active object named 'NoSuchThing' after 0.5 s")]
     [InlineData("wait 0.1\nclick Play", 1, "line 2 (click Play): no active interface object is named 'Play'")]
     [InlineData("click Label", 1, "line 1 (click Label): 'Label' (DemoCanvas/Count/Label) does not take clicks")]
     [InlineData("click Other/Count", 1, "no active interface object is named 'Other/Count'")]

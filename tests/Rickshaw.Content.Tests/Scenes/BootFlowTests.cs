@@ -46,7 +46,7 @@ public class BootFlowTests
         h.WaitFor("the welcome screen", () => Active(h, "welcomeImage"));
         Assert.Equal(HomeScene.SceneName, h.World.Scenes.ActiveScene!.Name);
         Assert.InRange(h.World.Time.GameTime - clicked, 3.0, 4.0);
-        Assert.Equal(HomeScene.StartingGold.ToString(System.Globalization.CultureInfo.InvariantCulture), h.World.FindByName("goldCounterText")!.Get<Rickshaw.Runtime.UI.UiText>()!.Text);
+        Assert.Equal("1,000", h.World.FindByName("goldCounterText")!.Get<Rickshaw.Runtime.UI.UiText>()!.Text);
     }
 
     [Fact]
