@@ -49,9 +49,6 @@ public sealed partial class UIManager : Component
     private int bannerAdCounter;
     private bool subscribedToRewards;
 
-    /// <summary>The vehicle model the garage shows, 1-based.</summary>
-    public int currentVehicle = 1;
-
     public static UIManager? instance => slot.Value;
 
     protected override void OnCreated()

@@ -22,25 +22,6 @@ public sealed class VehicleSpawner : Component
 
     public static VehicleSpawner? instance => slot.Value;
 
-    /// <summary>Shows the home screen's current model (the garage hides the one shown before).</summary>
-    public void SpawnVehicle()
-    {
-        var model = Ui.UIManager.instance?.currentVehicle ?? GameServices.Prefs.GetInt(PreferenceKeys.CurrentVehicle, 1);
-        if (model < 1 || model > vehicles.Length || vehicles[model - 1] == null)
-        {
-            Runtime.Logging.Log.Warning($"CurrentVehicle {model} is not a vehicle of this scene; using vehicle 1.");
-            model = 1;
-        }
-
-        if (vehicles.Length == 0)
-        {
-            return;
-        }
-
-        activeCurrentVehicle = vehicles[model - 1];
-        activeCurrentVehicle.SetActive(true);
-    }
-
     protected override void OnCreated() => slot.Claim(this);
 
     /// <summary>Shows the display model of the home menu's current vehicle.</summary>

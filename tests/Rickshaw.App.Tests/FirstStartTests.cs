@@ -142,7 +142,7 @@ public sealed class FirstStartTests(FirstStartsFixture first) : IClassFixture<Fi
 
         var loading = Path.Combine(Dir, "loading.json");
         var level = Path.Combine(Dir, "level.json");
-        RunProgram($"waituntil scene == \"LoadingScreen\" 0\nwait 0.1\ndump {loading}\nwaituntil scene == \"Gameplay\" 10\ndump {level}\n",
+        RunProgram($"waituntil scene == \"LoadingScreen\" 0\nwait 0.1\ndump {loading}\nwaituntil scene == \"Gameplay\" 10\nwaitfor levelNumberText 10\ndump {level}\n",
             first.DataFolder(1), "--level", "impossible", "4");
 
         // The loading screen is the first scene, with the stunt tracks' backdrop and a hint line (a level loads).
@@ -152,7 +152,9 @@ public sealed class FirstStartTests(FirstStartsFixture first) : IClassFixture<Fi
         Assert.Contains("loadingMessage", start.RootElement.GetProperty("interface").EnumerateArray().Select(e => e.GetString()));
 
         using var played = JsonDocument.Parse(File.ReadAllText(level));
-        Assert.Equal("Level 4", Widget(played.RootElement, "levelTitle").GetProperty("text").GetString());
+        // The level's banner names the mode and the level.
+        Assert.Equal("IMPOSSIBLE TRACKS MODE", Widget(played.RootElement, "modeTypeText").GetProperty("text").GetString());
+        Assert.Equal("LEVEL 4", Widget(played.RootElement, "levelNumberText").GetProperty("text").GetString());
         Assert.Equal(JsonValueKind.Object, played.RootElement.GetProperty("saveRecord").ValueKind);
     }
 }
