@@ -3,41 +3,39 @@ using Rickshaw.Content.Audio;
 using Rickshaw.Content.Toolkit;
 using Rickshaw.Content.Vehicles;
 using Rickshaw.Game.Core;
+using Rickshaw.Game.Ui;
 using Rickshaw.Game.Vehicles;
 using Rickshaw.Platform.VehicleKit;
 using Rickshaw.Runtime.Animation;
 using Rickshaw.Runtime.Audio;
 using Rickshaw.Runtime.Core;
-using Rickshaw.Runtime.Maths;
-using Rickshaw.Runtime.Rendering;
 using Rickshaw.Runtime.UI;
 
 namespace Rickshaw.Content.Scenes;
 
-/// <summary>What <see cref="PlayerVehicleSet.Build"/> made, for the rest of the gameplay scene to wire up.</summary>
-public sealed record PlayerVehicleSetResult(
-    VehicleSpawnerGamePlay Spawner,
-    SceneObject CameraPivot,
-    KitFollowCamera FollowCamera,
-    Camera MainCamera,
-    KitControls Controls);
-
 /// <summary>
-/// The player's side of a gameplay scene: the vehicle spawner at the start point with the six drivable
-/// templates, the traffic pooling volume's template, the chase camera on its pivot, and the on-screen
-/// driving controls (under the gameplay screen's controls canvas when it has one).
+/// The player's side of a gameplay scene: the vehicle spawner's template with the six drivable templates
+/// and the traffic pooling volume's template (the level set-up makes it at the start point), the chase
+/// camera on the scene's camera pivot, and the on-screen driving controls under the gameplay screen's
+/// controls canvas.
 /// </summary>
 public static class PlayerVehicleSet
 {
-    public static PlayerVehicleSetResult Build(World w, Vector3 startPosition, Quaternion startRotation, SceneObject? controlsCanvas = null)
+    /// <summary>Builds the controls and the chase camera; returns the spawner's template.</summary>
+    public static SceneObject Build(World w, SceneObject cameraPivot, UIGamePlay screen)
     {
-        controlsCanvas ??= UiKit.Canvas(w, "controlsCanvas", sortOrder: 5);
-        var controls = DrivingControls.Build(w, controlsCanvas);
+        var canvas = screen.controlsCanvas ?? UiKit.Canvas(w, "controlsCanvas", sortOrder: 5);
+        var controls = DrivingControls.Build(w, canvas);
         controls.SetInputMode(MySteeringSensitivity.ModeFor(GameServices.Prefs.GetString(PreferenceKeys.Controller, "buttons")));
+        cameraPivot.Add<KitFollowCamera>();
+        return SpawnerTemplate(controls, screen.mission);
+    }
 
-        var spawnerObject = w.Create("VehicleSpawnerGamePlay");
-        spawnerObject.SetWorldPose(startPosition, startRotation);
-        var spawner = spawnerObject.Add<VehicleSpawnerGamePlay>();
+    /// <summary>The vehicle spawner's template: every drivable model and the pooling volume.</summary>
+    public static SceneObject SpawnerTemplate(KitControls? controls, SceneObject? mission)
+    {
+        var root = new SceneObject("VehicleSpawnerGamePlay");
+        var spawner = root.Add<VehicleSpawnerGamePlay>();
         spawner.vehicles = new SceneObject[Models.Rickshaws.Count];
         for (var i = 0; i < spawner.vehicles.Length; i++)
         {
@@ -45,18 +43,11 @@ public static class PlayerVehicleSet
         }
 
         spawner.trafficPooler = TrafficPooler();
+        spawner.mission = mission;
 
-        // The pivot takes only the start's heading: a road's grade must not tilt the horizon.
-        var yaw = MathX.ToEuler(startRotation).Y;
-        var pivot = w.Create("cameraPivot");
-        pivot.SetWorldPose(startPosition - (Vector3.Transform(Vector3.UnitZ, MathX.Euler(0, yaw, 0)) * 6f) + new Vector3(0, 2.6f, 0), MathX.Euler(0, yaw, 0));
-        var follow = pivot.Add<KitFollowCamera>();
-        var cameraObject = w.Create("Main Camera", pivot);
-        cameraObject.Tag = Camera.MainCameraTag;
-        var camera = cameraObject.Add<Camera>();
-        camera.FarClip = 900f;
-        camera.NearClip = 0.2f;
-        return new PlayerVehicleSetResult(spawner, pivot, follow, camera, controls);
+        // Until the level's story switches to play, the vehicle is live from the start.
+        spawner.activateWithoutStory = true;
+        return root;
     }
 
     /// <summary>Drivable model <paramref name="index"/> with the game's components: driver, lights and sounds.</summary>

@@ -21,6 +21,7 @@ public static class GameStatics
         MyAudioManager.ResetStatics();
         GrandGroundFlow.ResetStatics();
         Vehicles.MySteeringSensitivity.ResetStatics();
+        Level.LevelSettingManager.ResetStatics();
         UIGamePlay.ResetStatics();
         MyTimeManager.ResetStatics();
         MyGraphicRayCaster.ResetStatics();
