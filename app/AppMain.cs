@@ -3,6 +3,8 @@ using System.Globalization;
 using System.Numerics;
 using System.Reflection;
 using Rickshaw.App.Automation;
+using Rickshaw.App.Startup;
+using Rickshaw.Runtime.Persistence;
 using Rickshaw.App.Viewer;
 using Rickshaw.Backend.Demo;
 using Rickshaw.Content.Models;
@@ -25,9 +27,14 @@ public static class AppMain
     public const int ExitBadArguments = 2;
     public const int ExitNoDisplay = 3;
     public const int ExitSceneFailed = 4;
+    public const int ExitDataFolderInUse = 5;
 
     public static int Run(string[] args)
     {
+        // Taken first: the start's timeline counts from the launch.
+        var timeline = StartupTimeline.SinceProcessStart();
+        CrashLog.Install();
+        JitWarmUp.Start();
         var options = CommandLine.Parse(args, out var error);
         if (options == null)
         {
@@ -54,9 +61,21 @@ public static class AppMain
             return ExitBadArguments;
         }
 
+        if (options.DataDir != null && CheckDataDir(options.DataDir) is { } dataDirError)
+        {
+            Console.Error.WriteLine("rickshaw-hills: " + dataDirError);
+            return ExitBadArguments;
+        }
+
         List<ScriptStep>? script = null;
         if (options.ScriptFile != null)
         {
+            if (Directory.Exists(options.ScriptFile))
+            {
+                Console.Error.WriteLine($"rickshaw-hills: --script {options.ScriptFile} is a folder; it takes a file of steps (see --help).");
+                return ExitBadArguments;
+            }
+
             string text;
             try
             {
@@ -82,16 +101,67 @@ public static class AppMain
             return ExitNoDisplay;
         }
 
-        return RunGame(options, script, viewer);
+        return RunGame(options, script, viewer, timeline);
     }
+
+    /// <summary>The start-up screen: the start cover's title and colours, so that the cover takes over unseen.</summary>
+    private static readonly StartupScreen StartupLook = new(
+        "Rickshaw Hills",
+        120f,
+        Content.Pictures.Palette.Navy,
+        Content.Pictures.Palette.Cream,
+        Content.Pictures.Palette.NavyLight);
 
     internal static string VersionString =>
         typeof(AppMain).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion.Split('+')[0]
         ?? "0.0.0";
 
-    private static int RunGame(AppOptions options, List<ScriptStep>? script, ViewerScene? viewer)
+    /// <summary>
+    /// Why the --data-dir value cannot be a data folder, or null when it can (it is made when missing). A
+    /// folder that exists but cannot be written is not refused here: the run goes on and says so.
+    /// </summary>
+    private static string? CheckDataDir(string dir)
+    {
+        string full;
+        try
+        {
+            full = Path.GetFullPath(dir);
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            return $"--data-dir '{dir}' is not a usable path ({e.Message}).";
+        }
+
+        if (File.Exists(full))
+        {
+            return $"--data-dir {dir} is a file; it takes a folder (made when missing).";
+        }
+
+        try
+        {
+            Directory.CreateDirectory(full);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return Directory.Exists(full) ? null : $"--data-dir {dir}: the folder cannot be made ({e.Message}).";
+        }
+    }
+
+    private static int RunGame(AppOptions options, List<ScriptStep>? script, ViewerScene? viewer, StartupTimeline timeline)
     {
         var world = new World();
+        var dataFolder = new AppServices(world, options.DataDir).DataFolder;
+        using var folderLock = DataFolderLock.TryTake(dataFolder, out var lockOutcome, out var lockProblem);
+        if (lockOutcome == DataFolderLock.Outcome.InUse)
+        {
+            // Said before the log file is opened: that would move the running copy's log aside.
+            Console.Error.WriteLine($"rickshaw-hills: another copy of the game is running on the data folder {dataFolder}; "
+                + "close it first, or give this one another --data-dir.");
+            return ExitDataFolderInUse;
+        }
+
+        using var signals = QuitSignals.Install(world);
         var automated = options.Headless || script != null;
         using var installed = WorldSetUp.Install(world, new WorldSettings
         {
@@ -104,6 +174,8 @@ public static class AppMain
             // A scripted or headless run opens no browser: it records the pages it would open ("browser").
             Launcher = automated ? new RecordingProcessLauncher() : null,
         });
+        installed.Preferences.WritesInBackground = true;
+        WarnIfNotWritable(world, installed.App, installed.Preferences, lockOutcome == DataFolderLock.Outcome.NotWritable ? lockProblem : null);
         StateDumpContributors.Register(world, new BrowserSection(installed.App));
         StateDumpContributors.Register(world, new RenderSection(world));
         StateDumpContributors.Register(world, new WidgetsSection(world));
@@ -114,7 +186,15 @@ public static class AppMain
         else
         {
             RegisterScenes(world.Scenes, options.Demo, options.Showcase);
+            if (!options.Demo && !options.Showcase)
+            {
+                // The level tables' textures are made in the background from the first frame on; the
+                // loading screen waits for them before the first level.
+                _ = Content.Scenes.GameplayTextures.WarmUp();
+            }
         }
+
+        SceneSwitchTimer.Install(world);
 
         // Scripted and headless runs must give the same dump frame for frame on any machine: a scene's
         // preparation then runs on the main thread at the frame after the load is asked for, instead of on
@@ -139,7 +219,7 @@ public static class AppMain
         {
             host = options.Headless
                 ? new HeadlessGameHost(world, new Vector2(options.Width, options.Height))
-                : new WindowGameHost(world, options, installed.Preferences, automated: script != null || options.BenchFrames > 0);
+                : new WindowGameHost(world, options, installed.Preferences, automated: script != null || options.BenchFrames > 0, timeline);
         }
         catch (InvalidOperationException e)
         {
@@ -153,7 +233,14 @@ public static class AppMain
             var dumper = new StateDumper(probe);
             try
             {
-                world.Scenes.LoadNow(firstScene);
+                if (host is WindowGameHost window)
+                {
+                    window.LoadFirstScene(firstScene, StartupLook, () => Content.Pictures.UiPictures.All.Where(e => e.IsBuilt).Select(e => e.Texture).ToList());
+                }
+                else
+                {
+                    world.Scenes.LoadNow(firstScene);
+                }
             }
             catch (Exception e)
             {
@@ -205,6 +292,27 @@ public static class AppMain
 
             return code;
         }
+    }
+
+    /// <summary>
+    /// Tells the player, once, on screen and in the log, when progress cannot be kept: the data folder (or
+    /// the preference store's folder) cannot be written now, or a later write of the preferences fails.
+    /// Everything stays in memory for the run, and each write point tries again.
+    /// </summary>
+    private static void WarnIfNotWritable(World world, AppServices services, PreferenceStore preferences, string? dataFolderProblem)
+    {
+        var notices = PlayerNotices.Of(world);
+        if (dataFolderProblem != null)
+        {
+            notices.Post(AppServices.CannotSaveNotice(services.DataFolder));
+        }
+
+        if (services.ConfigFolder != services.DataFolder && !AppServices.CanWrite(services.ConfigFolder))
+        {
+            notices.Post(AppServices.CannotSaveNotice(services.ConfigFolder));
+        }
+
+        preferences.WriteFailed += _ => notices.Post(AppServices.CannotSaveNotice(Path.GetDirectoryName(preferences.FilePath)!));
     }
 
     /// <summary>

@@ -52,6 +52,9 @@ internal sealed record AppOptions
 
     public int? Quality { get; init; }
 
+    /// <summary>The frame-rate cap when vsync is off or not honoured (null: the stored setting; 0: none).</summary>
+    public int? MaxFps { get; init; }
+
     /// <summary>The mode of <c>--level</c>, null without it.</summary>
     public ModeType? LevelMode { get; init; }
 
@@ -76,6 +79,8 @@ internal static class CommandLine
           --no-vsync           do not wait for the display between frames
           --msaa 0|4           multisampling, chosen before the window opens (default from the settings)
           --quality 0|1|2      start at this quality level
+          --max-fps N          cap the frame rate at N when vsync is off or not honoured (0: no cap;
+                               default from the settings, 60)
           --seed N             seed of the game's random source (a whole number)
           --script FILE        run the steps in FILE, one per line (see below), on a fixed 1/60 s clock
           --dump FILE          write the state dump (JSON) to FILE at exit
@@ -119,7 +124,8 @@ internal static class CommandLine
         the mouse sideways.
 
         Exit codes: 0 done, 1 a script step failed, 2 bad arguments (or --level without consent), 3 no
-        display for the window, 4 the home scene cannot be built.
+        display for the window, 4 the home scene cannot be built, 5 another copy of the game is running
+        on the same data folder.
         """;
 
     /// <summary>Parses the arguments; on failure <paramref name="error"/> says why and the result is null.</summary>
@@ -172,7 +178,14 @@ internal static class CommandLine
                         o = o with { NoVsync = true };
                         break;
                     case "--data-dir":
-                        o = o with { DataDir = Value() };
+                        var dir = Value();
+                        if (string.IsNullOrWhiteSpace(dir))
+                        {
+                            // An empty value would fall back to the player's real folders without a word.
+                            throw new ArgumentException("--data-dir needs a folder, not an empty name.");
+                        }
+
+                        o = o with { DataDir = dir };
                         break;
                     case "--script":
                         o = o with { ScriptFile = Value() };
@@ -192,6 +205,9 @@ internal static class CommandLine
                         break;
                     case "--frames":
                         o = o with { Frames = ParseInt(a, Value(), 1, int.MaxValue) };
+                        break;
+                    case "--max-fps":
+                        o = o with { MaxFps = ParseInt(a, Value(), 0, 1000) };
                         break;
                     case "--quality":
                         o = o with { Quality = ParseInt(a, Value(), 0, 2) };
@@ -229,6 +245,12 @@ internal static class CommandLine
         if (o.Headless && o.Fullscreen)
         {
             error = "--fullscreen needs a window; it cannot go with --headless.";
+            return null;
+        }
+
+        if (o.ScriptFile != null && string.IsNullOrWhiteSpace(o.ScriptFile))
+        {
+            error = "--script needs a file, not an empty name.";
             return null;
         }
 

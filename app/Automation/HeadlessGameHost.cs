@@ -17,6 +17,8 @@ internal sealed class HeadlessGameHost(World world, Vector2 interfaceSize) : IGa
 
     public void Frame() => host.Frame(HeadlessHost.DefaultFrameTime);
 
+    public bool DrawsPictures => false;
+
     public bool TrySaveScreenshot(string path, out string? error)
     {
         error = "a headless run draws nothing";

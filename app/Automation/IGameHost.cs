@@ -17,7 +17,10 @@ internal interface IGameHost : IDisposable
     /// <summary>Runs one frame: device input (unless automation drives it), the world's frame, drawing.</summary>
     void Frame();
 
-    /// <summary>Saves a PNG of the next drawn frame; false with a reason where there is nothing drawn.</summary>
+    /// <summary>True when the host draws pictures (a window): then a screenshot that cannot be saved fails the script.</summary>
+    bool DrawsPictures { get; }
+
+    /// <summary>Saves a PNG of the next drawn frame; false with a reason where there is nothing drawn or it cannot be written.</summary>
     bool TrySaveScreenshot(string path, out string? error);
 
     /// <summary>

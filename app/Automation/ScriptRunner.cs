@@ -129,6 +129,11 @@ internal sealed class ScriptRunner(IGameHost host, IInterfaceProbe probe, StateD
                 // The window draws the current state again into a picture; the game does not advance.
                 if (!host.TrySaveScreenshot(step.Argument, out var why))
                 {
+                    if (host.DrawsPictures)
+                    {
+                        return $"screenshot {step.Argument}: {why}";
+                    }
+
                     Log.Info($"screenshot {step.Argument} not taken: {why}");
                 }
 

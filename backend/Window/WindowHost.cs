@@ -11,6 +11,7 @@ using Rickshaw.Runtime.Core;
 using Rickshaw.Runtime.Input;
 using Rickshaw.Runtime.Logging;
 using Rickshaw.Runtime.Rendering;
+using Rickshaw.Runtime.Services;
 using Rickshaw.Runtime.UI;
 
 namespace Rickshaw.Backend.Window;
@@ -25,6 +26,9 @@ public sealed class WindowHost : IDisposable
 {
     private const float FixedFrameTime = 1f / 60f;
 
+    /// <summary>Milliseconds of texture uploads one start-up frame may spend (a frame of 60 Hz is 16.7).</summary>
+    private const double StartupUploadBudgetMs = 12;
+
     private readonly Stopwatch clock = Stopwatch.StartNew();
     private readonly StageTimer stages = new();
     private readonly InputDevices devices = new();
@@ -33,6 +37,13 @@ public sealed class WindowHost : IDisposable
     private long lastTicks;
     private long drawTicks;
     private bool closed;
+    private FramePacer? pacer;
+    private bool fixedClock;
+
+    // The size reaches Raylib with the next window events, a frame after a fullscreen toggle: the log
+    // line waits for it, up to this many frames.
+    private int sizeLogFrames;
+    private (int W, int H) sizeBeforeToggle;
 
     private WindowHost(World world, WindowOptions options)
     {
@@ -53,7 +64,21 @@ public sealed class WindowHost : IDisposable
     public AudioOutput Audio { get; }
 
     /// <summary>Run on a fixed 1/60 s clock (game and real time) instead of the real one: scripts and benchmarks.</summary>
-    public bool FixedClock { get; set; }
+    public bool FixedClock
+    {
+        get => fixedClock;
+        set
+        {
+            fixedClock = value;
+            if (value)
+            {
+                pacer?.Release();
+            }
+        }
+    }
+
+    /// <summary>True while the frame rate is capped because vsync is off or not honoured.</summary>
+    public bool FrameRateCapped => pacer?.Capping ?? false;
 
     /// <summary>Read the keyboard, mouse and gamepad; off while a script drives the input.</summary>
     public bool DeviceInput { get; set; } = true;
@@ -63,6 +88,9 @@ public sealed class WindowHost : IDisposable
     /// the buffer swap, while the frame's picture is still in the back buffer: for capturing it.
     /// </summary>
     public Action? BeforeSwap { get; set; }
+
+    /// <summary>The start's real-time costs from the process's launch (see <see cref="StartupTimeline"/>).</summary>
+    public StartupTimeline Timeline { get; private set; } = new(TimeSpan.Zero);
 
     /// <summary>False once the window was closed or the world quit.</summary>
     public bool Running => !closed && !World.HasQuit;
@@ -82,7 +110,7 @@ public sealed class WindowHost : IDisposable
     public Vector2? InterfaceLayoutSize { get; set; }
 
     /// <summary>Opens the window. Throws <see cref="InvalidOperationException"/> when there is no display.</summary>
-    public static WindowHost Open(World world, WindowOptions options)
+    public static WindowHost Open(World world, WindowOptions options, StartupTimeline? timeline = null)
     {
         if (!Display.IsAvailable())
         {
@@ -137,7 +165,10 @@ public sealed class WindowHost : IDisposable
         }
 
         host.UpdateSize();
+        host.pacer = new FramePacer(options.FrameRateCap, options.Vsync, Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor()));
         host.lastTicks = host.clock.ElapsedTicks;
+        host.Timeline = timeline ?? host.Timeline;
+        host.Timeline.WindowOpened();
         return host;
     }
 
@@ -191,8 +222,13 @@ public sealed class WindowHost : IDisposable
         var now = clock.ElapsedTicks;
         var dt = FixedClock ? FixedFrameTime : (float)((now - lastTicks) / (double)Stopwatch.Frequency);
         lastTicks = now;
+        if (!FixedClock)
+        {
+            pacer?.Record(dt);
+        }
 
         UpdateSize();
+        LogSizeAfterToggle();
         if (DeviceInput)
         {
             HandleWindowKeys();
@@ -219,13 +255,78 @@ public sealed class WindowHost : IDisposable
             overlay.Draw();
         }
 
+        DrawNotice(clock.Elapsed.TotalSeconds);
+
         BeforeSwap?.Invoke();
         Raylib.EndDrawing();
         Audio.Pump();
+        if (Timeline.Recording)
+        {
+            Timeline.Frame(World.Scenes.ActiveScene?.Name ?? StartupTimeline.StartupScreenStep);
+        }
+
         if (World.QuitRequested && !World.HasQuit)
         {
             World.Quit();
         }
+    }
+
+    /// <summary>
+    /// One frame of the start-up screen, drawn while the first scene is prepared: the look's backdrop
+    /// colour, its title centred and a bar filled to <paramref name="progress"/>. The world does not
+    /// advance. Keeps the window responsive (it can be closed) and the audio device fed.
+    /// </summary>
+    /// <param name="uploads">Pictures to put on the GPU in this frame, taken from the queue while the frame
+    /// stays short; each is drawn once, invisibly, so that the driver has set up all it needs to draw it.</param>
+    public void StartupFrame(StartupScreen look, float progress, Queue<Rickshaw.Runtime.Rendering.Texture>? uploads = null)
+    {
+        if (!Running)
+        {
+            return;
+        }
+
+        if (Raylib.WindowShouldClose())
+        {
+            closed = true;
+            World.RequestQuit();
+            return;
+        }
+
+        UpdateSize();
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(look.BackgroundColor);
+        if (Interface?.Font is { } font)
+        {
+            // Sized and placed as the start cover that follows lays its title out, so that nothing jumps.
+            var scale = MathF.Min(Width / 1920f, Height / 1080f);
+            var size = look.TitleSize * scale;
+            var width = font.MeasureWidth(look.Title, size);
+            var x = (Width - width) * 0.5f;
+            var y = (Height * 0.5f) - (size * UiFont.LineFactor * 0.5f);
+            foreach (var c in look.Title)
+            {
+                x += font.DrawChar(c, new Vector2(x, y), size, look.ForegroundColor);
+            }
+
+            var barW = 600f * scale;
+            var barH = MathF.Max(2f, 8f * scale);
+            var barX = (Width - barW) * 0.5f;
+            var barY = (Height * 0.5f) + (140f * scale);
+            Raylib.DrawRectangleRounded(new Rectangle(barX, barY, barW, barH), 1f, 6, look.BarTrackColor);
+            Raylib.DrawRectangleRounded(new Rectangle(barX, barY, barW * Math.Clamp(progress, 0f, 1f), barH), 1f, 6, look.ForegroundColor);
+        }
+
+        var began = Stopwatch.GetTimestamp();
+        while (uploads is { Count: > 0 } && Stopwatch.GetElapsedTime(began).TotalMilliseconds < StartupUploadBudgetMs)
+        {
+            var gpu = Renderer.GetTexture(uploads.Dequeue());
+            Raylib.DrawTexturePro(gpu, new Rectangle(0, 0, gpu.Width, gpu.Height), new Rectangle(0, 0, 1, 1), Vector2.Zero, 0f, new Color(255, 255, 255, 1));
+        }
+
+        BeforeSwap?.Invoke();
+        Raylib.EndDrawing();
+        Audio.Pump();
+        Timeline.Frame(StartupTimeline.StartupScreenStep);
     }
 
     private void DrawAll()
@@ -262,11 +363,26 @@ public sealed class WindowHost : IDisposable
     public bool TrySaveScreenshot(string path, out string? error)
     {
         error = null;
-        var full = Path.GetFullPath(path);
-        var dir = Path.GetDirectoryName(full);
-        if (!string.IsNullOrEmpty(dir))
+        string full;
+        try
         {
-            Directory.CreateDirectory(dir);
+            full = Path.GetFullPath(path);
+            var dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir))
+            {
+                Directory.CreateDirectory(dir);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            error = "the picture's folder cannot be made (" + e.Message + ")";
+            return false;
+        }
+
+        if (Directory.Exists(full))
+        {
+            error = full + " is a folder";
+            return false;
         }
 
         var target = Raylib.LoadRenderTexture(Width, Height);
@@ -277,6 +393,7 @@ public sealed class WindowHost : IDisposable
             Raylib.ClearBackground(Color.Black);
             Renderer.DrawWindowCameras(World, Width, Height);
             Interface?.Draw(Width, Height);
+            DrawNotice(null);
             Raylib.EndTextureMode();
             var image = Raylib.LoadImageFromTexture(target.Texture);
             Raylib.ImageFlipVertical(ref image);
@@ -295,6 +412,37 @@ public sealed class WindowHost : IDisposable
         {
             Raylib.UnloadRenderTexture(target);
         }
+    }
+
+    /// <summary>The player notice on top of everything; <paramref name="realNow"/> advances it (null: as it is).</summary>
+    private void DrawNotice(double? realNow)
+    {
+        if (World.FindService<PlayerNotices>() is not { } notices)
+        {
+            return;
+        }
+
+        if (realNow is { } now)
+        {
+            notices.Update(now);
+        }
+
+        if (notices.Current is { } text && !Raylib.IsWindowMinimized())
+        {
+            NoticeBar.Draw(text, Width, Height, Interface?.Font);
+        }
+    }
+
+    private void LogSizeAfterToggle()
+    {
+        if (sizeLogFrames == 0 || (--sizeLogFrames > 0 && (Width, Height) == sizeBeforeToggle))
+        {
+            return;
+        }
+
+        sizeLogFrames = 0;
+        Log.Info("Window " + Width.ToString(CultureInfo.InvariantCulture) + "x" + Height.ToString(CultureInfo.InvariantCulture)
+            + (Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) ? " (fullscreen)" : ""));
     }
 
     private void UpdateSize()
@@ -338,10 +486,9 @@ public sealed class WindowHost : IDisposable
     /// <summary>Switches between the window and borderless fullscreen on the current monitor.</summary>
     public void ToggleFullscreen()
     {
+        sizeBeforeToggle = (Width, Height);
         Raylib.ToggleBorderlessWindowed();
-        UpdateSize();
-        Log.Info("Window " + Width.ToString(CultureInfo.InvariantCulture) + "x" + Height.ToString(CultureInfo.InvariantCulture)
-            + (Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) ? " (fullscreen)" : ""));
+        sizeLogFrames = 10;
     }
 
     /// <summary>Resizes the window (tests; the player drags its border).</summary>

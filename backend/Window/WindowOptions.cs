@@ -13,6 +13,15 @@ public sealed record WindowOptions
 
     public bool Vsync { get; init; } = true;
 
+    /// <summary>
+    /// Frames per second at most when vsync is off or not honoured by the display (see <see cref="FramePacer"/>);
+    /// 0 for no cap.
+    /// </summary>
+    public int FrameRateCap { get; init; } = DefaultFrameRateCap;
+
+    /// <summary>The cap a fresh setting gets: the common display rate, plenty for menus and driving alike.</summary>
+    public const int DefaultFrameRateCap = 60;
+
     /// <summary>0 (off) or 4 samples.</summary>
     public int Msaa { get; init; } = 4;
 

@@ -15,21 +15,21 @@ internal static class HomePictures
         list.Add(new PictureEntry("HomeBackdropPassenger", 1920, 1080, "home: passenger-mode backdrop", c => Scenes.HillRoad(c, SceneMood.Day)));
         list.Add(new PictureEntry("HomeBackdropImpossibleTracks", 1920, 1080, "home: impossible-tracks backdrop", Scenes.StuntTracks));
         list.Add(new PictureEntry("HomeBackdropChallenge", 1920, 1080, "home: challenge-mode backdrop", c => Scenes.HillRoad(c, SceneMood.Sunset)));
-        list.Add(new PictureEntry("BlurBackdropPassenger", 1920, 1080, "home: blurred backdrop behind popups, passenger mode", c =>
+        list.Add(new PictureEntry("BlurBackdropPassenger", 1920, 1080, "home and loading screen: blurred backdrop behind popups, passenger mode", c =>
         {
             Scenes.HillRoad(c, SceneMood.Day);
-            c.BlurAll(LoadingPictures.BackdropBlur);
-        }));
-        list.Add(new PictureEntry("BlurBackdropImpossibleTracks", 1920, 1080, "home and gameplay: blurred backdrop, impossible-tracks mode", c =>
+            c.BlurAll(LoadingPictures.BackdropBlur * c.Scale);
+        }, LoadingPictures.BlurredResolution));
+        list.Add(new PictureEntry("BlurBackdropImpossibleTracks", 1920, 1080, "home, loading screen and gameplay: blurred backdrop, impossible-tracks mode", c =>
         {
             Scenes.StuntTracks(c);
-            c.BlurAll(LoadingPictures.BackdropBlur);
-        }));
+            c.BlurAll(LoadingPictures.BackdropBlur * c.Scale);
+        }, LoadingPictures.BlurredResolution));
         list.Add(new PictureEntry("BlurBackdropChallenge", 1920, 1080, "home: blurred backdrop, challenge mode", c =>
         {
             Scenes.HillRoad(c, SceneMood.Sunset);
-            c.BlurAll(LoadingPictures.BackdropBlur);
-        }));
+            c.BlurAll(LoadingPictures.BackdropBlur * c.Scale);
+        }, LoadingPictures.BlurredResolution));
         list.Add(new PictureEntry("GarageBackdrop", 1920, 1080, "home: welcome and garage background", Garage));
 
         foreach (var locked in new[] { false, true })

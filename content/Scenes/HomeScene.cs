@@ -1,4 +1,5 @@
 using System.Numerics;
+using Rickshaw.Content.Pictures;
 using Rickshaw.Game.Core;
 using Rickshaw.Game.Ui;
 using Rickshaw.Game.Vehicles;
@@ -25,6 +26,16 @@ public sealed class HomeScene : SceneDefinition
 
     public override string Name => SceneName;
 
+    /// <summary>
+    /// Draws the home screens' pictures and the loading screen's (the home scene's next stop) on half
+    /// the cores, off the main thread; the pictures of play follow in the background once it is built.
+    /// </summary>
+    public override object? Prepare(IProgress<float> progress)
+    {
+        PictureWarmUp.Draw(UiPictures.InGroups(UiPictures.HomeGroup, UiPictures.LoadingGroup), progress);
+        return null;
+    }
+
     public override void Build(World w, object? prepared)
     {
         // Created first: nothing else may read the store or the save before the one-time clearing.
@@ -46,6 +57,7 @@ public sealed class HomeScene : SceneDefinition
         menu.privacyPolciy.SetActive(false);
 
         BuildCover(w);
+        PictureWarmUp.Start(UiPictures.AdsGroup, UiPictures.HudGroup, UiPictures.ControlsGroup, UiPictures.MinimapGroup);
         w.Create("GameManager").Add<GameManager>().playerGold = StartingGold;
         var spawner = w.Create("VehicleSpawner").Add<VehicleSpawner>();
         spawner.vehicles = new SceneObject[GarageVehicles];

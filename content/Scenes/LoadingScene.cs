@@ -24,6 +24,16 @@ public sealed class LoadingScene(int[] sceneSequence) : SceneDefinition
         "Tip: checkpoints on the stunt tracks put you back where you fell.",
     ];
 
+    /// <summary>The loading screen's pictures and backdrops, drawn off the main thread.</summary>
+    public override object? Prepare(IProgress<float> progress)
+    {
+        var pictures = UiPictures.InGroups(UiPictures.LoadingGroup);
+        pictures.Add(UiPictures.Entry("BlurBackdropPassenger"));
+        pictures.Add(UiPictures.Entry("BlurBackdropImpossibleTracks"));
+        PictureWarmUp.Draw(pictures, progress);
+        return null;
+    }
+
     public override void Build(World w, object? prepared)
     {
         var canvas = UiKit.Canvas(w, "Loading Canvas");
@@ -31,8 +41,8 @@ public sealed class LoadingScene(int[] sceneSequence) : SceneDefinition
         loader.simluatedSceneSequence = sceneSequence;
         loader.maximumLevelsInLevelMap = LevelsInLevelMap;
         loader.loadingStatements = Hints;
-        loader.blurBackground = UiKit.FillPicture(w, "blurBackground", canvas, "LoadingBackdrop").Get<UiImage>();
-        loader.blurBakcgroundImpossibleTrackSprite = UiPictures.Get("LoadingBackdropStuntTracks");
+        loader.blurBackground = UiKit.FillPicture(w, "blurBackground", canvas, "BlurBackdropPassenger").Get<UiImage>();
+        loader.blurBakcgroundImpossibleTrackSprite = UiPictures.Get("BlurBackdropImpossibleTracks");
 
         var track = UiKit.Picture(w, "loadingTrack", canvas, new Vector2(0.5f, 1f), new Vector2(0, -200), new Vector2(1200, 64), "LoadingBarFrame");
         var bar = UiKit.Picture(w, "loadingBar", track, UiKit.Center, Vector2.Zero, new Vector2(1176, 40), "LoadingBarFill").Get<UiImage>()!;

@@ -32,7 +32,8 @@ public sealed class LogFileSink : ILogSink, IDisposable
         {
             Directory.CreateDirectory(folder);
             var previous = Path.Combine(folder, PreviousFileName);
-            if (File.Exists(FilePath))
+            // An empty log is a run that ended before it said anything: keeping the previous log is worth more.
+            if (File.Exists(FilePath) && new FileInfo(FilePath).Length > 0)
             {
                 File.Move(FilePath, previous, overwrite: true);
             }

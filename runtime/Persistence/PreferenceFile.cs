@@ -80,21 +80,33 @@ internal static class PreferenceFile
         writer.WriteEndObject();
     }
 
-    /// <summary>Reads a file's bytes into <paramref name="into"/>; false with a reason when it is out of shape.</summary>
+    /// <summary>
+    /// Reads a file's bytes (UTF-8, without a byte-order mark) into <paramref name="into"/>; false with a
+    /// reason when it is out of shape, and then <paramref name="into"/> may hold part of the file.
+    /// </summary>
     public static bool TryRead(ReadOnlyMemory<byte> bytes, Dictionary<string, PreferenceValue> into, out string problem)
     {
-        JsonDocument document;
-        try
+        if (!StoredFile.IsUtf8(bytes.Span, out problem))
         {
-            document = JsonDocument.Parse(bytes);
-        }
-        catch (JsonException e)
-        {
-            problem = "it is not valid JSON (" + e.Message + ")";
             return false;
         }
 
-        using (document)
+        try
+        {
+            return TryReadDocument(bytes, into, out problem);
+        }
+        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException)
+        {
+            // Text that parses but does not decode (an escaped lone surrogate such as "\ud800" in a key or
+            // a value) throws from the element's getters, not from the parser.
+            problem = "it is not valid JSON (" + e.Message + ")";
+            return false;
+        }
+    }
+
+    private static bool TryReadDocument(ReadOnlyMemory<byte> bytes, Dictionary<string, PreferenceValue> into, out string problem)
+    {
+        using (var document = JsonDocument.Parse(bytes))
         {
             var root = document.RootElement;
             if (root.ValueKind != JsonValueKind.Object)

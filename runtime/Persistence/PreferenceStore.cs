@@ -21,7 +21,8 @@ namespace Rickshaw.Runtime.Persistence;
 /// A file that cannot be read is moved aside (renamed to "&lt;file&gt;.bad-&lt;n&gt;", never deleted),
 /// a warning names it, and the store starts empty with <see cref="RecoveredFromBadFile"/> set. A failed
 /// write is logged, the values stay in memory and the next write point tries again; nothing here throws
-/// into the game. Use from the main thread only.
+/// into the game. Use from the main thread only; the file itself may be written on a thread of its own
+/// (<see cref="WritesInBackground"/>).
 /// </para>
 /// </summary>
 public sealed class PreferenceStore
@@ -43,6 +44,8 @@ public sealed class PreferenceStore
     private string[] sortedKeys = [];
     private bool keysChanged;
     private bool writeFailing;
+    private int syncWrites;
+    private BackgroundFileWriter? background;
     private bool writeThrough;
 
     /// <summary>Opens the store kept in the file at <paramref name="path"/>, loading it if it exists.</summary>
@@ -67,7 +70,10 @@ public sealed class PreferenceStore
     public bool HasUnsavedChanges { get; private set; }
 
     /// <summary>Files written so far (diagnostics and tests).</summary>
-    public int WriteCount { get; private set; }
+    public int WriteCount => syncWrites + (background?.Written ?? 0);
+
+    /// <summary>Raised on the main thread at the first failed write of a run of failures, with the reason.</summary>
+    public event Action<string>? WriteFailed;
 
     /// <summary>The number of keys.</summary>
     public int Count => values.Count;
@@ -162,49 +168,133 @@ public sealed class PreferenceStore
     }
 
     /// <summary>
-    /// Writes the file now if anything changed since the last successful write. True when the file holds
-    /// the memory's state afterwards; false (logged) when the write failed.
+    /// Writes the file now if anything changed since the last successful write, and waits for any write
+    /// still running in the background. True when the file holds the memory's state afterwards; false
+    /// (logged) when the write failed.
     /// </summary>
     public bool Save()
     {
+        if (background != null)
+        {
+            SaveInBackground();
+            var failure = background.Flush();
+            return Settle(failure) && !HasUnsavedChanges;
+        }
+
         if (!HasUnsavedChanges)
         {
             return true;
         }
 
-        if (BadFileKeptAs == null && RecoveredFromBadFile)
+        if (!MayWrite())
         {
-            // The unreadable file could not be moved aside: writing would replace it, and it is to be kept.
             return false;
         }
 
         try
         {
-            buffer.ResetWrittenCount();
-            writer.Reset(buffer);
-            PreferenceFile.Write(writer, values, SortedKeys());
+            Serialise();
             AtomicFile.Write(FilePath, temporaryPath, buffer.WrittenSpan);
         }
         catch (Exception e)
         {
+            return Settle(e.Message);
+        }
+
+        HasUnsavedChanges = false;
+        syncWrites++;
+        return Settle(null);
+    }
+
+    /// <summary>
+    /// When on, <see cref="SaveInBackground"/> hands the file's bytes to a thread of its own, so that the
+    /// write and the disk's flush stay off the frame. Off (the default), it writes at once, as
+    /// <see cref="Save"/> does: tests and scripted runs see the file at once.
+    /// </summary>
+    public bool WritesInBackground
+    {
+        get => background != null;
+        set
+        {
+            if (value && background == null)
+            {
+                background = new BackgroundFileWriter(FilePath, temporaryPath);
+            }
+            else if (!value && background != null)
+            {
+                Settle(background.Flush());
+                background = null;
+            }
+        }
+    }
+
+    /// <summary>
+    /// Starts writing the file when anything changed: in the background when <see cref="WritesInBackground"/>
+    /// is on, else at once. A background write that failed is noticed here (logged, and the changes count as
+    /// unsaved again, so the next write point retries).
+    /// </summary>
+    public void SaveInBackground()
+    {
+        if (background == null)
+        {
+            Save();
+            return;
+        }
+
+        Settle(background.LastFailure);
+        if (!HasUnsavedChanges || !MayWrite())
+        {
+            return;
+        }
+
+        Serialise();
+        background.Post(buffer.WrittenSpan);
+        HasUnsavedChanges = false;
+    }
+
+    /// <summary>Notices a background write that failed since the last look (the write-behind looks every frame).</summary>
+    public void CheckBackgroundWrite()
+    {
+        if (background?.LastFailure is { } failure)
+        {
+            Settle(failure);
+        }
+    }
+
+    private bool MayWrite() =>
+        // The unreadable file could not be moved aside: writing would replace it, and it is to be kept.
+        !(BadFileKeptAs == null && RecoveredFromBadFile);
+
+    private void Serialise()
+    {
+        buffer.ResetWrittenCount();
+        writer.Reset(buffer);
+        PreferenceFile.Write(writer, values, SortedKeys());
+    }
+
+    /// <summary>Logs a write's outcome once per run of failures; true when it succeeded.</summary>
+    private bool Settle(string? failure)
+    {
+        if (failure != null)
+        {
             if (!writeFailing)
             {
                 // Once per run of failures: a key written every frame would otherwise fill the log.
-                Log.Error($"Could not write the preferences to {FilePath}: {e.Message}. They are kept in memory and the write is retried.");
+                Log.Error($"Could not write the preferences to {FilePath}: {failure}. They are kept in memory and the write is retried.");
+                WriteFailed?.Invoke(failure);
             }
 
             writeFailing = true;
+            HasUnsavedChanges = true;
             return false;
         }
 
         if (writeFailing)
         {
             Log.Info($"The preferences were written to {FilePath} again.");
+            writeFailing = false;
         }
 
-        writeFailing = false;
-        HasUnsavedChanges = false;
-        WriteCount++;
         return true;
     }
 
@@ -257,59 +347,31 @@ public sealed class PreferenceStore
 
     private void Load()
     {
-        byte[] bytes;
-        try
+        switch (StoredFile.TryRead(FilePath, StoredFile.MaxBytes, out var bytes, out var problem))
         {
-            if (!File.Exists(FilePath))
-            {
+            case StoredFileStatus.Missing:
                 return;
-            }
-
-            bytes = File.ReadAllBytes(FilePath);
+            case StoredFileStatus.Read when PreferenceFile.TryRead(StoredFile.WithoutByteOrderMark(bytes), values, out problem):
+                keysChanged = true;
+                return;
+            default:
+                values.Clear();
+                MoveAside(problem);
+                return;
         }
-        catch (Exception e)
-        {
-            MoveAside("it could not be read (" + e.Message + ")");
-            return;
-        }
-
-        if (!PreferenceFile.TryRead(bytes, values, out var problem))
-        {
-            values.Clear();
-            MoveAside(problem);
-            return;
-        }
-
-        keysChanged = true;
     }
 
     private void MoveAside(string problem)
     {
         RecoveredFromBadFile = true;
-        for (var n = 1; n < 1000; n++)
+        if (StoredFile.KeepAside(FilePath, out var moveProblem) is { } aside)
         {
-            var aside = FilePath + ".bad-" + n;
-            if (File.Exists(aside) || Directory.Exists(aside))
-            {
-                continue;
-            }
-
-            try
-            {
-                File.Move(FilePath, aside, overwrite: false);
-                BadFileKeptAs = aside;
-                Log.Warning($"The preference file {FilePath} was unreadable: {problem}. It was kept as {aside}; the preferences start empty.");
-                return;
-            }
-            catch (Exception e)
-            {
-                Log.Warning($"The preference file {FilePath} was unreadable: {problem}, and could not be moved aside ({e.Message}). "
-                    + "The preferences start empty and are not written, so that the file is kept.");
-                return;
-            }
+            BadFileKeptAs = aside;
+            Log.Warning($"The preference file {FilePath} was unreadable: {problem}. It was kept as {aside}; the preferences start empty.");
+            return;
         }
 
-        Log.Warning($"The preference file {FilePath} was unreadable: {problem}, and there are too many kept copies to move it aside. "
+        Log.Warning($"The preference file {FilePath} was unreadable: {problem}, and could not be moved aside ({moveProblem}). "
             + "The preferences start empty and are not written, so that the file is kept.");
     }
 }

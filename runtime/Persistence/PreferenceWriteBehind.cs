@@ -50,6 +50,7 @@ public sealed class PreferenceWriteBehind : IWorldSystem
 
     public void FrameEnd()
     {
+        store.CheckBackgroundWrite();
         if (!store.HasUnsavedChanges)
         {
             writeAtFrameEnd = false;
@@ -81,8 +82,8 @@ public sealed class PreferenceWriteBehind : IWorldSystem
     private void Write()
     {
         // A failed write counts as a write for the interval: it is retried at the next write point, not
-        // on every frame.
-        store.Save();
+        // on every frame. The file is written off the frame when the store writes in the background.
+        store.SaveInBackground();
         lastWrite = time.RealTime;
         writeAtFrameEnd = false;
     }

@@ -159,6 +159,31 @@ public sealed class AppServices
         catch (Exception e)
         {
             Log.Error($"Could not write {path}: {e.Message}");
+            PlayerNotices.Of(world).Post(CannotSaveNotice(DataFolder));
+            return false;
+        }
+    }
+
+    /// <summary>What the player is told when a folder of the game's files cannot be written.</summary>
+    public static string CannotSaveNotice(string folder) =>
+        $"Progress cannot be saved: {folder} cannot be written. Everything is kept while the game stays open.";
+
+    /// <summary>
+    /// True when a file can be made in the folder (made first when missing): a probe file is written and
+    /// removed again.
+    /// </summary>
+    public static bool CanWrite(string folder)
+    {
+        var probe = Path.Combine(folder, ".write-check-" + Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        try
+        {
+            Directory.CreateDirectory(folder);
+            File.WriteAllBytes(probe, []);
+            File.Delete(probe);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
             return false;
         }
     }

@@ -1,6 +1,7 @@
 using System.Security.Cryptography;
 using System.Text;
 using Rickshaw.Runtime.Logging;
+using Rickshaw.Runtime.Persistence;
 
 namespace Rickshaw.Game.Core;
 
@@ -12,9 +13,6 @@ namespace Rickshaw.Game.Core;
 public static class MySaveLoad
 {
     public const string FileName = "SavedGame.json";
-
-    /// <summary>Where a save that could not be read is kept, beside the save.</summary>
-    public const string BadFileName = FileName + ".bad";
 
     public static string GetSavePath() => Path.Combine(GameServices.App.DataFolder, FileName);
 
@@ -46,29 +44,30 @@ public static class MySaveLoad
             return;
         }
 
-        var text = app.ReadAllText(FileName);
-        if (text == null)
-        {
-            // Unreadable (logged by the services): keep the record in memory and the file untouched.
-            Log.Warning($"The save {path} could not be read; progress of this run stays in memory and the file is left alone.");
-            return;
-        }
-
         var warnings = new List<string>();
         try
         {
-            SaveFileFormat.Read(text, record, warnings);
+            SaveFileFormat.Read(ReadText(path), record, warnings);
+        }
+        catch (SaveFileFormat.UnreadableFileException e)
+        {
+            // The file system refused: keep the record in memory and the file untouched.
+            Log.Warning($"The save {path} could not be read ({e.Message}); progress of this run stays in memory and the file is left alone.");
+            return;
         }
         catch (SaveFileFormat.BadFileException e)
         {
-            KeepAside(path, e.Message);
             var fresh = new SaveData();
             record.PassengerModeLevel = fresh.PassengerModeLevel;
             record.ImpossibleTrackModeLevel = fresh.ImpossibleTrackModeLevel;
             record.ChallengeModeLevel = fresh.ChallengeModeLevel;
             record.LastLevelStats = fresh.LastLevelStats;
             record.hashOfSaveData = fresh.hashOfSaveData;
-            TrySave();
+            if (KeepAside(path, e.Message))
+            {
+                TrySave();
+            }
+
             return;
         }
 
@@ -80,18 +79,35 @@ public static class MySaveLoad
         Log.Info("Game Load Successful: " + path);
     }
 
-    private static void KeepAside(string path, string why)
+    /// <summary>
+    /// The save's text: at most <see cref="StoredFile.MaxBytes"/> (a larger file is not read at all),
+    /// UTF-8 strictly decoded, a byte-order mark allowed.
+    /// </summary>
+    private static string ReadText(string path)
     {
-        var aside = Path.Combine(Path.GetDirectoryName(path)!, BadFileName);
-        try
+        switch (StoredFile.TryRead(path, StoredFile.MaxBytes, out var bytes, out var problem))
         {
-            File.Move(path, aside, overwrite: true);
+            case StoredFileStatus.Read:
+                return StoredFile.DecodeText(bytes, out problem) ?? throw new SaveFileFormat.BadFileException(problem);
+            case StoredFileStatus.TooLarge:
+                throw new SaveFileFormat.BadFileException(problem);
+            default:
+                throw new SaveFileFormat.UnreadableFileException(problem);
+        }
+    }
+
+    /// <summary>Moves the bad save to the next free numbered name beside it; false (logged) when it stays.</summary>
+    private static bool KeepAside(string path, string why)
+    {
+        if (StoredFile.KeepAside(path, out var problem) is { } aside)
+        {
             Log.Warning($"The save {path} could not be used: {why}. It was kept as {aside}; the game starts from a new record.");
+            return true;
         }
-        catch (Exception e)
-        {
-            Log.Warning($"The save {path} could not be used: {why}; keeping it aside as {aside} failed too ({e.Message}). The game starts from a new record.");
-        }
+
+        Log.Warning($"The save {path} could not be used: {why}; keeping it aside failed too ({problem}). "
+            + "The game starts from a new record, and the file is not written over until it can be kept.");
+        return false;
     }
 
     /// <summary>Deletes the file if it exists; the record in memory is not touched. False (logged) when it stays.</summary>

@@ -48,6 +48,9 @@ internal static class SaveFileFormat
     /// <summary>Why a file could not be taken at all (then it is kept aside and the defaults are used).</summary>
     public sealed class BadFileException(string message) : Exception(message);
 
+    /// <summary>The file system refused to read the file (then the file is left alone).</summary>
+    public sealed class UnreadableFileException(string message) : Exception(message);
+
     /// <summary>
     /// Overwrites the members of <paramref name="target"/> that the text holds. Null or out-of-range
     /// members are skipped with a warning each (reported through <paramref name="warnings"/>); text that is
@@ -55,6 +58,20 @@ internal static class SaveFileFormat
     /// anything is changed.
     /// </summary>
     public static void Read(string text, SaveData target, List<string> warnings)
+    {
+        try
+        {
+            ReadDocument(text, target, warnings);
+        }
+        catch (Exception e) when (e is InvalidOperationException or FormatException)
+        {
+            // Text that parses but does not decode (an escaped lone surrogate in a member's name, say)
+            // throws from the element's getters, not from the parser.
+            throw new BadFileException("it is not valid JSON text (" + e.Message + ")");
+        }
+    }
+
+    private static void ReadDocument(string text, SaveData target, List<string> warnings)
     {
         JsonDocument doc;
         try
@@ -108,7 +125,7 @@ internal static class SaveFileFormat
             {
                 if (h.ValueKind == JsonValueKind.String)
                 {
-                    hash = h.GetString();
+                    hash = DecodedString(h);
                 }
                 else if (h.ValueKind == JsonValueKind.Null)
                 {
@@ -145,6 +162,19 @@ internal static class SaveFileFormat
             {
                 target.hashOfSaveData = hash;
             }
+        }
+    }
+
+    /// <summary>A string member's text; an escaped lone surrogate ("\ud800") makes the file bad.</summary>
+    private static string? DecodedString(JsonElement element)
+    {
+        try
+        {
+            return element.GetString();
+        }
+        catch (InvalidOperationException e)
+        {
+            throw new BadFileException(nameof(SaveData.hashOfSaveData) + " is not text (" + e.Message + ")");
         }
     }
 

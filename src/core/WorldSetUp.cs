@@ -113,6 +113,8 @@ public sealed class WorldSetUp : IDisposable
     /// <summary>Closes the log file (the run's last lines are in it).</summary>
     public void Dispose()
     {
+        // A preference write still running in the background reaches the disk first.
+        Preferences.WritesInBackground = false;
         Log.RemoveSink(LogFile);
         LogFile.Dispose();
     }

@@ -88,7 +88,7 @@ public sealed class KmCounter : Component
             return;
         }
 
-        if (activeVehicleRigidBody == null || !activeVehicleRigidBody.IsAlive)
+        if ((activeVehicleRigidBody == null || !activeVehicleRigidBody.IsAlive) && Time.FrameCount % 30 == 0)
         {
             activeVehicleRigidBody = GameplayVehicle.ActiveRigidBody(World);
         }

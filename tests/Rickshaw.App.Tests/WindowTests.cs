@@ -80,8 +80,20 @@ public sealed class WindowTests : IDisposable
         host.Frame();
         host.Resize(1, 1);
         host.Frame();
-        host.ToggleFullscreen();
-        host.Frame();
+        using (var log = new LogCapture())
+        {
+            // The size is logged once the window has it, a frame or so after the toggle, not the old one.
+            host.ToggleFullscreen();
+            for (var i = 0; i < 12; i++)
+            {
+                host.Frame();
+            }
+
+            var line = Assert.Single(log.Lines, l => l.Message.StartsWith("Window ", StringComparison.Ordinal)).Message;
+            Assert.StartsWith($"Window {host.Width}x{host.Height}", line, StringComparison.Ordinal);
+            Assert.NotEqual("Window 1x1", line);
+        }
+
         host.ToggleFullscreen();
         host.Frame();
         Assert.True(host.Running);

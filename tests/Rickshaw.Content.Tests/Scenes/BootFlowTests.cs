@@ -101,7 +101,8 @@ public class BootFlowTests
         }, 5f);
         Assert.Equal(1f, fill);
         Assert.Equal("100%", shown);
-        Assert.Equal("Level 3", h.World.FindByName("levelTitle")!.Get<Rickshaw.Runtime.UI.UiText>()!.Text);
+        Assert.Equal("Level 3", Game.Level.LevelSettingManager.instance!.LevelObject!.Name);
+        Assert.NotNull(Game.Vehicles.VehicleSpawnerGamePlay.instance?.activeVehicle);
     }
 
     private static System.Numerics.Vector2 RectOf(GameHarness h, string name)

@@ -72,6 +72,7 @@ public class SaveFileTests
     [InlineData("{\"PassengerModeLevel\": \"five\"}")]
     [InlineData("{\"LastLevelStats\": [1, \"x\"]}")]
     [InlineData("{\"PassengerModeLevel\": 2.5}")]
+    [InlineData("{\"PassengerModeLevel\": 3, \"hashOfSaveData\": \"\\ud800\"}")]
     public void A_file_that_cannot_be_taken_is_kept_aside_and_the_default_record_is_saved(string content)
     {
         using var h = Fresh();
@@ -79,10 +80,46 @@ public class SaveFileTests
         SaveData.instance!.PassengerModeLevel = 9;
         MySaveLoad.LoadProgress();
 
-        Assert.Equal(content, File.ReadAllText(h.SavePath + ".bad"));
+        Assert.Equal(content, File.ReadAllText(h.SavePath + ".bad-1"));
         Assert.Equal(1, SaveData.instance.PassengerModeLevel);
         Assert.StartsWith("{\n    \"PassengerModeLevel\": 1,", File.ReadAllText(h.SavePath), StringComparison.Ordinal);
         Assert.True(h.LogLines.Contains(LogLevel.Warning, h.SavePath));
+    }
+
+    [Fact]
+    public void A_second_bad_save_is_kept_beside_the_first_and_a_latin1_byte_makes_a_save_bad()
+    {
+        using var h = Fresh();
+        File.WriteAllText(h.SavePath, "the first bad save");
+        MySaveLoad.LoadProgress();
+        // "é" as a Latin-1 editor writes it: one byte that is not UTF-8.
+        File.WriteAllBytes(h.SavePath, [.. "{\"PassengerModeLevel\": 4, \"hashOfSaveData\": \"caf"u8, 0xE9, .. "\"}"u8]);
+        SaveData.instance!.PassengerModeLevel = 9;
+        MySaveLoad.LoadProgress();
+
+        Assert.Equal("the first bad save", File.ReadAllText(h.SavePath + ".bad-1"));
+        Assert.Equal(0xE9, File.ReadAllBytes(h.SavePath + ".bad-2")[^3]);
+        Assert.Equal(1, SaveData.instance.PassengerModeLevel);
+        Assert.True(h.LogLines.Contains(LogLevel.Warning, "not UTF-8"));
+    }
+
+    [Fact]
+    public void A_byte_order_mark_is_accepted_and_a_file_beyond_the_size_cap_is_kept_aside_unread()
+    {
+        using var h = Fresh();
+        File.WriteAllBytes(h.SavePath, [.. Encoding.UTF8.Preamble, .. "{\"PassengerModeLevel\": 6}"u8]);
+        MySaveLoad.LoadProgress();
+        Assert.Equal(6, SaveData.instance!.PassengerModeLevel);
+
+        using (var big = File.Create(h.SavePath))
+        {
+            big.SetLength(Rickshaw.Runtime.Persistence.StoredFile.MaxBytes + 1);
+        }
+
+        MySaveLoad.LoadProgress();
+        Assert.Equal(1, SaveData.instance.PassengerModeLevel);
+        Assert.Equal(Rickshaw.Runtime.Persistence.StoredFile.MaxBytes + 1, new FileInfo(h.SavePath + ".bad-1").Length);
+        Assert.True(h.LogLines.Contains(LogLevel.Warning, "more than the"));
     }
 
     [Fact]

@@ -85,7 +85,30 @@ public class PreferenceStoreTests
         "{ \"ints\": { \"a\": 1.5 } }",
         "{ \"strings\": { \"a\": 3 } }",
         "{ \"floats\": { \"a\": \"fast\" } }",
+        "{ \"strings\": { \"a\": \"\\ud800\" } }",
+        "{ \"ints\": { \"\\udfff\": 1 } }",
     };
+
+    [Fact]
+    public void A_byte_order_mark_is_accepted_and_a_latin1_byte_or_an_oversized_file_is_kept_aside()
+    {
+        using var folder = new TempFolder();
+        var path = folder.File(PreferenceStore.FileName);
+        File.WriteAllBytes(path, [.. System.Text.Encoding.UTF8.Preamble, .. "{ \"ints\": { \"playerGold\": 40 } }"u8]);
+        Assert.Equal(40, new PreferenceStore(path).GetInt("playerGold"));
+
+        File.WriteAllBytes(path, [.. "{ \"strings\": { \"name\": \"Jos"u8, 0xE9, .. "\" } }"u8]);
+        Assert.Equal(path + ".bad-1", new PreferenceStore(path).BadFileKeptAs);
+
+        using (var big = File.Create(path))
+        {
+            big.SetLength(StoredFile.MaxBytes + 1);
+        }
+
+        var store = new PreferenceStore(path);
+        Assert.Equal(path + ".bad-2", store.BadFileKeptAs);
+        Assert.Equal(StoredFile.MaxBytes + 1, new FileInfo(path + ".bad-2").Length);
+    }
 
     [Theory]
     [MemberData(nameof(BadFiles))]

@@ -69,6 +69,32 @@ public class WriteBehindTests : IDisposable
     }
 
     [Fact]
+    public void In_the_background_the_file_follows_the_changes_and_a_failed_write_is_noticed_and_retried()
+    {
+        store.WritesInBackground = true;
+        using var log = new LogCapture();
+        store.SetInt("playerGold", 10);
+        host.Frame();
+        Assert.True(store.Save());
+        Assert.Equal(10, OnDisk().GetInt("playerGold"));
+
+        // A folder in the file's place makes the next writes fail until it goes.
+        File.Delete(store.FilePath);
+        Directory.CreateDirectory(store.FilePath);
+        store.SetInt("playerGold", 20);
+        host.Seconds(2.5f);
+        Assert.False(store.Save());
+        Assert.True(store.HasUnsavedChanges);
+        Assert.Equal(1, log.Count(LogLevel.Error, store.FilePath));
+
+        Directory.Delete(store.FilePath);
+        host.Seconds(2.5f);
+        Assert.True(store.Save());
+        Assert.Equal(20, OnDisk().GetInt("playerGold"));
+        Assert.True(log.Contains(LogLevel.Info, "written to " + store.FilePath + " again"));
+    }
+
+    [Fact]
     public void A_change_soon_after_a_write_waits_for_the_interval()
     {
         host.Frame();

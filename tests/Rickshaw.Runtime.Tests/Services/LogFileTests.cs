@@ -37,6 +37,11 @@ public partial class LogFileTests
         Assert.EndsWith("[warning] second run", current[0]);
         Assert.EndsWith("[error] line one", current[1]);
         Assert.Equal("line two", current[2]);
+
+        // A run that ended before it logged anything leaves the log of the run before it in place.
+        new LogFileSink(folder.Path).Dispose();
+        new LogFileSink(folder.Path).Dispose();
+        Assert.EndsWith("[warning] second run", File.ReadAllLines(folder.File(LogFileSink.PreviousFileName))[0]);
     }
 
     [Fact]
