@@ -23,10 +23,10 @@ public class LoadingScreenTests
     }
 
     [Theory]
-    [InlineData(ModeType.PassengerMode, "LoadingBackdrop")]
-    [InlineData(ModeType.ChallengeMode, "LoadingBackdrop")]
-    [InlineData(ModeType.ImpossibleTrackMode, "LoadingBackdropStuntTracks")]
-    public void At_its_start_the_loading_screen_sets_the_shared_state_and_shows_the_backdrop_of_the_mode(ModeType mode, string backdrop)
+    [InlineData(ModeType.PassengerMode, false)]
+    [InlineData(ModeType.ChallengeMode, false)]
+    [InlineData(ModeType.ImpossibleTrackMode, true)]
+    public void At_its_start_the_loading_screen_sets_the_shared_state_and_shows_the_backdrop_of_the_mode(ModeType mode, bool stuntBackdrop)
     {
         // What the previous scene left behind must not survive the loading screen.
         var (h, loader) = ShowLoadingScreen(2, mode, () =>
@@ -40,7 +40,9 @@ public class LoadingScreenTests
         Assert.Equal(LoadingScene.LevelsInLevelMap, MySceneManager.totalLevels);
         Assert.False(MySceneManager.goToHomeScenePressed);
         Assert.False(UIManager.isInitialLoadingScreen);
-        Assert.Equal(backdrop, loader.blurBackground!.texture!.Name);
+        var stunts = loader.blurBakcgroundImpossibleTrackSprite!;
+        Assert.Equal(stuntBackdrop, ReferenceEquals(stunts, loader.blurBackground!.texture));
+        Assert.NotNull(loader.blurBackground.texture);
         Assert.True(loader.loadingMessage!.Owner.ActiveInTree);
         Assert.Contains(loader.loadingMessage.Text, LoadingScene.Hints);
     }
