@@ -48,7 +48,7 @@ public sealed class HomeScene : SceneDefinition
         menu.background.SetActive(false);
         menu.welcomeImage = BuildWelcome(w, canvas);
         menu.topBar = BuildTopBar(w, canvas, menu);
-        menu.bottomBar = UiKit.Picture(w, "bottomBar", canvas, new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(1920, 150), "BottomBarSocial");
+        menu.bottomBar = UiKit.Bar(w, "bottomBar", canvas, top: false, 150f, "BottomBarSocial");
         menu.bottomBar.SetActive(false);
         menu.blurBackground = UiKit.FillPicture(w, "blurBackground", canvas, "BlurBackdropPassenger");
         menu.blurBackground.SetActive(false);
@@ -56,8 +56,14 @@ public sealed class HomeScene : SceneDefinition
         menu.privacyPolciy = UiKit.Picture(w, "privacyPolciy", canvas, UiKit.Center, Vector2.Zero, new Vector2(1250, 800), "PopupPanel");
         menu.privacyPolciy.SetActive(false);
 
-        BuildCover(w);
-        PictureWarmUp.Start(UiPictures.AdsGroup, UiPictures.HudGroup, UiPictures.ControlsGroup, UiPictures.MinimapGroup);
+        // The cover belongs to the program's start only: over a later home screen it would fade a
+        // second title across the welcome screen's own.
+        if (UIManager.isInitialLoadingScreen)
+        {
+            BuildCover(w);
+        }
+
+        PictureWarmUp.Start(UiPictures.AdsGroup, UiPictures.HudGroup, UiPictures.ControlsGroup, UiPictures.MinimapGroup, UiPictures.GameplayGroup);
         w.Create("GameManager").Add<GameManager>().playerGold = StartingGold;
         var spawner = w.Create("VehicleSpawner").Add<VehicleSpawner>();
         spawner.vehicles = new SceneObject[GarageVehicles];
@@ -105,7 +111,7 @@ public sealed class HomeScene : SceneDefinition
 
     private static SceneObject BuildWelcome(World w, SceneObject canvas)
     {
-        var welcome = UiKit.Panel(w, "welcomeImage", canvas, UiKit.Center, new Vector2(0, -40), new Vector2(1100, 520), UiKit.Paper.WithAlpha(0.94f), 48f);
+        var welcome = UiKit.Panel(w, "welcomeImage", canvas, UiKit.Center, new Vector2(0, -40), new Vector2(1100, 520), UiKit.Paper, 48f);
         UiKit.Text(w, "title", welcome, new Vector2(0.5f, 0f), new Vector2(0, 60), new Vector2(1000, 140), "Rickshaw Hills", 110f, UiKit.Dusk);
         UiKit.Text(w, "subtitle", welcome, new Vector2(0.5f, 0f), new Vector2(0, 210), new Vector2(1000, 80), "Steep roads, happy passengers.", 48f, UiKit.Ink);
         welcome.SetActive(false);
@@ -114,8 +120,10 @@ public sealed class HomeScene : SceneDefinition
 
     private static SceneObject BuildTopBar(World w, SceneObject canvas, UIManager menu)
     {
-        var bar = UiKit.Picture(w, "topBar", canvas, new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(1920, 120), "TopBar");
-        menu.goldCounter = UiKit.Picture(w, "goldCounter", bar, new Vector2(1f, 0.5f), new Vector2(-30, 0), new Vector2(360, 96), "GoldCounter");
+        var bar = UiKit.Bar(w, "topBar", canvas, top: true, 120f, "TopBar");
+
+        // On the bar's body, above its rule (the picture's lower 28 units), at the window's right edge.
+        menu.goldCounter = UiKit.Picture(w, "goldCounter", bar, new Vector2(1f, 0f), new Vector2(-30, 0), new Vector2(360, 96), "GoldCounter");
         menu.goldCounterText = UiKit.Text(w, "goldCounterText", menu.goldCounter, new Vector2(1f, 0.5f), new Vector2(-24, 0), new Vector2(240, 80), "0", 52f, UiKit.Paper, TextAlignX.Right);
         bar.SetActive(false);
         return bar;
