@@ -1,4 +1,5 @@
 using System.Numerics;
+using Rickshaw.Content.Audio;
 using Rickshaw.Content.Pictures;
 using Rickshaw.Game.Core;
 using Rickshaw.Runtime.Core;
@@ -19,13 +20,14 @@ public sealed class GameplayScene : SceneDefinition
     /// <summary>The gameplay screen's pictures, drawn off the main thread.</summary>
     public override object? Prepare(IProgress<float> progress)
     {
-        PictureWarmUp.Draw(UiPictures.InGroups(UiPictures.HudGroup, UiPictures.ControlsGroup, UiPictures.MinimapGroup, UiPictures.GameplayGroup), progress);
+        ContentWarmUp.Run(UiPictures.InGroups(UiPictures.HudGroup, UiPictures.ControlsGroup, UiPictures.MinimapGroup, UiPictures.GameplayGroup), SceneSounds.Gameplay, progress);
         return null;
     }
 
     public override void Build(World w, object? prepared)
     {
         w.Create("MySceneManager").Add<MySceneManager>();
+        SceneSounds.Build(w, SceneSounds.Gameplay);
         var canvas = UiKit.Canvas(w, "Gameplay Canvas");
         UiKit.Fill(w, "backdrop", canvas, UiKit.Leaf);
         UiKit.Text(w, "levelTitle", canvas, UiKit.Center, Vector2.Zero, new Vector2(1600, 200),

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Rickshaw.Content.Audio;
 using Rickshaw.Content.Pictures;
 using Rickshaw.Game.Core;
 using Rickshaw.Game.Ui;
@@ -27,12 +28,12 @@ public sealed class HomeScene : SceneDefinition
     public override string Name => SceneName;
 
     /// <summary>
-    /// Draws the home screens' pictures and the loading screen's (the home scene's next stop) on half
-    /// the cores, off the main thread; the pictures of play follow in the background once it is built.
+    /// Makes the home screens' pictures and sounds and the loading screen's (the home scene's next stop)
+    /// off the main thread; those of play follow in the background once the scene is built.
     /// </summary>
     public override object? Prepare(IProgress<float> progress)
     {
-        PictureWarmUp.Draw(UiPictures.InGroups(UiPictures.HomeGroup, UiPictures.LoadingGroup), progress);
+        ContentWarmUp.Run(UiPictures.InGroups(UiPictures.HomeGroup, UiPictures.LoadingGroup), [.. SceneSounds.Home, .. SceneSounds.Loading], progress);
         return null;
     }
 
@@ -41,9 +42,11 @@ public sealed class HomeScene : SceneDefinition
         // Created first: nothing else may read the store or the save before the one-time clearing.
         w.Create("PreferenceStoreController").Add<PreferenceStoreController>();
         var scenes = w.Create("MySceneManager").Add<MySceneManager>();
+        SceneSounds.Build(w, SceneSounds.Home);
 
         var canvas = UiKit.Canvas(w, "Home Canvas");
         var menu = w.Create("UIManager").Add<UIManager>();
+        menu.homePageMusicClipName = GameSounds.HomeMusic;
         menu.background = UiKit.FillPicture(w, "background", canvas, "HomeBackdropPassenger");
         menu.background.SetActive(false);
         menu.welcomeImage = BuildWelcome(w, canvas);
@@ -63,7 +66,7 @@ public sealed class HomeScene : SceneDefinition
             BuildCover(w);
         }
 
-        PictureWarmUp.Start(UiPictures.AdsGroup, UiPictures.HudGroup, UiPictures.ControlsGroup, UiPictures.MinimapGroup, UiPictures.GameplayGroup);
+        ContentWarmUp.Start(UiPictures.InGroups(UiPictures.AdsGroup, UiPictures.HudGroup, UiPictures.ControlsGroup, UiPictures.MinimapGroup, UiPictures.GameplayGroup), SceneSounds.Gameplay);
         w.Create("GameManager").Add<GameManager>().playerGold = StartingGold;
         var spawner = w.Create("VehicleSpawner").Add<VehicleSpawner>();
         spawner.vehicles = new SceneObject[GarageVehicles];

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Rickshaw.Content.Audio;
 using Rickshaw.Content.Pictures;
 using Rickshaw.Game.Core;
 using Rickshaw.Runtime.Core;
@@ -30,12 +31,13 @@ public sealed class LoadingScene(int[] sceneSequence) : SceneDefinition
         var pictures = UiPictures.InGroups(UiPictures.LoadingGroup);
         pictures.Add(UiPictures.Entry("BlurBackdropPassenger"));
         pictures.Add(UiPictures.Entry("BlurBackdropImpossibleTracks"));
-        PictureWarmUp.Draw(pictures, progress);
+        ContentWarmUp.Run(pictures, SceneSounds.Loading, progress);
         return null;
     }
 
     public override void Build(World w, object? prepared)
     {
+        SceneSounds.Build(w, SceneSounds.Loading);
         var canvas = UiKit.Canvas(w, "Loading Canvas");
         var loader = w.Create("LoadingScreenAndSceneLoader").Add<LoadingScreenAndSceneLoader>();
         loader.simluatedSceneSequence = sceneSequence;
