@@ -186,7 +186,15 @@ public static class AppMain
         else
         {
             RegisterScenes(world.Scenes, options.Demo, options.Showcase);
+            if (!options.Demo && !options.Showcase)
+            {
+                // The level tables' textures are made in the background from the first frame on; the
+                // loading screen waits for them before the first level.
+                _ = Content.Scenes.GameplayTextures.WarmUp();
+            }
         }
+
+        SceneSwitchTimer.Install(world);
 
         // Scripted and headless runs must give the same dump frame for frame on any machine: a scene's
         // preparation then runs on the main thread at the frame after the load is asked for, instead of on

@@ -152,7 +152,10 @@ public sealed class FirstStartTests(FirstStartsFixture first) : IClassFixture<Fi
         Assert.Contains("loadingMessage", start.RootElement.GetProperty("interface").EnumerateArray().Select(e => e.GetString()));
 
         using var played = JsonDocument.Parse(File.ReadAllText(level));
-        Assert.Equal("Level 4", Widget(played.RootElement, "levelTitle").GetProperty("text").GetString());
+        var levelState = played.RootElement.GetProperty("level");
+        Assert.Equal("ImpossibleTrackMode", levelState.GetProperty("mode").GetString());
+        Assert.Equal(4, levelState.GetProperty("levelToLoad").GetInt32());
+        Assert.Equal("Stunt track 4", levelState.GetProperty("levelObject").GetString());
         Assert.Equal(JsonValueKind.Object, played.RootElement.GetProperty("saveRecord").ValueKind);
     }
 }

@@ -86,7 +86,7 @@ public class BootFlowTests
         var loader = h.World.FindFirst<LoadingScreenAndSceneLoader>()!;
         h.WaitFor("the level's load to start", () => loader.Loading != null, 5f);
         h.WaitFor("the gameplay scene", () => h.World.Scenes.ActiveScene!.Name == GameplayScene.SceneName, 5f);
-        Assert.NotNull(h.World.FindByName("levelTitle"));
+        Assert.Equal("Level 3", Game.Level.LevelSettingManager.instance!.LevelObject!.Name);
     }
 
     [Fact]
