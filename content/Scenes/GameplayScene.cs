@@ -1,5 +1,4 @@
 using Rickshaw.Content.Audio;
-using Rickshaw.Content.Models;
 using Rickshaw.Content.Pictures;
 using Rickshaw.Content.Roads;
 using Rickshaw.Content.Textures;
@@ -82,11 +81,11 @@ public sealed class GameplayScene : SceneDefinition
 
         FillLooks(setup, ready.Materials);
         BuildCameras(w, setup);
-        setup.vehicleSpawner = VehicleSpawnerStandIn();
 
         // The gameplay screen's mission panel types the level's mission.
         var screen = GameplayScreen.Build(w);
         setup.uiMissionStatement = screen.mission?.FindDescendant("uiMissionStatement")?.Get<UiText>();
+        setup.vehicleSpawner = PlayerVehicleSet.Build(w, setup.cameraPivot!, screen);
     }
 
     /// <summary>The light root of every level of a set: inactive, with its start point and its content built on showing.</summary>
@@ -193,17 +192,6 @@ public sealed class GameplayScene : SceneDefinition
         setup.waterCamera = waterCamera;
         setup.miniMapCanvas = UiKit.Canvas(w, "MiniMapCanvas", sortOrder: 5);
         setup.trafficSpawnerParent = w.Create("trafficSpawnerParent");
-    }
-
-    /// <summary>
-    /// The vehicle spawner's template until the vehicle kit's spawner takes its place: the first
-    /// rickshaw, standing at the start point, not yet drivable.
-    /// </summary>
-    private static SceneObject VehicleSpawnerStandIn()
-    {
-        var spawner = new SceneObject("VehicleSpawnerGamePlay");
-        Rickshaws.Build(0).Root.SetParent(spawner, keepWorldPose: false);
-        return spawner;
     }
 
     /// <summary>One stretch of a longer progress: reports of 0 to 1 come out between from and to.</summary>

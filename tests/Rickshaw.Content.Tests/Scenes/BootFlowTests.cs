@@ -87,6 +87,7 @@ public class BootFlowTests
         h.WaitFor("the level's load to start", () => loader.Loading != null, 5f);
         h.WaitFor("the gameplay scene", () => h.World.Scenes.ActiveScene!.Name == GameplayScene.SceneName, 5f);
         Assert.Equal("Level 3", Game.Level.LevelSettingManager.instance!.LevelObject!.Name);
+        Assert.NotNull(Game.Vehicles.VehicleSpawnerGamePlay.instance?.activeVehicle);
     }
 
     [Fact]
