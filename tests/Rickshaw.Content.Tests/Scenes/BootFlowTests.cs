@@ -105,6 +105,30 @@ public class BootFlowTests
         Assert.NotNull(Game.Vehicles.VehicleSpawnerGamePlay.instance?.activeVehicle);
     }
 
+    [Fact]
+    public void Every_scene_has_its_sounds_the_home_music_plays_and_a_button_clicks()
+    {
+        using var h = Start();
+        var audio = Game.Audio.MyAudioManager.instance!;
+        Assert.Equal(Rickshaw.Content.Audio.SceneSounds.Home, audio.sounds.Select(s => s.name));
+        Assert.All(audio.sounds, s => Assert.NotNull(s.clip));
+        Assert.False(audio.IsPlaying(Rickshaw.Content.Audio.GameSounds.ButtonClick));
+        h.Host.Click(RectOf(h, nameof(Game.Ui.UIManager.GiveGeneralConsent)));
+        Assert.True(audio.IsPlaying(Rickshaw.Content.Audio.GameSounds.ButtonClick));
+
+        // The loading screen and the gameplay scene each bring their own manager with their sounds.
+        h.Host.Frame();
+        Assert.Equal(Rickshaw.Content.Audio.SceneSounds.Loading, Game.Audio.MyAudioManager.instance!.sounds.Select(s => s.name));
+        h.WaitFor("the welcome screen", () => Active(h, "welcomeImage"));
+        Assert.True(Game.Audio.MyAudioManager.instance!.IsPlaying(Rickshaw.Content.Audio.GameSounds.HomeMusic));
+        MySceneManager.modeSelected = ModeType.PassengerMode;
+        MySceneManager.instance!.LoadLevel(1);
+        h.WaitFor("the gameplay scene", () => h.World.Scenes.ActiveScene!.Name == GameplayScene.SceneName, 10f);
+        var gameplay = Game.Audio.MyAudioManager.instance!;
+        Assert.Equal(Rickshaw.Content.Audio.SceneSounds.Gameplay, gameplay.sounds.Select(s => s.name));
+        Assert.All(gameplay.sounds, s => Assert.NotNull(s.clip));
+    }
+
     private static System.Numerics.Vector2 RectOf(GameHarness h, string name)
     {
         Assert.True(h.Ui.TryGetScreenRect(h.World.FindByName(name)!, out var rect));
