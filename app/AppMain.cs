@@ -31,7 +31,10 @@ public static class AppMain
 
     public static int Run(string[] args)
     {
+        // Taken first: the start's timeline counts from the launch.
+        var timeline = StartupTimeline.SinceProcessStart();
         CrashLog.Install();
+        JitWarmUp.Start();
         var options = CommandLine.Parse(args, out var error);
         if (options == null)
         {
@@ -98,8 +101,16 @@ public static class AppMain
             return ExitNoDisplay;
         }
 
-        return RunGame(options, script, viewer);
+        return RunGame(options, script, viewer, timeline);
     }
+
+    /// <summary>The start-up screen: the start cover's title and colours, so that the cover takes over unseen.</summary>
+    private static readonly StartupScreen StartupLook = new(
+        "Rickshaw Hills",
+        120f,
+        Content.Pictures.Palette.Navy,
+        Content.Pictures.Palette.Cream,
+        Content.Pictures.Palette.NavyLight);
 
     internal static string VersionString =>
         typeof(AppMain).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion.Split('+')[0]
@@ -137,7 +148,7 @@ public static class AppMain
         }
     }
 
-    private static int RunGame(AppOptions options, List<ScriptStep>? script, ViewerScene? viewer)
+    private static int RunGame(AppOptions options, List<ScriptStep>? script, ViewerScene? viewer, StartupTimeline timeline)
     {
         var world = new World();
         var dataFolder = new AppServices(world, options.DataDir).DataFolder;
@@ -175,7 +186,15 @@ public static class AppMain
         else
         {
             RegisterScenes(world.Scenes, options.Demo, options.Showcase);
+            if (!options.Demo && !options.Showcase)
+            {
+                // The level tables' textures are made in the background from the first frame on; the
+                // loading screen waits for them before the first level.
+                _ = Content.Scenes.GameplayTextures.WarmUp();
+            }
         }
+
+        SceneSwitchTimer.Install(world);
 
         // Scripted and headless runs must give the same dump frame for frame on any machine: a scene's
         // preparation then runs on the main thread at the frame after the load is asked for, instead of on
@@ -200,7 +219,7 @@ public static class AppMain
         {
             host = options.Headless
                 ? new HeadlessGameHost(world, new Vector2(options.Width, options.Height))
-                : new WindowGameHost(world, options, installed.Preferences, automated: script != null || options.BenchFrames > 0);
+                : new WindowGameHost(world, options, installed.Preferences, automated: script != null || options.BenchFrames > 0, timeline);
         }
         catch (InvalidOperationException e)
         {
@@ -214,7 +233,14 @@ public static class AppMain
             var dumper = new StateDumper(probe);
             try
             {
-                world.Scenes.LoadNow(firstScene);
+                if (host is WindowGameHost window)
+                {
+                    window.LoadFirstScene(firstScene, StartupLook, () => Content.Pictures.UiPictures.All.Where(e => e.IsBuilt).Select(e => e.Texture).ToList());
+                }
+                else
+                {
+                    world.Scenes.LoadNow(firstScene);
+                }
             }
             catch (Exception e)
             {

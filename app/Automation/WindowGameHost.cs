@@ -2,6 +2,7 @@ using System.Numerics;
 using Rickshaw.Backend.Window;
 using Rickshaw.Runtime.Core;
 using Rickshaw.Runtime.Persistence;
+using Rickshaw.Runtime.Logging;
 using Rickshaw.Runtime.Rendering;
 
 namespace Rickshaw.App.Automation;
@@ -17,7 +18,7 @@ internal sealed class WindowGameHost : IGameHost
 
     private readonly WindowHost window;
 
-    public WindowGameHost(World world, AppOptions options, PreferenceStore preferences, bool automated)
+    public WindowGameHost(World world, AppOptions options, PreferenceStore preferences, bool automated, StartupTimeline? timeline = null)
     {
         window = WindowHost.Open(world, new WindowOptions
         {
@@ -30,7 +31,7 @@ internal sealed class WindowGameHost : IGameHost
             // Multisampling is fixed when the window opens: the stored quality level chooses it.
             Msaa = options.Msaa ?? QualitySettings.AntiAliasingSamplesForStoredLevel(preferences.GetString("quality level", "high")),
             Audio = true,
-        });
+        }, timeline);
         window.FixedClock = automated;
         window.DeviceInput = !automated;
 
@@ -41,11 +42,74 @@ internal sealed class WindowGameHost : IGameHost
 
     public World World => window.World;
 
+    /// <summary>The start's costs in real time from the launch (logged once the home screen is reached).</summary>
+    public StartupTimeline Timeline => window.Timeline;
+
+    /// <summary>
+    /// Loads the first scene without a frozen window: its data is prepared off the main thread (the
+    /// pictures it shows, drawn on every core) while the window shows the start-up screen with the
+    /// preparation's real progress, then it is built. The start's timeline ends, and is logged, once the
+    /// first scene is entered again from another one: the home screen after the loading screen.
+    /// </summary>
+    public void LoadFirstScene(int buildIndex, StartupScreen look, Func<IEnumerable<Texture>> preparedPictures)
+    {
+        var scenes = World.Scenes;
+        var def = scenes.GetDefinition(buildIndex) ?? throw new ArgumentOutOfRangeException(nameof(buildIndex));
+
+        // The first picture goes up before the preparation takes the processor's cores.
+        window.StartupFrame(look, 0f);
+        var progress = new LatestProgress();
+        var prepare = Task.Run(() => def.Prepare(progress));
+        while (!prepare.IsCompleted && window.Running)
+        {
+            window.StartupFrame(look, progress.Value);
+        }
+
+        object? prepared = null;
+        try
+        {
+            prepared = prepare.GetAwaiter().GetResult();
+        }
+        catch (Exception e)
+        {
+            Log.Error($"Preparing scene {def.Name} failed: {e}");
+        }
+
+        // The pictures go to the GPU a few per frame, so that the scene's first frame uploads nothing.
+        var uploads = new Queue<Texture>(preparedPictures());
+        while (uploads.Count > 0 && window.Running)
+        {
+            window.StartupFrame(look, 1f, uploads);
+        }
+
+        var left = false;
+        scenes.SceneLoaded += scene =>
+        {
+            left |= scene.BuildIndex != buildIndex;
+            if (left && scene.BuildIndex == buildIndex)
+            {
+                reachedHome = true;
+            }
+        };
+        scenes.LoadNow(buildIndex, prepared);
+    }
+
+    private bool reachedHome;
+
     public bool Running => window.Running;
 
     public Vector2 InterfaceSize => new(window.Width, window.Height);
 
-    public void Frame() => window.Frame();
+    public void Frame()
+    {
+        window.Frame();
+        if (reachedHome && Timeline.Recording)
+        {
+            // The home screen's first frame is in: the start is over.
+            Timeline.Finish();
+            Log.Info(Timeline.Report());
+        }
+    }
 
     public bool DrawsPictures => true;
 
@@ -55,11 +119,27 @@ internal sealed class WindowGameHost : IGameHost
 
     public void Dispose()
     {
+        if (Timeline.Recording && Timeline.FirstFrameMs != null)
+        {
+            Timeline.Finish();
+            Log.Info(Timeline.Report().Replace("Start-up:", "Start-up (ended before the home screen):", StringComparison.Ordinal));
+        }
+
         if (!World.HasQuit)
         {
             World.Quit();
         }
 
         window.Dispose();
+    }
+
+    /// <summary>Keeps the last progress reported, from any thread.</summary>
+    private sealed class LatestProgress : IProgress<float>
+    {
+        private volatile float value;
+
+        public float Value => value;
+
+        public void Report(float v) => value = v;
     }
 }

@@ -146,6 +146,12 @@ internal sealed class GpuResources
             e = new TextureEntry { Gpu = Create(texture) };
             textures[texture] = e;
         }
+        else if (e.Gpu.Mipmaps > 1)
+        {
+            // A changed picture with mipmaps is uploaded afresh, levels and all (changes are rare).
+            Raylib.UnloadTexture(e.Gpu);
+            e.Gpu = Create(texture);
+        }
         else
         {
             Update(texture, e.Gpu);
@@ -161,22 +167,24 @@ internal sealed class GpuResources
     private static unsafe Texture2D Create(RtTexture texture)
     {
         Texture2D gpu;
-        fixed (Rgba32* p = texture.Pixels)
+        var levels = texture.Mipmaps ? MipChain.LevelCount(texture.Width, texture.Height) : 1;
+        var chain = levels > 1 ? new Rgba32[MipChain.TotalTexels(texture.Width, texture.Height)] : texture.Pixels;
+        if (levels > 1)
+        {
+            MipChain.Build(texture.Pixels, texture.Width, texture.Height, chain);
+        }
+
+        fixed (Rgba32* p = chain)
         {
             var image = new Image
             {
                 Data = p,
                 Width = texture.Width,
                 Height = texture.Height,
-                Mipmaps = 1,
+                Mipmaps = levels,
                 Format = PixelFormat.UncompressedR8G8B8A8,
             };
             gpu = Raylib.LoadTextureFromImage(image);
-        }
-
-        if (texture.Mipmaps)
-        {
-            Raylib.GenTextureMipmaps(ref gpu);
         }
 
         Raylib.SetTextureFilter(gpu, texture.Filter switch
@@ -194,11 +202,6 @@ internal sealed class GpuResources
         fixed (Rgba32* p = texture.Pixels)
         {
             Raylib.UpdateTexture(gpu, p);
-        }
-
-        if (texture.Mipmaps)
-        {
-            Raylib.GenTextureMipmaps(ref gpu);
         }
     }
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 using Rickshaw.Runtime.Logging;
+using Rickshaw.Runtime.Maths;
 using Rickshaw.Runtime.UI;
 
 namespace Rickshaw.Backend.Ui;
@@ -57,7 +58,7 @@ public sealed unsafe class UiFont : IFontMetrics, IDisposable
             if (Raylib.IsFontValid(Font) && Font.GlyphCount > 1)
             {
                 Source = path;
-                Raylib.GenTextureMipmaps(ref Font.Texture);
+                Font.Texture = WithMipmaps(Font.Texture);
                 Raylib.SetTextureFilter(Font.Texture, TextureFilter.Trilinear);
             }
             else
@@ -80,6 +81,37 @@ public sealed unsafe class UiFont : IFontMetrics, IDisposable
 
         BaseSize = Math.Max(1, Font.BaseSize);
         BuildAdvances();
+    }
+
+    /// <summary>
+    /// The atlas again with its mipmaps, built on the processor (see <see cref="Drawing.MipChain"/>): the
+    /// driver's own mipmap generation costs a software renderer most of a frame.
+    /// </summary>
+    private static Texture2D WithMipmaps(Texture2D atlas)
+    {
+        var image = Raylib.LoadImageFromTexture(atlas);
+        var colours = Raylib.LoadImageColors(image);
+        var w = image.Width;
+        var h = image.Height;
+        Raylib.UnloadImage(image);
+        var chain = new Rgba32[Drawing.MipChain.TotalTexels(w, h)];
+        Drawing.MipChain.Build(new ReadOnlySpan<Rgba32>(colours, w * h), w, h, chain);
+        Raylib.UnloadImageColors(colours);
+        Texture2D result;
+        fixed (Rgba32* p = chain)
+        {
+            result = Raylib.LoadTextureFromImage(new Image
+            {
+                Data = p,
+                Width = w,
+                Height = h,
+                Mipmaps = Drawing.MipChain.LevelCount(w, h),
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            });
+        }
+
+        Raylib.UnloadTexture(atlas);
+        return result;
     }
 
     /// <summary>The loaded font.</summary>

@@ -26,6 +26,9 @@ public sealed class WindowHost : IDisposable
 {
     private const float FixedFrameTime = 1f / 60f;
 
+    /// <summary>Milliseconds of texture uploads one start-up frame may spend (a frame of 60 Hz is 16.7).</summary>
+    private const double StartupUploadBudgetMs = 12;
+
     private readonly Stopwatch clock = Stopwatch.StartNew();
     private readonly StageTimer stages = new();
     private readonly InputDevices devices = new();
@@ -86,6 +89,9 @@ public sealed class WindowHost : IDisposable
     /// </summary>
     public Action? BeforeSwap { get; set; }
 
+    /// <summary>The start's real-time costs from the process's launch (see <see cref="StartupTimeline"/>).</summary>
+    public StartupTimeline Timeline { get; private set; } = new(TimeSpan.Zero);
+
     /// <summary>False once the window was closed or the world quit.</summary>
     public bool Running => !closed && !World.HasQuit;
 
@@ -104,7 +110,7 @@ public sealed class WindowHost : IDisposable
     public Vector2? InterfaceLayoutSize { get; set; }
 
     /// <summary>Opens the window. Throws <see cref="InvalidOperationException"/> when there is no display.</summary>
-    public static WindowHost Open(World world, WindowOptions options)
+    public static WindowHost Open(World world, WindowOptions options, StartupTimeline? timeline = null)
     {
         if (!Display.IsAvailable())
         {
@@ -161,6 +167,8 @@ public sealed class WindowHost : IDisposable
         host.UpdateSize();
         host.pacer = new FramePacer(options.FrameRateCap, options.Vsync, Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor()));
         host.lastTicks = host.clock.ElapsedTicks;
+        host.Timeline = timeline ?? host.Timeline;
+        host.Timeline.WindowOpened();
         return host;
     }
 
@@ -223,7 +231,6 @@ public sealed class WindowHost : IDisposable
         LogSizeAfterToggle();
         if (DeviceInput)
         {
-            HandleWindowKeys();
             devices.Poll(World.Input, dt);
         }
 
@@ -237,6 +244,11 @@ public sealed class WindowHost : IDisposable
         drawTicks = 0;
         Raylib.BeginDrawing();
         World.Input.BeginFrame(dt);
+        if (DeviceInput)
+        {
+            HandleWindowKeys();
+        }
+
         HandleOverlayKeys();
         World.Frame(dt, drawStep);
         stages.EndFrame();
@@ -252,14 +264,85 @@ public sealed class WindowHost : IDisposable
         BeforeSwap?.Invoke();
         Raylib.EndDrawing();
         Audio.Pump();
+        if (Timeline.Recording)
+        {
+            Timeline.Frame(World.Scenes.ActiveScene?.Name ?? StartupTimeline.StartupScreenStep);
+        }
+
         if (World.QuitRequested && !World.HasQuit)
         {
             World.Quit();
         }
     }
 
+    /// <summary>
+    /// One frame of the start-up screen, drawn while the first scene is prepared: the look's backdrop
+    /// colour, its title centred and a bar filled to <paramref name="progress"/>. The world does not
+    /// advance. Keeps the window responsive (it can be closed) and the audio device fed.
+    /// </summary>
+    /// <param name="uploads">Pictures to put on the GPU in this frame, taken from the queue while the frame
+    /// stays short; each is drawn once, invisibly, so that the driver has set up all it needs to draw it.</param>
+    public void StartupFrame(StartupScreen look, float progress, Queue<Rickshaw.Runtime.Rendering.Texture>? uploads = null)
+    {
+        if (!Running)
+        {
+            return;
+        }
+
+        if (Raylib.WindowShouldClose())
+        {
+            closed = true;
+            World.RequestQuit();
+            return;
+        }
+
+        UpdateSize();
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(look.BackgroundColor);
+        if (Interface?.Font is { } font)
+        {
+            // Sized and placed as the start cover that follows lays its title out, so that nothing jumps.
+            var scale = MathF.Min(Width / 1920f, Height / 1080f);
+            var size = look.TitleSize * scale;
+            var width = font.MeasureWidth(look.Title, size);
+            var x = (Width - width) * 0.5f;
+            var y = (Height * 0.5f) - (size * UiFont.LineFactor * 0.5f);
+            foreach (var c in look.Title)
+            {
+                x += font.DrawChar(c, new Vector2(x, y), size, look.ForegroundColor);
+            }
+
+            var barW = 600f * scale;
+            var barH = MathF.Max(2f, 8f * scale);
+            var barX = (Width - barW) * 0.5f;
+            var barY = (Height * 0.5f) + (140f * scale);
+            Raylib.DrawRectangleRounded(new Rectangle(barX, barY, barW, barH), 1f, 6, look.BarTrackColor);
+            Raylib.DrawRectangleRounded(new Rectangle(barX, barY, barW * Math.Clamp(progress, 0f, 1f), barH), 1f, 6, look.ForegroundColor);
+        }
+
+        var began = Stopwatch.GetTimestamp();
+        while (uploads is { Count: > 0 } && Stopwatch.GetElapsedTime(began).TotalMilliseconds < StartupUploadBudgetMs)
+        {
+            var gpu = Renderer.GetTexture(uploads.Dequeue());
+            Raylib.DrawTexturePro(gpu, new Rectangle(0, 0, gpu.Width, gpu.Height), new Rectangle(0, 0, 1, 1), Vector2.Zero, 0f, new Color(255, 255, 255, 1));
+        }
+
+        BeforeSwap?.Invoke();
+        Raylib.EndDrawing();
+        Audio.Pump();
+        Timeline.Frame(StartupTimeline.StartupScreenStep);
+    }
+
     private void DrawAll()
     {
+        if (DeviceInput)
+        {
+            // The window's events are read again between the update and the drawing, the frame's long
+            // part, so that a click or tap shorter than a frame lands between two reads and is seen.
+            Raylib.PollInputEvents();
+            devices.Sample();
+        }
+
         var start = Stopwatch.GetTimestamp();
         DrawScene();
         drawTicks = Stopwatch.GetTimestamp() - start;
@@ -381,14 +464,15 @@ public sealed class WindowHost : IDisposable
         Height = Math.Max(1, Raylib.GetScreenHeight());
     }
 
+    /// <summary>F11 or Alt+Enter, read from the world's input so that a quick tap counts as the game's keys do.</summary>
     private void HandleWindowKeys()
     {
-        var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter)))
+        var input = World.Input;
+        var alt = input.IsDown(Rickshaw.Runtime.Input.Key.LeftAlt) || input.IsDown(Rickshaw.Runtime.Input.Key.RightAlt);
+        if (input.WasPressed(Rickshaw.Runtime.Input.Key.F11) || (alt && input.WasPressed(Rickshaw.Runtime.Input.Key.Enter)))
         {
             ToggleFullscreen();
         }
-
     }
 
     /// <summary>

@@ -2,11 +2,17 @@ using Rickshaw.Content.Pictures.Raster;
 
 namespace Rickshaw.Content.Pictures;
 
-/// <summary>The loading screen: vehicle and passenger icons of the progress bar, the bar and the blurred backdrops.</summary>
+/// <summary>
+/// The loading screen: vehicle and passenger icons of the progress bar and the bar. Its backdrops are the
+/// home screen's blurred ones (one picture, drawn once).
+/// </summary>
 internal static class LoadingPictures
 {
     /// <summary>How strongly backdrops behind menus are blurred, in pixels at 1080p.</summary>
     public const float BackdropBlur = 16f;
+
+    /// <summary>The share of their size the blurred backdrops are drawn at (see <see cref="PictureEntry"/>).</summary>
+    public const float BlurredResolution = 0.25f;
 
     public static void Register(List<PictureEntry> list)
     {
@@ -22,7 +28,7 @@ internal static class LoadingPictures
         {
             var frame = VectorPath.RoundedRect(4, 6, 1192, 52, 26);
             Style.DropShadow(c, frame, 4, 5, 0.35f);
-            c.Fill(frame, Palette.NavyDeep.WithAlpha(0.7f));
+            c.Fill(frame, Palette.NavyDeep);
             c.Stroke(frame, 4, Palette.Cream);
         }));
         list.Add(new PictureEntry("LoadingBarFill", 1176, 40, "loading bar: the fill (horizontal fill from the left)", c =>
@@ -41,16 +47,6 @@ internal static class LoadingPictures
             var ring = VectorPath.Ring(128, 128, 96, 120);
             c.Glow(c.Coverage(ring), 6, Palette.Saffron, 0.8f);
             c.Fill(ring, new LinearGradient(0, 8, 0, 248, Palette.SaffronLight, Palette.SaffronDeep));
-        }));
-        list.Add(new PictureEntry("LoadingBackdrop", 1920, 1080, "loading screen backdrop: blurred hill road", c =>
-        {
-            Scenes.HillRoad(c, SceneMood.Day);
-            c.BlurAll(BackdropBlur);
-        }));
-        list.Add(new PictureEntry("LoadingBackdropStuntTracks", 1920, 1080, "loading screen backdrop in impossible-tracks mode: blurred stunt tracks", c =>
-        {
-            Scenes.StuntTracks(c);
-            c.BlurAll(BackdropBlur);
         }));
     }
 }

@@ -11,6 +11,14 @@ public static class UiPictures
 {
     private static readonly Lazy<Dictionary<string, PictureEntry>> Catalogue = new(BuildCatalogue);
 
+    public const string LoadingGroup = "Loading";
+    public const string HomeGroup = "Home";
+    public const string HudGroup = "Hud";
+    public const string ControlsGroup = "Controls";
+    public const string MinimapGroup = "Minimap";
+    public const string AdsGroup = "Ads";
+    public const string GameplayGroup = "Gameplay";
+
     /// <summary>All entries, in catalogue order.</summary>
     public static IReadOnlyCollection<PictureEntry> All => Catalogue.Value.Values;
 
@@ -18,6 +26,9 @@ public static class UiPictures
     /// <exception cref="KeyNotFoundException">No picture has that name.</exception>
     public static PictureEntry Entry(string name) =>
         Catalogue.Value.TryGetValue(name, out var e) ? e : throw new KeyNotFoundException("No interface picture is named '" + name + "'.");
+
+    /// <summary>The entries of the given groups, in catalogue order.</summary>
+    public static List<PictureEntry> InGroups(params string[] groups) => All.Where(e => groups.Contains(e.Group)).ToList();
 
     /// <summary>The picture with this name (drawn on first use).</summary>
     public static Texture Get(string name) => Entry(name).Texture;
@@ -43,16 +54,26 @@ public static class UiPictures
         return files;
     }
 
+    private static void AddGroup(List<PictureEntry> list, string group, Action<List<PictureEntry>> register)
+    {
+        var first = list.Count;
+        register(list);
+        for (var i = first; i < list.Count; i++)
+        {
+            list[i].Group = group;
+        }
+    }
+
     private static Dictionary<string, PictureEntry> BuildCatalogue()
     {
         var list = new List<PictureEntry>();
-        LoadingPictures.Register(list);
-        HomePictures.Register(list);
-        HudPictures.Register(list);
-        ControlPictures.Register(list);
-        MinimapPictures.Register(list);
-        AdPictures.Register(list);
-        GameplayPictures.Register(list);
+        AddGroup(list, LoadingGroup, LoadingPictures.Register);
+        AddGroup(list, HomeGroup, HomePictures.Register);
+        AddGroup(list, HudGroup, HudPictures.Register);
+        AddGroup(list, ControlsGroup, ControlPictures.Register);
+        AddGroup(list, MinimapGroup, MinimapPictures.Register);
+        AddGroup(list, AdsGroup, AdPictures.Register);
+        AddGroup(list, GameplayGroup, GameplayPictures.Register);
         var map = new Dictionary<string, PictureEntry>(StringComparer.Ordinal);
         foreach (var e in list)
         {

@@ -27,11 +27,15 @@ public sealed record LevelSceneryResult(
 /// </summary>
 public static class LevelScenery
 {
-    public static LevelSceneryResult Build(LookSet set, int number)
+    /// <summary>
+    /// Builds a level as a template. A gameplay scene passes the materials all its levels share (the level
+    /// set-up dresses them per level); without them the level gets materials of its own in its look.
+    /// </summary>
+    public static LevelSceneryResult Build(LookSet set, int number, RoadMaterials? sharedRoad = null, SceneryMaterials? sharedScenery = null)
     {
         var look = LevelLooks.For(set, number);
-        var roadMaterials = RoadMaterials.For(look);
-        var scenery = SceneryMaterials.For(look);
+        var roadMaterials = sharedRoad ?? RoadMaterials.For(look);
+        var scenery = sharedScenery ?? SceneryMaterials.For(look);
         var stunt = set == LookSet.StuntTrack;
         var points = stunt ? RoadLayouts.StuntTrack(number) : RoadLayouts.ForLevel(number);
         var settings = stunt
@@ -71,6 +75,9 @@ public static class LevelScenery
 
         return new LevelSceneryResult(look, roadMaterials, scenery, road, root, spawn, cans, MinimapPicture.Draw(road, look));
     }
+
+    /// <summary>How far the stunt course runs beyond the end of a track's deck (ramp, gap, beam and finish platform).</summary>
+    public static float StuntCourseLength(int number) => StuntCourse.Length(number);
 
     private static void DressVillage(SceneObject dressing, HillRoad road, SceneryMaterials m, int seed)
     {
@@ -142,27 +149,7 @@ public static class LevelScenery
             arch.SetLocalPose(f.Position, MathX.LookRotation(new Vector3(f.Forward.X, 0, f.Forward.Z)));
         }
 
-        // Beyond the deck: a ramp, a gap to jump, a narrow beam and the finish.
-        var end = path.Frames[^1];
-        var heading = MathX.LookRotation(new Vector3(end.Forward.X, 0, end.Forward.Z));
-        var forward = Vector3.Transform(Vector3.UnitZ, heading);
-        var at = end.Position;
-        var rampHeight = 1.5f + (number % 3 * 0.5f);
-        var ramp = Scenery.Ramp(m, 10f, end.Width, rampHeight);
-        ramp.SetParent(dressing, keepWorldPose: false);
-        ramp.SetLocalPose(at, heading);
-        at += (forward * 10f) + new Vector3(0, rampHeight, 0);
-        var gap = Scenery.Gap(m, 6f + (number % 4), end.Width, 14f);
-        gap.SetParent(dressing, keepWorldPose: false);
-        gap.SetLocalPose(at + (forward * 14f), heading);
-        at += forward * (14f + 6f + (number % 4) + 14f);
-        var beam = Scenery.Beam(m, 30f, 1.6f + (0.4f * (number % 3)));
-        beam.SetParent(dressing, keepWorldPose: false);
-        beam.SetLocalPose(at, heading);
-        at += forward * 30f;
-        var finish = Scenery.Arch(m, 8f, finish: true);
-        finish.SetParent(dressing, keepWorldPose: false);
-        finish.SetLocalPose(at + (forward * 2f), heading);
+        StuntCourse.Build(root, dressing, road, m, number);
     }
 
     private static void Place(SceneObject parent, HillRoad road, SceneObject template, PathFrame f, float lateral, float yaw, bool relativeYaw = false, bool copy = true)

@@ -209,6 +209,14 @@ public sealed class SceneManager
         return SwitchTo(buildIndex, def, def.Prepare(new Progress<float>()));
     }
 
+    /// <summary>Builds the scene now with data its definition prepared beforehand (off the main thread, say).</summary>
+    public Scene LoadNow(int buildIndex, object? prepared)
+    {
+        var def = GetDefinition(buildIndex) ?? throw new ArgumentOutOfRangeException(nameof(buildIndex));
+        pending = null;
+        return SwitchTo(buildIndex, def, prepared);
+    }
+
     public Scene LoadNow(string name) => LoadNow(IndexOf(name));
 
     private Scene SwitchTo(int buildIndex, SceneDefinition def, object? prepared)

@@ -145,14 +145,17 @@ public sealed class FirstStartTests(FirstStartsFixture first) : IClassFixture<Fi
         RunProgram($"waituntil scene == \"LoadingScreen\" 0\nwait 0.1\ndump {loading}\nwaituntil scene == \"Gameplay\" 10\ndump {level}\n",
             first.DataFolder(1), "--level", "impossible", "4");
 
-        // The loading screen is the first scene, with the stunt tracks' backdrop and a hint line (a level loads).
+        // The loading screen is the first scene, with the impossible tracks' backdrop (shared with the home screen) and a hint line.
         using var start = JsonDocument.Parse(File.ReadAllText(loading));
         Assert.Equal("LoadingScreen", start.RootElement.GetProperty("scene").GetString());
-        Assert.Equal("LoadingBackdropStuntTracks", Widget(start.RootElement, "blurBackground").GetProperty("picture").GetString());
+        Assert.Equal("BlurBackdropImpossibleTracks", Widget(start.RootElement, "blurBackground").GetProperty("picture").GetString());
         Assert.Contains("loadingMessage", start.RootElement.GetProperty("interface").EnumerateArray().Select(e => e.GetString()));
 
         using var played = JsonDocument.Parse(File.ReadAllText(level));
-        Assert.Equal("Level 4", Widget(played.RootElement, "levelTitle").GetProperty("text").GetString());
+        var levelState = played.RootElement.GetProperty("level");
+        Assert.Equal("ImpossibleTrackMode", levelState.GetProperty("mode").GetString());
+        Assert.Equal(4, levelState.GetProperty("levelToLoad").GetInt32());
+        Assert.Equal("Stunt track 4", levelState.GetProperty("levelObject").GetString());
         Assert.Equal(JsonValueKind.Object, played.RootElement.GetProperty("saveRecord").ValueKind);
     }
 }

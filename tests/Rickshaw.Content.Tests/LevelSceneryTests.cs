@@ -27,7 +27,7 @@ public class LevelSceneryTests
         if (set == LookSet.StuntTrack)
         {
             Assert.Equal(2, level.Root.FindByPath("Scenery")!.Children.Count(c => c.Name == "Checkpoint arch"));
-            Assert.NotNull(level.Root.FindDescendant("Gap"));
+            Assert.NotNull(level.Root.FindDescendant("Kicker"));
         }
         else
         {
@@ -41,5 +41,50 @@ public class LevelSceneryTests
             var p = item.LocalPosition;
             Assert.True(level.Road.DistanceFromRoad(p.X, p.Z) > 1f, $"{item.Name} at {p} stands on the road");
         }
+    }
+
+    [Fact]
+    public void Every_stunt_track_can_be_finished_a_gap_with_a_speed_window_a_wide_beam_and_a_walled_platform_under_the_finish()
+    {
+        var tracks = new LevelSceneryResult[15];
+        Parallel.For(0, tracks.Length, i => tracks[i] = LevelScenery.Build(LookSet.StuntTrack, i + 1));
+        foreach (var level in tracks)
+        {
+            var name = level.Root.Name;
+            var course = level.Root.FindDescendant("Stunt course")!;
+            var data = course.Get<StuntCourseData>()!;
+            Assert.True(data.beamWidth >= 2.2f, name);
+            Assert.True(data.platformLength >= 40f, name);
+            Assert.InRange(data.kickerDegrees, 8f, 12f);
+            // A speed window a player can hit, inside the stunt top speed of 120 km/h.
+            Assert.True(data.minimumTakeOffSpeed + 3f < data.maximumTakeOffSpeed, $"{name}: {data.minimumTakeOffSpeed:F1}..{data.maximumTakeOffSpeed:F1} m/s");
+            Assert.True(data.maximumTakeOffSpeed < 120f / 3.6f, name);
+
+            // The finish arch stands on the platform, which ends in a wall.
+            var solid = level.Root.FindAllInChildren<Runtime.Physics.BoxCollider>().Where(b => !b.IsTrigger).ToList();
+            bool Over(Runtime.Core.SceneObject o) => solid.Any(b => Within(b, o.WorldPosition - new Vector3(0, 0.3f, 0)));
+            Assert.True(Over(course.FindChild("Finish arch")!), $"{name}: the finish arch stands over the platform");
+            Assert.NotNull(course.FindChild("End wall"));
+            Assert.True(data.fallLine < data.platformTop - 7f);
+
+            foreach (var checkpoint in new[] { "Start checkpoint", "Ramp checkpoint", "Beam checkpoint" })
+            {
+                var trigger = level.Root.FindDescendant(checkpoint)!.FindChild("Checkpoint trigger")!;
+                Assert.Equal(Game.Core.GameLayers.Respawn, trigger.Layer);
+            }
+
+            var intro = level.Root.FindChild("storyCamera")!.Get<IntroCameraPath>()!;
+            Assert.InRange(intro.duration, 8f, 12f);
+            Assert.True(intro.points.Length >= 4);
+            Assert.NotNull(level.Root.FindChild("levelCompleteStoryCamera")!.Get<Game.Util.MovementCamera>());
+            Assert.NotNull(level.Root.FindDescendant("Turbo zone"));
+        }
+    }
+
+    private static bool Within(Runtime.Physics.BoxCollider box, Vector3 world)
+    {
+        var local = Vector3.Transform(world - box.Owner.WorldPosition, Quaternion.Inverse(box.Owner.WorldRotation)) - box.Center;
+        var half = box.Size * 0.5f;
+        return MathF.Abs(local.X) <= half.X && MathF.Abs(local.Y) <= half.Y && MathF.Abs(local.Z) <= half.Z;
     }
 }

@@ -28,8 +28,8 @@ public class UiPicturesTests : IClassFixture<AllPicturesBuilt>
         var entry = UiPictures.Entry(name);
         var tex = UiPictures.Get(name);
 
-        Assert.Equal(entry.Width, tex.Width);
-        Assert.Equal(entry.Height, tex.Height);
+        Assert.Equal(entry.PixelWidth, tex.Width);
+        Assert.Equal(entry.PixelHeight, tex.Height);
         Assert.Same(tex, UiPictures.Get(name));
         var opaque = tex.Pixels.Count(p => p.A >= 250);
         var clear = tex.Pixels.Count(p => p.A == 0);
@@ -67,7 +67,7 @@ public class UiPicturesTests : IClassFixture<AllPicturesBuilt>
     {
         string[] needed =
         [
-            "LoadingVehicleIcon", "LoadingPassengerIcon", "LoadingBackdrop", "LoadingBackdropStuntTracks",
+            "LoadingVehicleIcon", "LoadingPassengerIcon", "LoadingBarFrame", "LoadingBarFill",
             "BlurBackdropPassenger", "BlurBackdropImpossibleTracks", "ModePassenger", "ModePassengerLocked",
             "ModeImpossibleTracks", "ModeChallenge", "ModeChallengeLocked", "LevelCard", "LockIcon", "Coin",
             "BottomBarSocial", "BottomBarPrices", "TurboIndicator", "HealthBarFrame", "HealthBarFill",

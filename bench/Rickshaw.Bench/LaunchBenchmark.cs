@@ -1,0 +1,151 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text.RegularExpressions;
+using Raylib_cs;
+
+namespace Rickshaw.Bench;
+
+/// <summary>
+/// The launch benchmark: starts the game's Release build as a player would, in a window, a number of
+/// times, both as a first start (a fresh data folder: the consent panel, Accept clicked at once) and as
+/// a returning player's start (the same folder again), and reads the start-up timeline the game logs
+/// when it reaches the home screen: launch to the window and to the first frame, the longest frame
+/// on the way, and each step. Beside each run it starts a bare Raylib-cs window in its own process
+/// (open, draw one frame of text), the least any window of ours can cost, and gives the ratio.
+/// </summary>
+public static partial class LaunchBenchmark
+{
+    private const string GameDll = "app/bin/Release/net10.0/rickshaw-hills.dll";
+
+    /// <summary>Opens a bare window, draws one frame of text, prints the milliseconds from launch to it.</summary>
+    public static void BareWindowStart()
+    {
+        var launched = Process.GetCurrentProcess().StartTime;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(1280, 720, "bare");
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Color.DarkBlue);
+        Raylib.DrawText("Rickshaw Hills", 400, 320, 60, Color.RayWhite);
+        Raylib.EndDrawing();
+        var ms = (DateTime.Now - launched).TotalMilliseconds;
+        Raylib.CloseWindow();
+        Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "bare first frame {0:0} ms", ms));
+    }
+
+    /// <summary>Runs the game and the bare window N times (--runs N, default 5) and prints the figures.</summary>
+    public static void Report(string[] args, TextWriter output)
+    {
+        var runs = 5;
+        var at = Array.IndexOf(args, "--runs");
+        if (at >= 0 && at + 1 < args.Length && int.TryParse(args[at + 1], CultureInfo.InvariantCulture, out var n) && n > 0)
+        {
+            runs = n;
+        }
+
+        if (!File.Exists(GameDll))
+        {
+            output.WriteLine($"Build the game first: dotnet build RickshawHills.slnx -c Release (looked for {GameDll} from {Environment.CurrentDirectory}).");
+            return;
+        }
+
+        var scripts = Path.Combine(Path.GetTempPath(), "rickshaw-launch-bench");
+        Directory.CreateDirectory(scripts);
+        var first = Path.Combine(scripts, "first.txt");
+        var again = Path.Combine(scripts, "again.txt");
+        File.WriteAllText(first, "waitfor GDPRMain\nclick GiveGeneralConsent\nwaitfor welcomeImage 60\nquit\n");
+        File.WriteAllText(again, "waitfor welcomeImage 60\nquit\n");
+        var results = new Dictionary<string, List<Timeline>> { ["first start"] = [], ["returning player"] = [] };
+        var bare = new List<double>();
+        var bareDll = typeof(LaunchBenchmark).Assembly.Location;
+        for (var i = 0; i < runs; i++)
+        {
+            var data = Path.Combine(scripts, "data" + i.ToString(CultureInfo.InvariantCulture));
+            if (Directory.Exists(data))
+            {
+                Directory.Delete(data, true);
+            }
+
+            Add(results["first start"], Run(GameDll, $"--data-dir {data} --script {first}"), output);
+            Add(results["returning player"], Run(GameDll, $"--data-dir {data} --script {again}"), output);
+            var b = BareRe().Match(Run(bareDll, "--bare-window-start"));
+            if (b.Success)
+            {
+                bare.Add(double.Parse(b.Groups[1].Value, CultureInfo.InvariantCulture));
+            }
+        }
+
+        var inv = CultureInfo.InvariantCulture;
+        var bareMedian = Median(bare);
+        output.WriteLine(string.Format(inv, "bare Raylib-cs window, launch to first frame: median {0:0} ms (runs: {1})", bareMedian, string.Join(", ", bare.Select(v => v.ToString("0", inv)))));
+        foreach (var (name, list) in results)
+        {
+            if (list.Count == 0)
+            {
+                output.WriteLine(name + ": no run reached the home screen");
+                continue;
+            }
+
+            var firstFrame = Median(list.Select(t => t.FirstFrame));
+            output.WriteLine(string.Format(inv, "{0} ({1} runs): first frame median {2:0} ms (worst {3:0}), {4:0.00} times the bare window's; home screen median {5:0} ms; longest frame median {6:0.0} ms (worst {7:0.0})",
+                name, list.Count, firstFrame, list.Max(t => t.FirstFrame), firstFrame / Math.Max(1, bareMedian),
+                Median(list.Select(t => t.Home)), Median(list.Select(t => t.Longest)), list.Max(t => t.Longest)));
+            // Steps are matched by their place in the start (the home scene comes twice).
+            var steps = list[0].Steps.ToList();
+            for (var k = 0; k < steps.Count; k++)
+            {
+                var longest = list.Where(t => t.Steps.Count() > k && t.Steps.ElementAt(k).Name == steps[k].Name).Select(t => t.Steps.ElementAt(k).Longest).ToList();
+                output.WriteLine(string.Format(inv, "  step {0} {1}: longest frame median {2:0.0} ms, worst {3:0.0} ms", k + 1, steps[k].Name, Median(longest), longest.Max()));
+            }
+        }
+    }
+
+    private static void Add(List<Timeline> list, string log, TextWriter output)
+    {
+        var m = StartRe().Match(log);
+        if (!m.Success)
+        {
+            output.WriteLine("a run did not report its start-up:\n" + log);
+            return;
+        }
+
+        var inv = CultureInfo.InvariantCulture;
+        var steps = StepRe().Matches(log).Select(s => (s.Groups[1].Value, double.Parse(s.Groups[2].Value, inv))).ToList();
+        list.Add(new Timeline(double.Parse(m.Groups[1].Value, inv), double.Parse(m.Groups[2].Value, inv), double.Parse(m.Groups[3].Value, inv), steps));
+    }
+
+    private static string Run(string dll, string arguments)
+    {
+        var info = new ProcessStartInfo("dotnet", dll + " " + arguments)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        using var p = Process.Start(info) ?? throw new InvalidOperationException("dotnet could not be started");
+        var stderr = p.StandardError.ReadToEndAsync();
+        var text = p.StandardOutput.ReadToEnd();
+        p.WaitForExit();
+        return text + stderr.GetAwaiter().GetResult();
+    }
+
+    private static double Median(IEnumerable<double> values)
+    {
+        var v = values.Order().ToArray();
+        return v.Length == 0 ? 0 : v.Length % 2 == 1 ? v[v.Length / 2] : (v[(v.Length / 2) - 1] + v[v.Length / 2]) / 2;
+    }
+
+    [GeneratedRegex(@"Start-up: window open \d+ ms, first frame (\d+) ms after launch, home screen at (\d+) ms; longest frame ([\d.]+) ms")]
+    private static partial Regex StartRe();
+
+    [GeneratedRegex(@"step (.+?): from \d+ ms, \d+ ms, \d+ frames, longest ([\d.]+) ms")]
+    private static partial Regex StepRe();
+
+    [GeneratedRegex(@"bare first frame (\d+) ms")]
+    private static partial Regex BareRe();
+
+    private sealed record Timeline(double FirstFrame, double Home, double Longest, List<(string Name, double Longest)> StepList)
+    {
+        public IEnumerable<(string Name, double Longest)> Steps => StepList;
+    }
+}

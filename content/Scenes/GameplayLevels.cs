@@ -1,0 +1,66 @@
+using Rickshaw.Content.Audio;
+using Rickshaw.Content.Roads;
+using Rickshaw.Content.Textures;
+using Rickshaw.Platform.Paths;
+using Rickshaw.Game.Core;
+
+namespace Rickshaw.Content.Scenes;
+
+/// <summary>
+/// The level data of the gameplay scene that is worked out without building anything heavy: which level a
+/// level-map position plays, each level's centre line, start pose and countdown.
+/// </summary>
+public static class GameplayLevels
+{
+    public const int PerMode = LevelLooks.LevelsPerSet;
+
+    /// <summary>Level-map position - 1 to level number; identity, so that the map reads in the order the levels were made.</summary>
+    public static int[] PassengerSequence { get; } = [.. Enumerable.Range(1, PerMode)];
+
+    public static int[] StuntSequence { get; } = [.. Enumerable.Range(1, PerMode)];
+
+    /// <summary>How far along the road the vehicle starts, and how high above it.</summary>
+    public const float StartDistance = 6f;
+    public const float StartLift = 0.3f;
+
+    /// <summary>The level a mode's level-map position plays, or null when the mode draws it at creation (challenge) or the position is home.</summary>
+    public static (LookSet Set, int Number)? Chosen(ModeType mode, int levelToLoad)
+    {
+        if (levelToLoad < 1 || levelToLoad > PerMode)
+        {
+            return null;
+        }
+
+        return mode switch
+        {
+            ModeType.PassengerMode => (LookSet.Passenger, PassengerSequence[levelToLoad - 1]),
+            ModeType.ImpossibleTrackMode => (LookSet.StuntTrack, StuntSequence[levelToLoad - 1]),
+            _ => null,
+        };
+    }
+
+    /// <summary>The road's centre line, made from the same control points and step as the road itself.</summary>
+    public static SmoothPath CentreLine(LookSet set, int number)
+    {
+        var points = set == LookSet.StuntTrack ? RoadLayouts.StuntTrack(number) : RoadLayouts.ForLevel(number);
+        return new SmoothPath([.. points.Select(p => p.ToPathPoint())], new HillRoadSettings().Step);
+    }
+
+    /// <summary>
+    /// The countdown of a level, from the distance to drive: an average of 8 m/s on a passenger road plus
+    /// 30 s for the pick-up and the drop-off, 11 m/s on a stunt track plus 10 s for the jump and the
+    /// beam; then limit = ceil((estimate x 1.6 + 20 s) / 10 s) x 10 s, the same for every level.
+    /// </summary>
+    public static int CountdownSeconds(LookSet set, float distance)
+    {
+        var estimate = set == LookSet.StuntTrack ? (distance / 11f) + 10f : (distance / 8f) + 30f;
+        return (int)MathF.Ceiling(((estimate * 1.6f) + 20f) / 10f) * 10;
+    }
+
+    /// <summary>The mission sentences by level index; entry 15 repeats level 15's (no level 16), entry 16 is the challenge's.</summary>
+    public static string[] MissionStatements() =>
+        [.. Enumerable.Range(1, PerMode).Select(n => VoiceLines.Mission(n)!), VoiceLines.Mission(PerMode)!, VoiceLines.Mission(GameSounds.MissionCount)!];
+
+    public static string[] MissionVoices() =>
+        [.. Enumerable.Range(1, PerMode).Select(n => "Mission" + n), "Mission" + PerMode, "Mission" + GameSounds.MissionCount];
+}

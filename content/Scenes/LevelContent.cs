@@ -1,0 +1,56 @@
+using Rickshaw.Content.Roads;
+using Rickshaw.Content.Textures;
+using Rickshaw.Runtime.Core;
+using Rickshaw.Runtime.Logging;
+
+namespace Rickshaw.Content.Scenes;
+
+/// <summary>
+/// The heavy part of one level (road, terrain, scenery and its gameplay objects), built when the level's
+/// root is first shown: a gameplay scene holds every level, but only the one played is ever built. The
+/// loading screen may have built it already off the main thread; then it is only put in place.
+/// </summary>
+public sealed class LevelContent : Component
+{
+    public LookSet set;
+    public int number;
+
+    private GameplayMaterials? materials;
+    private LevelSceneryResult? prepared;
+
+    /// <summary>What was built, once the level was shown.</summary>
+    public LevelSceneryResult? Built { get; private set; }
+
+    /// <summary>True when the content came ready from the loading screen.</summary>
+    public bool WasPrepared { get; private set; }
+
+    internal void Configure(GameplayMaterials? shared, LevelSceneryResult? ready)
+    {
+        materials = shared;
+        prepared = ready;
+    }
+
+    /// <summary>The level's content as a template: stunt tracks keep their own painted materials, passenger levels share the scene's.</summary>
+    public static LevelSceneryResult Make(LookSet set, int number, GameplayMaterials? shared) =>
+        set == LookSet.StuntTrack || shared == null
+            ? LevelScenery.Build(set, number)
+            : LevelScenery.Build(set, number, shared.Road, shared.Scenery);
+
+    protected override void OnCreated()
+    {
+        WasPrepared = prepared != null;
+        var built = prepared ?? Make(set, number, materials);
+        prepared = null;
+        foreach (var child in built.Root.Children)
+        {
+            // The light root already holds the start point the level set-up reads.
+            if (child.Name != built.VehicleSpawnPoint.Name)
+            {
+                World.Spawn(child, Owner);
+            }
+        }
+
+        Built = built;
+        Log.Info($"{Owner.Path}: content {(WasPrepared ? "prepared by the loading screen" : "built on showing")}.");
+    }
+}

@@ -1,0 +1,84 @@
+using Rickshaw.Content;
+using Rickshaw.Content.Scenes;
+using Rickshaw.Content.Textures;
+using Rickshaw.Game.Core;
+using Rickshaw.Game.Level;
+using Rickshaw.TestSupport;
+using Rickshaw.Game.Ui;
+using Rickshaw.Runtime.Rendering;
+
+namespace Rickshaw.Content.Tests.Scenes;
+
+public class GameplaySceneTests
+{
+    private static (GameplayHarness H, LevelSettingManager Setup) Play(ModeType mode, int level)
+    {
+        var h = new GameplayHarness();
+        SaveData.instance = new SaveData();
+        MySceneManager.modeSelected = mode;
+        MySceneManager.levelToLoad = level;
+        h.Harness.World.Scenes.LoadNow(GameScenes.GameplayIndex);
+        return (h, LevelSettingManager.instance!);
+    }
+
+    [Theory]
+    [InlineData(ModeType.PassengerMode, 4, "Level 4", "Mission4")]
+    [InlineData(ModeType.ImpossibleTrackMode, 9, "Stunt track 9", "Mission9")]
+    public void A_level_shows_its_own_object_mission_voice_sky_and_start_and_builds_no_other_level(ModeType mode, int level, string shown, string voice)
+    {
+        var (h, s) = Play(mode, level);
+        using var _ = h;
+        var w = h.Harness.World;
+        Assert.Equal(shown, s.LevelObject!.Name);
+        var content = s.LevelObject.Get<LevelContent>()!;
+        Assert.True(content.WasPrepared, "the loading screen built the level before the switch");
+        Assert.NotNull(s.LevelObject.FindChild("Road"));
+        Assert.Single(w.FindAll<LevelContent>(), c => c.Built != null);
+        var typewriter = s.uiMissionStatement!.Owner.Get<TypeWriterEffect>()!;
+        Assert.Equal(voice, typewriter.musicFileNameToPlay);
+        Assert.Equal(Rickshaw.Content.Audio.VoiceLines.Text(voice), typewriter.textToWrite);
+        Assert.True((s.uiTimerMinutes * 60) + s.uiTimerSeconds >= 60);
+        var sky = SceneLighting.Of(w).Sky.Material!;
+        Assert.EndsWith(shown, sky.Name, StringComparison.Ordinal);
+        Assert.Equal(s.LevelObject.FindChild("Vehicle spawn point")!.WorldPosition, s.SpawnedVehicleSpawner!.WorldPosition);
+        Assert.Equal(mode == ModeType.ImpossibleTrackMode ? 1000f : 650f, s.followCamera!.FarClip);
+    }
+
+    [Fact]
+    public void A_passenger_level_wears_its_look_on_the_shared_materials()
+    {
+        var (h, s) = Play(ModeType.PassengerMode, 3);
+        using var _ = h;
+        var look = LevelLooks.For(LookSet.Passenger, 3);
+        Assert.Same(look.TextureFor(SceneryMaterial.Road), s.roadMaterial!.MainTexture);
+        var road = s.LevelObject!.FindChild("Road")!;
+        Assert.Contains(road.FindAllInChildren<MeshRenderer>(), r => ReferenceEquals(r.SharedMaterials[0], s.roadMaterial));
+    }
+
+    [Fact]
+    public void A_challenge_run_builds_the_drawn_level_on_showing_and_records_the_draw()
+    {
+        var (h, s) = Play(ModeType.ChallengeMode, 1);
+        using var _ = h;
+        Assert.Equal("Level " + s.currentLevelNumber, s.LevelObject!.Name);
+        var content = s.LevelObject.Get<LevelContent>()!;
+        Assert.False(content.WasPrepared);
+        Assert.NotNull(content.Built);
+        Assert.Equal("Mission16", s.uiMissionStatement!.Owner.Get<TypeWriterEffect>()!.musicFileNameToPlay);
+        Assert.Equal([s.currentLevelNumber], SaveData.instance!.LastLevelStats);
+    }
+}
+
+/// <summary>The game's scenes over a fresh harness.</summary>
+internal sealed class GameplayHarness : IDisposable
+{
+    public GameplayHarness()
+    {
+        Harness = new GameHarness();
+        GameScenes.Register(Harness.World.Scenes);
+    }
+
+    public GameHarness Harness { get; }
+
+    public void Dispose() => Harness.Dispose();
+}
