@@ -126,6 +126,12 @@ public sealed class ModelViewer : Component, IStateDumpContributor
             shown = World.Spawn(template, Vector3.Zero, Quaternion.Identity);
             Place(shown, entry);
             controller = shown.FindInChildren<AnimationController>();
+            foreach (var c in shown.FindAllInChildren<AnimationController>(includeInactive: true))
+            {
+                // The game's receivers of the clips' events are not here.
+                c.eventReceiversOptional = true;
+            }
+
             if (controller != null)
             {
                 // A walk carries the model forward; on the turntable it walks on the spot.

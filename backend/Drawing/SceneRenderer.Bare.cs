@@ -343,7 +343,10 @@ public sealed partial class SceneRenderer
                         roundness = Math.Clamp(2f * image.cornerRadius * entry.PixelScale / MathF.Max(1f, MathF.Min(rect.Width, rect.Height)), 0f, 1f);
                     }
 
-                    bare.Interface.Add(new BareUi(rect, new Vector4(0f, 0f, 1f, 1f), texture, ToColor(colour), roundness, 0, 0f));
+                    var uv = image.cropToCover && image.texture != null
+                        ? UiImage.CoverUv(rect.Width / MathF.Max(1e-3f, rect.Height), image.texture.Width / (float)image.texture.Height)
+                        : new Vector4(0f, 0f, 1f, 1f);
+                    bare.Interface.Add(new BareUi(rect, uv, texture, ToColor(colour), roundness, 0, 0f));
                     break;
                 }
 

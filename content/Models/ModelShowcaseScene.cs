@@ -2,6 +2,7 @@ using System.Numerics;
 using Rickshaw.Content.Roads;
 using Rickshaw.Content.Textures;
 using Rickshaw.Content.Toolkit;
+using Rickshaw.Runtime.Animation;
 using Rickshaw.Runtime.Core;
 using Rickshaw.Runtime.Input;
 using Rickshaw.Runtime.Maths;
@@ -49,6 +50,12 @@ public sealed class ModelShowcaseScene : SceneDefinition
             x += spacing * 0.5f;
             var placed = world.Spawn(template, new Vector3(x, 0, 0), MathX.Euler(0, 210, 0));
             placed.Name = entry.Name;
+            foreach (var animator in placed.FindAllInChildren<AnimationController>(includeInactive: true))
+            {
+                // Shown for their looks: the game's receivers of the clips' events are not here.
+                animator.eventReceiversOptional = true;
+            }
+
             var centre = new Vector3(x, MathF.Min(size * 0.35f, 3f), 0);
             views.Add((centre + (new Vector3(0.55f, 0.35f, -1f) * MathF.Max(2.5f, size * 1.4f)), centre));
             x += spacing * 0.5f;

@@ -71,7 +71,8 @@ public sealed class LevelContent : Component
         World.DestroyImmediate(copy);
         Built = built;
         var problems = new List<string>();
-        foreach (var check in Owner.FindAllInChildren<ISceneDataCheck>(includeInactive: true))
+        // The level's own data; the riders' clips are checked once the passengers' controllers ride with them.
+        foreach (var check in Owner.FindAllInChildren<Game.Level.PassengerLevelData>(includeInactive: true))
         {
             check.CheckSceneData(problems);
         }

@@ -8,8 +8,38 @@ namespace Rickshaw.Runtime.Animation;
 /// Binding by name: the graph's parameters, each clip's tracks to the parts they move (by path), and
 /// each clip event to the operations it calls on the components of the controller's object.
 /// </summary>
-public sealed partial class AnimationController
+public sealed partial class AnimationController : ISceneDataCheck
 {
+    /// <summary>
+    /// A scene's controllers are checked when the scene is built: an event that would call nothing on
+    /// this object is a wiring fault, named by clip, event and object, not a warning found in play.
+    /// Controllers spawned later (copies of templates) still log it once when they start.
+    /// </summary>
+    public void CheckSceneData(List<string> problems)
+    {
+        if (graph == null || Owner == null || eventReceiversOptional)
+        {
+            return;
+        }
+
+        var seen = new HashSet<AnimationClip>();
+        foreach (var state in graph.States)
+        {
+            if (state.Clip is not { } clip || !seen.Add(clip))
+            {
+                continue;
+            }
+
+            foreach (var e in clip.Events)
+            {
+                if (FindOperations(e.Operation, e.Argument).Count == 0)
+                {
+                    problems.Add($"animation event '{e.Operation}' of clip '{clip.Name}' calls nothing: no component of {Owner.Path} has that operation");
+                }
+            }
+        }
+    }
+
     private void EnsureParameters()
     {
         if (paramsGraph == graph)

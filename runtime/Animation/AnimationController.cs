@@ -38,6 +38,12 @@ public sealed partial class AnimationController : Component
     /// <summary>Move the object by clips that carry root motion (otherwise their motion is dropped).</summary>
     public bool applyRootMotion = true;
 
+    /// <summary>
+    /// For showing clips away from the game (the model viewer): events without a receiver are logged
+    /// once when the controller starts instead of failing the scene's build.
+    /// </summary>
+    public bool eventReceiversOptional;
+
     private readonly Playback current = new();
     private readonly Playback previous = new();
     private readonly HashSet<string> warned = [];

@@ -74,6 +74,38 @@ public class ClipEventTests
         Assert.Equal(1, controller.Owner.Get<Cover>()!.destroyCalls);
     }
 
+    [Fact]
+    public void A_scene_whose_clip_event_calls_nothing_fails_its_build_naming_clip_event_and_object()
+    {
+        Log.ConsoleEnabled = false;
+        var host = new Rickshaw.Runtime.Hosting.HeadlessHost();
+        AnimationSystem.Register(host.World);
+        var clip = new AnimationClip("Wave", 1f).AddEvent(0.5f, nameof(EventListener.Tick)).AddEvent(0.9f, "NoSuchOperation");
+        void Build(Rickshaw.Runtime.Core.World w, bool withListener)
+        {
+            var obj = w.Create("Greeter");
+            if (withListener)
+            {
+                obj.Add<EventListener>();
+            }
+
+            obj.Add<AnimationController>().graph = Single(clip);
+        }
+
+        host.World.Scenes.Register(new Rickshaw.Runtime.Scenes.DelegateScene("Bare", w => Build(w, withListener: false)));
+        host.World.Scenes.Register(new Rickshaw.Runtime.Scenes.DelegateScene("Wired", w => Build(w, withListener: true)));
+
+        var e = Assert.Throws<Rickshaw.Runtime.Scenes.SceneBuildException>(() => host.World.Scenes.LoadNow("Bare"));
+        Assert.Contains("'Tick' of clip 'Wave'", e.Message);
+        Assert.Contains("'NoSuchOperation' of clip 'Wave'", e.Message);
+        Assert.Contains("Greeter", e.Message);
+
+        // With a receiver for one event, only the other one is reported.
+        e = Assert.Throws<Rickshaw.Runtime.Scenes.SceneBuildException>(() => host.World.Scenes.LoadNow("Wired"));
+        Assert.DoesNotContain("'Tick'", e.Message);
+        Assert.Contains("'NoSuchOperation'", e.Message);
+    }
+
     private sealed class Cover : Rickshaw.Runtime.Core.Component
     {
         public int destroyCalls;
