@@ -56,6 +56,12 @@ public sealed class AudioMixer : IWorldSystem
         }
     }
 
+    /// <summary>
+    /// While true every channel holds its position and nothing is mixed, those that ignore the global
+    /// volume included (a full-screen ad covers the game); lifting it resumes every sound where it was.
+    /// </summary>
+    public bool Suspended { get; set; }
+
     /// <summary>The ring the mixed sound goes to, or null while the game runs silently.</summary>
     public AudioRing? Output { get; private set; }
 
@@ -122,7 +128,7 @@ public sealed class AudioMixer : IWorldSystem
     /// <summary>Advances every channel by real seconds and renders them into the output, if any.</summary>
     internal void Advance(float seconds)
     {
-        if (!(seconds > 0f) || !float.IsFinite(seconds))
+        if (!(seconds > 0f) || !float.IsFinite(seconds) || Suspended)
         {
             return;
         }

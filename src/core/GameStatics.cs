@@ -20,6 +20,7 @@ public static class GameStatics
         GameManager.ResetStatics();
         MyAudioManager.ResetStatics();
         GrandGroundFlow.ResetStatics();
+        Vehicles.MySteeringSensitivity.ResetStatics();
         Level.LevelSettingManager.ResetStatics();
         UIGamePlay.ResetStatics();
         MyTimeManager.ResetStatics();
