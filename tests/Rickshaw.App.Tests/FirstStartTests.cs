@@ -122,6 +122,35 @@ public sealed class FirstStartTests(FirstStartsFixture first) : IClassFixture<Fi
     }
 
     [Fact]
+    public void The_same_level_drive_gives_the_same_dump_frame_for_frame()
+    {
+        // Two copies of one consented data folder drive the same level at the same time: the level's build,
+        // its physics and everything seeded must not depend on the machine's load.
+        const string drive = "waituntil scene == \"Gameplay\" 20\nwaitfor MissionOk 10\nclick MissionOk\nkeydown W\npad LeftX 0.4\nwait 3\ndump {0}\nquit\n";
+        var runs = Enumerable.Range(0, 2).Select(i =>
+        {
+            var data = Path.Combine(Dir, $"drive{i}");
+            Directory.CreateDirectory(data);
+            foreach (var file in new[] { "preferences.json", "SavedGame.json" })
+            {
+                File.Copy(Path.Combine(first.DataFolder(0), file), Path.Combine(data, file));
+            }
+
+            return Task.Run(() =>
+            {
+                var dump = Path.Combine(Dir, $"drive{i}.json");
+                var (code, output) = Program.Start(Dir, $"drive{i}", string.Format(drive, dump), data, "--seed", "11", "--level", "passenger", "2");
+                Assert.True(code == 0, $"exit {code}\n{output}");
+                return File.ReadAllText(dump);
+            });
+        }).ToArray();
+
+        var dumps = runs.Select(r => r.Result).ToArray();
+        Assert.Contains("\"scene\": \"Gameplay\"", dumps[0], StringComparison.Ordinal);
+        Assert.Equal(dumps[0], dumps[1]);
+    }
+
+    [Fact]
     public void Level_goes_through_the_loading_screen_into_the_level_once_the_consent_was_given()
     {
         // Without the consent of an earlier run it says so and starts nothing.
