@@ -67,6 +67,8 @@ internal sealed record AppOptions
 
     /// <summary>The API level the ad manager checks its exclusion list against (<c>--device-api-level</c>).</summary>
     public int DeviceApiLevel { get; init; }
+    /// <summary>The player's vehicle drives itself along the level's road from the start.</summary>
+    public bool Autopilot { get; init; }
 }
 
 /// <summary>Parses the program's arguments; a bad argument gives one line that says what is wrong.</summary>
@@ -104,6 +106,7 @@ internal static class CommandLine
                                native also noimage, noadvertiser, noicon), e.g. fill,rewarded=nofill
           --device-api-level N the API level the ads' exclusion list is checked against (19 is excluded:
                                the in-house ad stands in); 0 by default
+          --autopilot          the player's vehicle drives itself along the level's road to its finish
 
         Script steps (blank lines and lines starting with # are ignored):
           click NAME           touch the centre of the interface object NAME (PARENT/NAME narrows it;
@@ -125,6 +128,7 @@ internal static class CommandLine
           invoke NAME OP [ARG] call the operation OP on the object NAME (ARG: a number, true/false,
                                "text" or @OBJECT), as a button's callback would
           place NAME           put the player's vehicle at the object NAME, at rest
+          autopilot on|off     the player's vehicle drives itself along the level's road, or lets go
           screenshot FILE      save a PNG of the window (a headless run logs that it cannot)
           dump FILE            write the state dump now
           quit                 end the script and the program
@@ -182,6 +186,9 @@ internal static class CommandLine
                         break;
                     case "--showcase":
                         o = o with { Showcase = true };
+                        break;
+                    case "--autopilot":
+                        o = o with { Autopilot = true };
                         break;
                     case "--fullscreen":
                         o = o with { Fullscreen = true };

@@ -26,6 +26,20 @@ internal static class ControlPictures
             c.Stroke(disc, 6, Palette.Cream);
             Glyphs.Bolt(c, 90, 88, 96, Palette.Cream);
         }));
+        list.Add(new PictureEntry("ControlHandBrake", 180, 180, "controls: the hand brake", c =>
+        {
+            var disc = VectorPath.Circle(90, 88, 78);
+            Style.DropShadow(c, disc, 5, 6);
+            c.Fill(VectorPath.Circle(90, 94, 78), Palette.Darker(Palette.Red, 0.45f), 0.9f);
+            var m = c.Fill(disc, new RadialGradient(new Vector2(90, 70), 90, 90, new Stop(0f, Palette.Lighter(Palette.Red, 0.3f)), new Stop(1f, Palette.Darker(Palette.Red, 0.15f))), 0.95f);
+            Style.Gloss(c, m, VectorPath.Ellipse(90, 40, 52, 20), 0.3f);
+            c.Stroke(disc, 6, Palette.Cream);
+            // A lever pulled up from its ratchet: a bar, its grip and the pivot.
+            c.Fill(VectorPath.Polygon(62, 128, 74, 134, 124, 58, 112, 52), Palette.Cream);
+            c.Fill(VectorPath.RoundedRect(100, 36, 34, 26, 10), Palette.Cream);
+            c.Fill(VectorPath.Circle(66, 130, 13), Palette.Cream);
+            c.Fill(VectorPath.Circle(66, 130, 6), Palette.Darker(Palette.Red, 0.2f));
+        }));
         HomePictures.RoundIcon(list, "ButtonPause", "HUD: pause", Palette.Navy, (c, x, y, s) => Glyphs.Pause(c, x, y, s * 0.9f, Palette.Cream));
         HomePictures.RoundIcon(list, "ButtonRespawn", "impossible tracks: respawn at the checkpoint", Palette.SkyDeep, (c, x, y, s) =>
         {

@@ -1,9 +1,9 @@
 using Rickshaw.Content.Audio;
-using Rickshaw.Content.Models;
+using Rickshaw.Content.Levels;
 using Rickshaw.Content.Pictures;
 using Rickshaw.Content.Roads;
 using Rickshaw.Content.Textures;
-using Rickshaw.Game.Audio;
+using Rickshaw.Content.Vehicles;
 using Rickshaw.Game.Core;
 using Rickshaw.Game.Level;
 using Rickshaw.Game.Util;
@@ -32,18 +32,13 @@ public sealed class GameplayScene : SceneDefinition
 
     public override object? Prepare(IProgress<float> progress)
     {
-        // The gameplay screen's pictures are drawn off the main thread first.
-        PictureWarmUp.Draw(UiPictures.InGroups(UiPictures.HudGroup, UiPictures.ControlsGroup, UiPictures.MinimapGroup, UiPictures.GameplayGroup), new ProgressSpan(progress, 0f, 0.25f));
+        // The gameplay screen's pictures and the scene's sounds (mission voices among them) are made off the main thread first.
+        ContentWarmUp.Run(UiPictures.InGroups(UiPictures.HudGroup, UiPictures.ControlsGroup, UiPictures.MinimapGroup, UiPictures.GameplayGroup), SceneSounds.Gameplay, new ProgressSpan(progress, 0f, 0.25f));
 
         // The table textures were started at program start; the loading screen waits for them here.
         GameplayTextures.WaitUntilWarm();
         progress.Report(0.3f);
         var materials = GameplayMaterials.Create();
-        foreach (var voice in GameplayLevels.MissionVoices().Distinct())
-        {
-            _ = GameSounds.Shared.Get(voice);
-        }
-
         progress.Report(0.4f);
         if (GameplayLevels.Chosen(MySceneManager.modeSelected, MySceneManager.levelToLoad) is not { } chosen)
         {
@@ -61,7 +56,7 @@ public sealed class GameplayScene : SceneDefinition
         AdsContent.Build(w);
         var ready = prepared as GameplayPreparation ?? new GameplayPreparation(GameplayMaterials.Create(), null, 0, null);
         w.Create("MySceneManager").Add<MySceneManager>();
-        BuildAudio(w);
+        SceneSounds.Build(w, SceneSounds.Gameplay);
 
         var setup = w.Create("LevelSettingManager").Add<LevelSettingManager>();
         setup.maximumLevelsInLevelMap = LoadingScene.LevelsInLevelMap;
@@ -77,6 +72,8 @@ public sealed class GameplayScene : SceneDefinition
         setup.vehicleSpawnPositions = starts;
         setup.ImpossibleTracklevels = BuildLevels(w, stunts, LookSet.StuntTrack, ready, out var stuntStarts, out var stuntSeconds);
         setup.ImpossibleTracksVehicleSpawnPositions = stuntStarts;
+        setup.challangeModeObjectsToDeactivate = [.. setup.levels.Select(l => l!.FindChild(PassengerCourse.StopsHolder))];
+        setup.challangeModeObjectsToActivate = [.. setup.levels.Select(l => l!.FindChild(PassengerCourse.ChallengeHolder))];
 
         // Entry 15 stands for a sixteenth level there is none of; entry 16 is the challenge run's (its
         // clock counts up, but the entry must start above zero like the others).
@@ -90,11 +87,11 @@ public sealed class GameplayScene : SceneDefinition
 
         FillLooks(setup, ready.Materials);
         BuildCameras(w, setup);
-        setup.vehicleSpawner = VehicleSpawnerStandIn();
 
         // The gameplay screen's mission panel types the level's mission.
         var screen = GameplayScreen.Build(w);
         setup.uiMissionStatement = screen.mission?.FindDescendant("uiMissionStatement")?.Get<UiText>();
+        setup.vehicleSpawner = PlayerVehicleSet.Build(w, setup.cameraPivot!, screen);
     }
 
     /// <summary>The light root of every level of a set: inactive, with its start point and its content built on showing.</summary>
@@ -113,8 +110,16 @@ public sealed class GameplayScene : SceneDefinition
             var point = w.Create("Vehicle spawn point", root);
             point.SetLocalPose(start.Position + (start.Up * GameplayLevels.StartLift), MathX.LookRotation(start.Forward));
             starts[i] = point;
+            RoadRoutes.Add(root, set, number, path, GameplayLevels.StartDistance);
             var driven = set == LookSet.StuntTrack ? path.Length + LevelScenery.StuntCourseLength(number) : path.Length;
             countdowns[i] = GameplayLevels.CountdownSeconds(set, driven);
+
+            if (set == LookSet.Passenger)
+            {
+                // The holders the challenge run switches: the stops and riders off, its own objects on.
+                w.Create(PassengerCourse.StopsHolder, root);
+                w.Create(PassengerCourse.ChallengeHolder, root).SetActive(false);
+            }
 
             var content = root.Add<LevelContent>();
             content.set = set;
@@ -201,29 +206,6 @@ public sealed class GameplayScene : SceneDefinition
         setup.waterCamera = waterCamera;
         setup.miniMapCanvas = UiKit.Canvas(w, "MiniMapCanvas", sortOrder: 5);
         setup.trafficSpawnerParent = w.Create("trafficSpawnerParent");
-    }
-
-    /// <summary>
-    /// The vehicle spawner's template until the vehicle kit's spawner takes its place: the first
-    /// rickshaw, standing at the start point, not yet drivable.
-    /// </summary>
-    private static SceneObject VehicleSpawnerStandIn()
-    {
-        var spawner = new SceneObject("VehicleSpawnerGamePlay");
-        Rickshaws.Build(0).Root.SetParent(spawner, keepWorldPose: false);
-        return spawner;
-    }
-
-    /// <summary>The scene's sounds: the mission voices the mission panel plays.</summary>
-    private static void BuildAudio(World w)
-    {
-        var audio = w.Create("MyAudioManager").Add<MyAudioManager>();
-        audio.sounds = [.. GameplayLevels.MissionVoices().Distinct().Select(name => new Sound
-        {
-            name = name,
-            clip = GameSounds.Shared.Get(name),
-            Volume = GameSounds.Shared.Find(name)?.Volume ?? 1f,
-        })];
     }
 
     /// <summary>One stretch of a longer progress: reports of 0 to 1 come out between from and to.</summary>

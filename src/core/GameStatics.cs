@@ -20,6 +20,7 @@ public static class GameStatics
         GameManager.ResetStatics();
         MyAudioManager.ResetStatics();
         GrandGroundFlow.ResetStatics();
+        Vehicles.MySteeringSensitivity.ResetStatics();
         Level.LevelSettingManager.ResetStatics();
         UIGamePlay.ResetStatics();
         MyTimeManager.ResetStatics();
@@ -27,6 +28,9 @@ public static class GameStatics
         GameplayAds.ResetStatics();
         Ads.MyAdsManager.ResetStatics();
         Platform.Device.DeviceInfo.ApiLevel = 0;
+        Traffic.TrafficPoolManager.ResetStatics();
+        Traffic.BirdsPoolManager.ResetStatics();
+        Traffic.PlayerControlsState.Reset();
         SaveData.instance = null;
         LoadingMessageNumberGenerator.randomNumber = 0;
         LoadingMessageNumberGenerator.randomGenerationAllowed = true;
