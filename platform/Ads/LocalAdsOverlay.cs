@@ -43,7 +43,9 @@ internal sealed class LocalAdsOverlay
 
     public LocalAd? Showing { get; private set; }
 
-    public bool CanClose => Showing is RewardedAd || elapsed >= ads.Options.Countdown;
+    public bool CanClose => Showing is RewardedAd || CountdownOver;
+
+    public bool CountdownOver => elapsed >= ads.Options.Countdown;
 
     public void Update(float realDelta, bool bannerVisible)
     {

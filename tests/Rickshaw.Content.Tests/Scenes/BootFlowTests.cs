@@ -130,7 +130,7 @@ public class BootFlowTests
         Assert.True(Game.Audio.MyAudioManager.instance!.IsPlaying(Rickshaw.Content.Audio.GameSounds.HomeMusic));
         MySceneManager.modeSelected = ModeType.PassengerMode;
         MySceneManager.instance!.LoadLevel(1);
-        h.WaitFor("the gameplay scene", () => h.World.Scenes.ActiveScene!.Name == GameplayScene.SceneName, 10f);
+        h.WaitPastAds("the gameplay scene", () => h.World.Scenes.ActiveScene!.Name == GameplayScene.SceneName);
         var gameplay = Game.Audio.MyAudioManager.instance!;
         Assert.Equal(Rickshaw.Content.Audio.SceneSounds.Gameplay, gameplay.sounds.Select(s => s.name));
         Assert.All(gameplay.sounds, s => Assert.NotNull(s.clip));
