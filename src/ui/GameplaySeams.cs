@@ -43,10 +43,14 @@ internal static class GameplayLevel
 /// <summary>The player's vehicle and its driving controls, as the vehicle kit gives them.</summary>
 internal static class GameplayVehicle
 {
-    /// <summary>The player vehicle's rigid body: the body on an active object tagged "Player", or null.</summary>
+    /// <summary>The player vehicle's rigid body: the spawned vehicle's, else the body on an active object tagged "Player", or null.</summary>
     public static RigidBody? ActiveRigidBody(World world)
     {
-        // TODO: VehicleSpawnerGamePlay.instance.activeVehicleRigidBody once the gameplay spawner exists.
+        if (Vehicles.VehicleSpawnerGamePlay.instance?.activeVehicle is { ActiveInTree: true } vehicle && vehicle.Get<RigidBody>() is { } spawned)
+        {
+            return spawned;
+        }
+
         foreach (var body in world.FindAll<RigidBody>())
         {
             if (body.Owner.Tag == GameTags.Player && body.IsActiveAndEnabled)
@@ -61,16 +65,19 @@ internal static class GameplayVehicle
     /// <summary>Clears the pressed flag of one on-screen driving button (so nothing stays held through an ad).</summary>
     public static void ReleasePressedFlag(SceneObject? button)
     {
-        // TODO: the vehicle kit's button component (its pressed flag) once the kit is in.
-        _ = button;
+        if (button?.Get<Platform.VehicleKit.KitButton>() is { } kit)
+        {
+            kit.isPressed = false;
+        }
     }
 
     /// <summary>Sets the kit's input mode (0 touch buttons, 1 tilt, 2 steering wheel) and the steering sensitivity.</summary>
     public static void SetInputType(int mode, float wheelSensitivityMultiplier)
     {
-        // TODO: the kit's input type, then MySteeringSensitivity.SetMySteeringSensitivity().
-        _ = mode;
-        _ = wheelSensitivityMultiplier;
+        var controls = Vehicles.VehicleSpawnerGamePlay.instance?.activeVehicle?.Get<Platform.VehicleKit.KitVehicleController>()?.controls;
+        controls?.SetInputMode((Platform.VehicleKit.KitInputMode)mode);
+        Vehicles.MySteeringSensitivity.WheelSensitivitySource = () => wheelSensitivityMultiplier;
+        Vehicles.MySteeringSensitivity.SetMySteeringSensitivity();
     }
 }
 
