@@ -1,7 +1,9 @@
 using Rickshaw.Content.Audio;
+using Rickshaw.Content.Levels;
 using Rickshaw.Content.Pictures;
 using Rickshaw.Content.Roads;
 using Rickshaw.Content.Textures;
+using Rickshaw.Content.Vehicles;
 using Rickshaw.Game.Core;
 using Rickshaw.Game.Level;
 using Rickshaw.Game.Util;
@@ -68,6 +70,8 @@ public sealed class GameplayScene : SceneDefinition
         setup.vehicleSpawnPositions = starts;
         setup.ImpossibleTracklevels = BuildLevels(w, stunts, LookSet.StuntTrack, ready, out var stuntStarts, out var stuntSeconds);
         setup.ImpossibleTracksVehicleSpawnPositions = stuntStarts;
+        setup.challangeModeObjectsToDeactivate = [.. setup.levels.Select(l => l!.FindChild(PassengerCourse.StopsHolder))];
+        setup.challangeModeObjectsToActivate = [.. setup.levels.Select(l => l!.FindChild(PassengerCourse.ChallengeHolder))];
 
         // Entry 15 stands for a sixteenth level there is none of; entry 16 is the challenge run's (its
         // clock counts up, but the entry must start above zero like the others).
@@ -104,8 +108,16 @@ public sealed class GameplayScene : SceneDefinition
             var point = w.Create("Vehicle spawn point", root);
             point.SetLocalPose(start.Position + (start.Up * GameplayLevels.StartLift), MathX.LookRotation(start.Forward));
             starts[i] = point;
+            RoadRoutes.Add(root, set, number, path, GameplayLevels.StartDistance);
             var driven = set == LookSet.StuntTrack ? path.Length + LevelScenery.StuntCourseLength(number) : path.Length;
             countdowns[i] = GameplayLevels.CountdownSeconds(set, driven);
+
+            if (set == LookSet.Passenger)
+            {
+                // The holders the challenge run switches: the stops and riders off, its own objects on.
+                w.Create(PassengerCourse.StopsHolder, root);
+                w.Create(PassengerCourse.ChallengeHolder, root).SetActive(false);
+            }
 
             var content = root.Add<LevelContent>();
             content.set = set;

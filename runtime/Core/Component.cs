@@ -55,6 +55,12 @@ public abstract class Component
 
     internal ComponentTraits Traits => ComponentTraits.Of(GetType());
 
+    /// <summary>
+    /// The program is quitting or this object's scene is unloading: a disable step that runs now is
+    /// teardown, and must not start new work (spawn, schedule, reach for other objects).
+    /// </summary>
+    public bool IsSceneEnding => Owner?.World is not { } w || w.HasQuit || Owner.Root.Scene is { IsUnloading: true };
+
     /// <summary>The world of the owner (components of templates have none).</summary>
     public World World => Owner?.World ?? throw new InvalidOperationException(GetType().Name + " is not in a world.");
 

@@ -18,6 +18,12 @@ public sealed class Scene
 
     public bool IsLoaded { get; internal set; } = true;
 
+    /// <summary>
+    /// True from the moment the scene starts to unload (a switch away from it) until its objects are
+    /// gone: disable steps that run then are teardown, not play.
+    /// </summary>
+    public bool IsUnloading { get; internal set; }
+
     internal List<SceneObject> RootList { get; } = [];
 
     public IReadOnlyList<SceneObject> Roots => RootList;

@@ -223,9 +223,11 @@ public sealed class SceneManager
     {
         if (ActiveScene != null)
         {
+            ActiveScene.IsUnloading = true;
             SceneUnloading?.Invoke(ActiveScene);
             world.DestroySceneObjects(ActiveScene);
             ActiveScene.IsLoaded = false;
+            ActiveScene.IsUnloading = false;
         }
 
         var scene = new Scene(def.Name, buildIndex);
@@ -237,8 +239,10 @@ public sealed class SceneManager
         catch
         {
             // Nothing of a half-built scene may linger: its objects never ran a step, and none will.
+            scene.IsUnloading = true;
             world.DestroySceneObjects(scene);
             scene.IsLoaded = false;
+            scene.IsUnloading = false;
             ActiveScene = null;
             throw;
         }

@@ -84,8 +84,23 @@ public class BootFlowTests
         var hint = h.World.FindByName("loadingMessage")!.Get<Rickshaw.Runtime.UI.UiText>()!;
         Assert.Contains(hint.Text, LoadingScene.Hints);
         var loader = h.World.FindFirst<LoadingScreenAndSceneLoader>()!;
+        var bar = loader.loadingBar!;
+        var label = loader.loadingPercentage!;
         h.WaitFor("the level's load to start", () => loader.Loading != null, 5f);
-        h.WaitFor("the gameplay scene", () => h.World.Scenes.ActiveScene!.Name == GameplayScene.SceneName, 5f);
+
+        // What the loading screen showed at its last frame, before the level took over.
+        var (fill, shown) = (0f, "");
+        h.WaitFor("the gameplay scene", () =>
+        {
+            if (bar.Owner.IsAlive)
+            {
+                (fill, shown) = (bar.FillAmount, label.Text);
+            }
+
+            return h.World.Scenes.ActiveScene!.Name == GameplayScene.SceneName;
+        }, 5f);
+        Assert.Equal(1f, fill);
+        Assert.Equal("100%", shown);
         Assert.Equal("Level 3", Game.Level.LevelSettingManager.instance!.LevelObject!.Name);
         Assert.NotNull(Game.Vehicles.VehicleSpawnerGamePlay.instance?.activeVehicle);
     }
