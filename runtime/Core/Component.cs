@@ -65,6 +65,12 @@ public abstract class Component
 
     public string Name => Owner?.Name ?? GetType().Name;
 
+    /// <summary>
+    /// True while the game quits or this component's scene is being unloaded: a disable step should then
+    /// spawn or re-arm nothing (it would land in a dying scene).
+    /// </summary>
+    public bool IsSceneEnding => Owner?.World is { HasQuit: true } || Owner?.Scene is { IsUnloading: true };
+
     // ---------------------------------------------------------------- steps
 
     protected internal virtual void OnCreated()

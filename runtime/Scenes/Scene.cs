@@ -18,6 +18,9 @@ public sealed class Scene
 
     public bool IsLoaded { get; internal set; } = true;
 
+    /// <summary>True from the moment the scene starts to go (a switch away from it) until its objects are gone.</summary>
+    public bool IsUnloading { get; internal set; }
+
     internal List<SceneObject> RootList { get; } = [];
 
     public IReadOnlyList<SceneObject> Roots => RootList;

@@ -223,9 +223,11 @@ public sealed class SceneManager
     {
         if (ActiveScene != null)
         {
+            ActiveScene.IsUnloading = true;
             SceneUnloading?.Invoke(ActiveScene);
             world.DestroySceneObjects(ActiveScene);
             ActiveScene.IsLoaded = false;
+            ActiveScene.IsUnloading = false;
         }
 
         var scene = new Scene(def.Name, buildIndex);
