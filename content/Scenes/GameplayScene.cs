@@ -200,15 +200,24 @@ public sealed class GameplayScene : SceneDefinition
         setup.trafficSpawnerParent = w.Create("trafficSpawnerParent");
     }
 
-    /// <summary>The scene's sounds: the mission voices the mission panel plays.</summary>
+    /// <summary>The scene's sounds: the mission voices the mission panel plays, the story's calls and sounds, the music.</summary>
     private static void BuildAudio(World w)
     {
         var audio = w.Create("MyAudioManager").Add<MyAudioManager>();
-        audio.sounds = [.. GameplayLevels.MissionVoices().Distinct().Select(name => new Sound
+        string[] story =
+        [
+            GameSounds.HelloMikey, GameSounds.LittleBreak, GameSounds.GetReady, GameSounds.OkComing, GameSounds.OKIWill,
+            GameSounds.PhoneRinging, GameSounds.FuelLowBeep, GameSounds.Typing, GameSounds.BirdsSoundLoopShort,
+            GameSounds.CowMoo, GameSounds.HorseSound, GameSounds.SheepSound, GameSounds.CatMeow,
+            GameSounds.GameplayMusic, GameSounds.LevelCompleteMusic, GameSounds.LevelFailedMusic, GameSounds.Coin,
+            GameSounds.ButtonClick, GameSounds.FireCrackers,
+        ];
+        audio.sounds = [.. GameplayLevels.MissionVoices().Concat(story).Distinct().Select(name => new Sound
         {
             name = name,
             clip = GameSounds.Shared.Get(name),
             Volume = GameSounds.Shared.Find(name)?.Volume ?? 1f,
+            loop = GameSounds.Shared.Find(name)?.Loop ?? false,
         })];
     }
 
