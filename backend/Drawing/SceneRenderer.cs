@@ -1,9 +1,11 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Raylib_cs;
+using Rickshaw.Backend.Ui;
 using Rickshaw.Runtime.Core;
 using Rickshaw.Runtime.Maths;
 using Rickshaw.Runtime.Rendering;
+using Rickshaw.Runtime.UI;
 using Mesh = Rickshaw.Runtime.Rendering.Mesh;
 using RlMaterial = Raylib_cs.Material;
 using RtMaterial = Rickshaw.Runtime.Rendering.Material;
@@ -24,12 +26,15 @@ namespace Rickshaw.Backend.Drawing;
 /// shadows, transparent and additive renderers back to front, particles, and the debug lines for the
 /// main camera. Steady state allocates nothing.</para>
 /// </summary>
-public sealed partial class SceneRenderer
+public sealed class SceneRenderer
 {
-    private const int CullGlFront = 0;
-    private const int CullGlBack = 1;
+    internal const int CullGlFront = 0;
+    internal const int CullGlBack = 1;
     private const int RlLines = 0x0001;
-    private const int RlQuads = 0x0007;
+    internal const int RlQuads = 0x0007;
+
+    /// <summary>The window's colour when no camera draws into it.</summary>
+    internal static readonly Color EmptyWindow = new(40, 44, 52, 255);
 
     private static readonly Matrix4x4 DepthToGl = new(
         1, 0, 0, 0,
@@ -57,6 +62,27 @@ public sealed partial class SceneRenderer
     private RlMaterial material;
     private bool loaded;
     private Vector3 eye;
+    private BareFrameReplay? bareReplay;
+
+    // What the benchmark's bare loop replays with: the same GPU copies, shader, shadow map and stock meshes.
+    internal bool Loaded => loaded;
+
+    internal GpuResources Resources => resources;
+
+    internal LitShader Shader => shader;
+
+    internal ShadowMap Shadows => shadows;
+
+    internal RlMaterial Material => material;
+
+    internal Mesh? BlobMesh => blobMesh;
+
+    internal RtMaterial BlobMaterial => blobMaterial;
+
+    internal Mesh SkyDome => skyDome ??= MakeSkyDome();
+
+    /// <summary>The point lights gathered for the last pass, nearest its eye first.</summary>
+    internal ReadOnlySpan<Light?> CandidateLights => candidates.AsSpan(0, candidateCount);
 
     /// <summary>Draw physics colliders, contacts and wheel rays over the scene (F4).</summary>
     public bool PhysicsDebug { get; set; }
@@ -139,7 +165,7 @@ public sealed partial class SceneRenderer
     {
         if (!loaded || world.FindService<RenderWorld>() is not { } rw || rw.Cameras.Length == 0)
         {
-            Raylib.ClearBackground(new Color(40, 44, 52, 255));
+            Raylib.ClearBackground(EmptyWindow);
             return;
         }
 
@@ -156,7 +182,7 @@ public sealed partial class SceneRenderer
 
         if (!drew)
         {
-            Raylib.ClearBackground(new Color(40, 44, 52, 255));
+            Raylib.ClearBackground(EmptyWindow);
         }
 
         resources.EndFrame();
@@ -178,7 +204,28 @@ public sealed partial class SceneRenderer
         DrawWindowCameras(world, width, height);
     }
 
-    private TargetEntry Target(RtRenderTexture rt)
+    /// <summary>
+    /// Takes the scene as it is now into flat lists (not timed), then draws them as one whole frame with a
+    /// plain loop of drawing calls (see <see cref="BareFrameReplay"/>). Returns the milliseconds of the
+    /// drawing and the swap.
+    /// </summary>
+    public double DrawBareFrame(World world, int width, int height, UiSystem? ui, UiFont? font, Action? beforeSwap = null)
+    {
+        if (!loaded || world.FindService<RenderWorld>() is not { } rw)
+        {
+            return 0;
+        }
+
+        bareReplay ??= new BareFrameReplay(this);
+        var ms = bareReplay.Draw(rw, width, height, ui, font, beforeSwap);
+
+        // Our own pass must not trust uniform values the reference left behind.
+        shader.ResetCache();
+        boundLightCount = -1;
+        return ms;
+    }
+
+    internal TargetEntry Target(RtRenderTexture rt)
     {
         if (targets.TryGetValue(rt, out var e) && e.Version == rt.Version)
         {
@@ -207,20 +254,7 @@ public sealed partial class SceneRenderer
     /// </summary>
     private bool DrawShadowMap(RenderWorld rw)
     {
-        var cam = rw.MainCamera;
-        if (cam == null)
-        {
-            foreach (var c in rw.Cameras)
-            {
-                if (c.TargetTexture == null)
-                {
-                    cam = c;
-                    break;
-                }
-            }
-        }
-
-        if (cam == null)
+        if (ShadowCamera(rw) is not { } cam)
         {
             return false;
         }
@@ -236,7 +270,6 @@ public sealed partial class SceneRenderer
 
         var camEye = cam.Owner.WorldPosition;
         var (view, projection) = shadows.Aim(camEye, cam.Owner.Forward, rw.Lighting.SunDirection);
-        var reach = ShadowMap.Distance * 1.5f;
         var depthMaterial = shadows.DepthMaterial;
         Raylib.BeginTextureMode(shadows.Target);
         Raylib.ClearBackground(Color.White);
@@ -249,21 +282,13 @@ public sealed partial class SceneRenderer
         for (var r = 0; r < renderers.Length; r++)
         {
             var renderer = renderers[r];
-            if (!renderer.CastShadows || renderer.Mesh == null || renderer.GetDrawMaterial(0) is not { } m
-                || m.Shading is ShadingModel.Transparent or ShadingModel.Additive)
-            {
-                continue;
-            }
-
-            var b = renderer.WorldBounds;
-            var nearest = Vector3.Clamp(camEye, b.Min, b.Max);
-            if (Vector3.DistanceSquared(nearest, camEye) > reach * reach)
+            if (!CastsShadowNear(renderer, camEye))
             {
                 continue;
             }
 
             var world = Matrix4x4.Transpose(renderer.Owner.WorldMatrix);
-            var pieces = MeshSplitter.Pieces(renderer.Mesh);
+            var pieces = MeshSplitter.Pieces(renderer.Mesh!);
             for (var p = 0; p < pieces.Count; p++)
             {
                 if (resources.TryGetMesh(pieces[p], out var gpu))
@@ -280,14 +305,84 @@ public sealed partial class SceneRenderer
         return true;
     }
 
+    /// <summary>The camera the sun's shadow map follows: the main camera, else the first that draws into the window.</summary>
+    internal static Camera? ShadowCamera(RenderWorld rw)
+    {
+        if (rw.MainCamera is { } main)
+        {
+            return main;
+        }
+
+        foreach (var c in rw.Cameras)
+        {
+            if (c.TargetTexture == null)
+            {
+                return c;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Whether a renderer goes into the sun's shadow map seen from <paramref name="camEye"/>.</summary>
+    internal static bool CastsShadowNear(MeshRenderer renderer, Vector3 camEye)
+    {
+        if (!renderer.CastShadows || renderer.Mesh == null || renderer.GetDrawMaterial(0) is not { } m || IsBlended(m))
+        {
+            return false;
+        }
+
+        var reach = ShadowMap.Distance * 1.5f;
+        var b = renderer.WorldBounds;
+        return Vector3.DistanceSquared(Vector3.Clamp(camEye, b.Min, b.Max), camEye) <= reach * reach;
+    }
+
+    /// <summary>A camera's projection for a target of the given size, depth in OpenGL's range.</summary>
+    internal static Matrix4x4 Projection(Camera cam, int width, int height) =>
+        cam.GetProjectionMatrix(width / (float)Math.Max(1, height)) * DepthToGl;
+
+    /// <summary>The bit of a camera in the renderers' visibility masks.</summary>
+    internal static ulong CameraBit(int index) => index < 64 ? 1UL << index : ~0UL;
+
+    /// <summary>Transparent and additive materials draw after the opaque ones, back to front, blended.</summary>
+    internal static bool IsBlended(RtMaterial m) => m.Shading is ShadingModel.Transparent or ShadingModel.Additive;
+
+    /// <summary>The lit shader's mode of a material: 0 lit, 1 unlit, 2 transparent, 3 additive.</summary>
+    internal static int ShadingMode(RtMaterial m) => m.Shading switch
+    {
+        ShadingModel.Unlit => 1,
+        ShadingModel.Transparent => 2,
+        ShadingModel.Additive => 3,
+        _ => 0,
+    };
+
+    /// <summary>Where a renderer's blob shadow lies: a disc under its bounds, just above their floor.</summary>
+    internal static Matrix4x4 BlobWorld(MeshRenderer renderer)
+    {
+        var b = renderer.WorldBounds;
+        var radius = renderer.EffectiveBlobShadowRadius;
+        return Matrix4x4.CreateScale(radius, 1f, radius) * Matrix4x4.CreateTranslation(new Vector3(b.Center.X, b.Min.Y + 0.03f, b.Center.Z));
+    }
+
+    /// <summary>The sky dome around a camera's eye, halfway to its far plane.</summary>
+    internal static Matrix4x4 SkyDomeWorld(Camera cam) =>
+        Matrix4x4.CreateScale(cam.ClipRange.Far * 0.5f) * Matrix4x4.CreateTranslation(cam.Owner.WorldPosition);
+
+    /// <summary>Whether a point light's reach touches a renderer's bounds.</summary>
+    internal static bool Reaches(Light l, Bounds bounds) =>
+        Vector3.DistanceSquared(Vector3.Clamp(l.Position, bounds.Min, bounds.Max), l.Position) < l.Range * l.Range;
+
+    /// <summary>A particle's colour under its material's tint.</summary>
+    internal static Color ParticleColor(Rgba c, Rgba tint) =>
+        new(ToByte(c.R * tint.R), ToByte(c.G * tint.G), ToByte(c.B * tint.B), ToByte(c.A * tint.A));
+
     private void DrawCamera(RenderWorld rw, Camera cam, int index, int width, int height)
     {
-        var aspect = width / (float)Math.Max(1, height);
         Clear(rw, cam, width, height);
 
         eye = cam.Owner.WorldPosition;
         var view = cam.ViewMatrix;
-        var projection = cam.GetProjectionMatrix(aspect) * DepthToGl;
+        var projection = Projection(cam, width, height);
 
         var dummy = new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective);
         Raylib.BeginMode3D(dummy);
@@ -302,7 +397,7 @@ public sealed partial class SceneRenderer
         var amb = fog.AmbientColor;
         shader.SetScene(fog.SunDirection, new Vector3(sunRadiance.R, sunRadiance.G, sunRadiance.B), new Vector3(amb.R, amb.G, amb.B),
             eye, fog.FogEnabled, new Vector3(fc.R, fc.G, fc.B), fog.FogStart, fog.FogEnd);
-        GatherPointLights(rw);
+        GatherPointLights(rw, eye);
         shader.ResetCache();
         shader.SetShadows(false);
         unsafe
@@ -320,7 +415,7 @@ public sealed partial class SceneRenderer
             DrawSkyDome(skyMaterial, cam);
         }
 
-        var bit = index < 64 ? 1UL << index : ~0UL;
+        var bit = CameraBit(index);
         deferred.Clear();
         var renderers = rw.Renderers;
         for (var r = 0; r < renderers.Length; r++)
@@ -339,7 +434,7 @@ public sealed partial class SceneRenderer
                     continue;
                 }
 
-                if (m.Shading is ShadingModel.Transparent or ShadingModel.Additive)
+                if (IsBlended(m))
                 {
                     deferred.Add(new Deferred(renderer, slot, Vector3.DistanceSquared(eye, renderer.WorldBounds.Center)));
                 }
@@ -406,7 +501,7 @@ public sealed partial class SceneRenderer
     private static void DrawSky(SkySettings sky, Camera cam, int width, int height) => SkyBands.Of(sky, cam, width, height).Draw(width, height);
 
     /// <summary>The sky gradient's colours and where the horizon crosses the screen (-1: one band).</summary>
-    private readonly record struct SkyBands(Color Top, Color Horizon, Color Bottom, int HorizonY)
+    internal readonly record struct SkyBands(Color Top, Color Horizon, Color Bottom, int HorizonY)
     {
         public static SkyBands Of(SkySettings sky, Camera cam, int width, int height)
         {
@@ -446,8 +541,9 @@ public sealed partial class SceneRenderer
     /// bounds, so a large mesh (the terrain) is lit by every lamp near the camera, not only by those that
     /// reach its centre.
     /// </summary>
-    private void GatherPointLights(RenderWorld rw)
+    internal void GatherPointLights(RenderWorld rw, Vector3 from)
     {
+        eye = from;
         candidateCount = 0;
         var lights = rw.Lights;
         for (var i = 0; i < lights.Length; i++)
@@ -496,9 +592,7 @@ public sealed partial class SceneRenderer
         var count = 0;
         for (var i = 0; i < candidateCount && count < chosen.Length; i++)
         {
-            var l = candidates[i]!;
-            var nearest = Vector3.Clamp(l.Position, bounds.Min, bounds.Max);
-            if (Vector3.DistanceSquared(nearest, l.Position) < l.Range * l.Range)
+            if (Reaches(candidates[i]!, bounds))
             {
                 chosen[count++] = i;
             }
@@ -549,13 +643,7 @@ public sealed partial class SceneRenderer
 
     private unsafe void BindMaterial(RtMaterial m)
     {
-        var mode = m.Shading switch
-        {
-            ShadingModel.Unlit => 1,
-            ShadingModel.Transparent => 2,
-            ShadingModel.Additive => 3,
-            _ => 0,
-        };
+        var mode = ShadingMode(m);
         shader.SetMaterial(mode, new Vector3(m.Emission.R, m.Emission.G, m.Emission.B), m.TextureScale, m.TextureOffset);
         material.Maps[(int)MaterialMapIndex.Albedo].Texture = resources.GetTexture(m.MainTexture);
         material.Maps[(int)MaterialMapIndex.Albedo].Color = ToColor(m.Color);
@@ -579,7 +667,7 @@ public sealed partial class SceneRenderer
             Rlgl.EnableBackfaceCulling();
         }
 
-        if (m.Shading is ShadingModel.Transparent or ShadingModel.Additive)
+        if (IsBlended(m))
         {
             Raylib.EndBlendMode();
             Rlgl.EnableDepthMask();
@@ -608,11 +696,7 @@ public sealed partial class SceneRenderer
                 bound = true;
             }
 
-            var b = renderer.WorldBounds;
-            var radius = renderer.EffectiveBlobShadowRadius;
-            var at = new Vector3(b.Center.X, b.Min.Y + 0.03f, b.Center.Z);
-            var world = Matrix4x4.CreateScale(radius, 1f, radius) * Matrix4x4.CreateTranslation(at);
-            Raylib.DrawMesh(disc, material, Matrix4x4.Transpose(world));
+            Raylib.DrawMesh(disc, material, Matrix4x4.Transpose(BlobWorld(renderer)));
             DrawCalls++;
         }
 
@@ -656,8 +740,8 @@ public sealed partial class SceneRenderer
                 Rlgl.CheckRenderBatchLimit(4);
                 var p = local ? Vector3.Transform(ps.Positions[i], toWorld) : ps.Positions[i];
                 var half = ps.Sizes[i] * 0.5f;
-                var c = ps.Colors[i];
-                Rlgl.Color4ub(ToByte(c.R * tint.R), ToByte(c.G * tint.G), ToByte(c.B * tint.B), ToByte(c.A * tint.A));
+                var c = ParticleColor(ps.Colors[i], tint);
+                Rlgl.Color4ub(c.R, c.G, c.B, c.A);
                 var r = right * half;
                 var u = up * half;
                 Quad(p - r - u, p + r - u, p + r + u, p - r + u);
@@ -673,7 +757,7 @@ public sealed partial class SceneRenderer
         Rlgl.EnableDepthMask();
     }
 
-    private static void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d)
+    internal static void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d)
     {
         Rlgl.TexCoord2f(0f, 1f);
         Rlgl.Vertex3f(a.X, a.Y, a.Z);
@@ -717,14 +801,12 @@ public sealed partial class SceneRenderer
     /// </summary>
     private void DrawSkyDome(RtMaterial sky, Camera cam)
     {
-        skyDome ??= MakeSkyDome();
-        if (!resources.TryGetMesh(skyDome, out var dome))
+        if (!resources.TryGetMesh(SkyDome, out var dome))
         {
             return;
         }
 
-        var radius = cam.ClipRange.Far * 0.5f;
-        var world = Matrix4x4.CreateScale(radius) * Matrix4x4.CreateTranslation(eye);
+        var world = SkyDomeWorld(cam);
         shader.SetMaterial(1, Vector3.Zero, sky.TextureScale, sky.TextureOffset);
         shader.SetShadows(false);
         shader.SetFogSuspended(true);
@@ -856,13 +938,13 @@ public sealed partial class SceneRenderer
         return t;
     }
 
-    private static Color ToColor(Rgba c) => new(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));
+    internal static Color ToColor(Rgba c) => new(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));
 
-    private static byte ToByte(float v) => (byte)Math.Clamp((int)((v * 255f) + 0.5f), 0, 255);
+    internal static byte ToByte(float v) => (byte)Math.Clamp((int)((v * 255f) + 0.5f), 0, 255);
 
     private readonly record struct Deferred(MeshRenderer Renderer, int Slot, float DistanceSquared);
 
-    private sealed class TargetEntry
+    internal sealed class TargetEntry
     {
         public RenderTexture2D Gpu;
         public int Version;

@@ -11,6 +11,11 @@ namespace Rickshaw.Backend.Input;
 /// are not read from the device). Tilt emulation, for steering by tilt on the desktop: the gamepad's right
 /// stick, or the mouse moved sideways while its right button is held (a quarter of the window's width
 /// from where it was pressed is the full tilt of about 60 degrees); released, the tilt eases back to level.
+/// <para>The window library reports only the state at each poll of its events, so a key, button or
+/// click pressed and let go between two polls would be lost. Keys come from its queue of presses,
+/// which keeps every one; mouse and pad buttons are sampled at every poll (<see cref="Sample"/>, also
+/// in the middle of the frame) and a press seen at any of them is fed to the input, which keeps it as
+/// one press even when it has ended by the time the frame begins.</para>
 /// </summary>
 public sealed class InputDevices
 {
@@ -30,6 +35,14 @@ public sealed class InputDevices
         (PadButton.DpadLeft, GamepadButton.LeftFaceLeft), (PadButton.DpadRight, GamepadButton.LeftFaceRight),
     ];
 
+    private static readonly Dictionary<int, Key> KeyOfDevice = KeyMap.ToDictionary(k => (int)k.Device, k => k.Key);
+
+    private readonly List<Key> pressedKeys = new(16);
+    private readonly bool[] padPressed = new bool[PadMap.Length];
+    private readonly System.Text.StringBuilder typed = new();
+    private bool mousePressed;
+    private Vector2 mousePressedAt;
+    private float wheel;
     private float tiltAmount;
     private bool tiltDragging;
     private float tiltDragStartX;
@@ -37,27 +50,80 @@ public sealed class InputDevices
     /// <summary>The current emulated tilt in [-1, 1] (negative: tilted left).</summary>
     public float TiltAmount => tiltAmount;
 
-    /// <summary>Feeds this frame's device state into the input; call before the input's frame begins.</summary>
-    public void Poll(InputState input, float realDeltaSeconds)
+    /// <summary>
+    /// Takes what the last poll of the window's events brought before the next poll replaces it: the
+    /// queued key presses and characters, the wheel, and whether the mouse's or the pad's buttons were
+    /// down. Call after every poll of the events.
+    /// </summary>
+    public void Sample()
     {
-        input.WindowFocused = Raylib.IsWindowFocused();
-        foreach (var (key, device) in KeyMap)
+        int k;
+        while ((k = Raylib.GetKeyPressed()) != 0)
         {
-            input.SetKey(key, Raylib.IsKeyDown(device));
+            if (KeyOfDevice.TryGetValue(k, out var key) && pressedKeys.Count < 64)
+            {
+                pressedKeys.Add(key);
+            }
         }
 
         int c;
         while ((c = Raylib.GetCharPressed()) != 0)
         {
-            input.AddTypedText(char.ConvertFromUtf32(c));
+            typed.Append(char.ConvertFromUtf32(c));
+        }
+
+        wheel += Raylib.GetMouseWheelMove();
+        if (!mousePressed && Raylib.IsMouseButtonDown(MouseButton.Left))
+        {
+            mousePressed = true;
+            mousePressedAt = Raylib.GetMousePosition();
+        }
+
+        if (Raylib.IsGamepadAvailable(0))
+        {
+            for (var i = 0; i < PadMap.Length; i++)
+            {
+                padPressed[i] |= Raylib.IsGamepadButtonDown(0, PadMap[i].Device);
+            }
+        }
+    }
+
+    /// <summary>Feeds this frame's device state into the input; call before the input's frame begins.</summary>
+    public void Poll(InputState input, float realDeltaSeconds)
+    {
+        Sample();
+        input.WindowFocused = Raylib.IsWindowFocused();
+
+        // Presses first, then the state now: a press already over still reaches the input as one.
+        foreach (var key in pressedKeys)
+        {
+            input.SetKey(key, true);
+        }
+
+        pressedKeys.Clear();
+        foreach (var (key, device) in KeyMap)
+        {
+            input.SetKey(key, Raylib.IsKeyDown(device));
+        }
+
+        if (typed.Length > 0)
+        {
+            input.AddTypedText(typed.ToString());
+            typed.Clear();
         }
 
         var mouse = Raylib.GetMousePosition();
+        if (mousePressed)
+        {
+            input.SetPointer(mousePressedAt, true);
+            mousePressed = false;
+        }
+
         input.SetPointer(mouse, Raylib.IsMouseButtonDown(MouseButton.Left));
-        var wheel = Raylib.GetMouseWheelMove();
         if (wheel != 0f)
         {
             input.AddWheel(wheel);
+            wheel = 0f;
         }
 
         var pad = Raylib.IsGamepadAvailable(0);
@@ -65,8 +131,15 @@ public sealed class InputDevices
         var stickTilt = 0f;
         if (pad)
         {
-            foreach (var (button, device) in PadMap)
+            for (var i = 0; i < PadMap.Length; i++)
             {
+                var (button, device) = PadMap[i];
+                if (padPressed[i])
+                {
+                    input.SetPadButton(button, true);
+                    padPressed[i] = false;
+                }
+
                 input.SetPadButton(button, Raylib.IsGamepadButtonDown(0, device));
             }
 

@@ -179,11 +179,16 @@ public sealed class UiRenderer : IDisposable
 
         var rect = entry.Rect;
         uint textureId = Rlgl.GetTextureIdDefault();
+        var uv = new Vector4(0f, 0f, 1f, 1f);
         if (image.texture != null)
         {
             var gpu = textures(image.texture);
             textureId = gpu.Id;
-            if (image.preserveAspect)
+            if (image.cropToCover)
+            {
+                uv = UiImage.CoverUv(rect.Width / MathF.Max(1e-3f, rect.Height), image.texture.Width / (float)image.texture.Height);
+            }
+            else if (image.preserveAspect)
             {
                 rect = FitAspect(rect, image.texture.Width / (float)image.texture.Height);
             }
@@ -208,13 +213,13 @@ public sealed class UiRenderer : IDisposable
             switch (image.fillMethod)
             {
                 case FillMethod.Horizontal:
-                    DrawHorizontalFill(textureId, rect, new Vector4(0f, 0f, 1f, 1f), image.FillAmount, image.fillOrigin == FillOrigin.Right, pivot, rotation, c);
+                    DrawHorizontalFill(textureId, rect, uv, image.FillAmount, image.fillOrigin == FillOrigin.Right, pivot, rotation, c);
                     break;
                 case FillMethod.Radial:
                     DrawRadialFill(textureId, rect, image.FillAmount, image.fillOrigin, image.fillClockwise, pivot, rotation, c);
                     break;
                 default:
-                    DrawQuad(textureId, rect, new Vector4(0f, 0f, 1f, 1f), pivot, rotation, c);
+                    DrawQuad(textureId, rect, uv, pivot, rotation, c);
                     break;
             }
         }

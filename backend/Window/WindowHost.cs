@@ -231,7 +231,6 @@ public sealed class WindowHost : IDisposable
         LogSizeAfterToggle();
         if (DeviceInput)
         {
-            HandleWindowKeys();
             devices.Poll(World.Input, dt);
         }
 
@@ -245,6 +244,11 @@ public sealed class WindowHost : IDisposable
         drawTicks = 0;
         Raylib.BeginDrawing();
         World.Input.BeginFrame(dt);
+        if (DeviceInput)
+        {
+            HandleWindowKeys();
+        }
+
         HandleOverlayKeys();
         World.Frame(dt, drawStep);
         stages.EndFrame();
@@ -331,6 +335,14 @@ public sealed class WindowHost : IDisposable
 
     private void DrawAll()
     {
+        if (DeviceInput)
+        {
+            // The window's events are read again between the update and the drawing, the frame's long
+            // part, so that a click or tap shorter than a frame lands between two reads and is seen.
+            Raylib.PollInputEvents();
+            devices.Sample();
+        }
+
         var start = Stopwatch.GetTimestamp();
         DrawScene();
         drawTicks = Stopwatch.GetTimestamp() - start;
@@ -452,14 +464,15 @@ public sealed class WindowHost : IDisposable
         Height = Math.Max(1, Raylib.GetScreenHeight());
     }
 
+    /// <summary>F11 or Alt+Enter, read from the world's input so that a quick tap counts as the game's keys do.</summary>
     private void HandleWindowKeys()
     {
-        var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter)))
+        var input = World.Input;
+        var alt = input.IsDown(Rickshaw.Runtime.Input.Key.LeftAlt) || input.IsDown(Rickshaw.Runtime.Input.Key.RightAlt);
+        if (input.WasPressed(Rickshaw.Runtime.Input.Key.F11) || (alt && input.WasPressed(Rickshaw.Runtime.Input.Key.Enter)))
         {
             ToggleFullscreen();
         }
-
     }
 
     /// <summary>

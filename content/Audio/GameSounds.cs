@@ -120,6 +120,9 @@ public sealed class GameSounds
     /// <summary>True when <paramref name="name"/> is in the catalogue (exact, case-sensitive).</summary>
     public bool Contains(string name) => name is not null && sounds.ContainsKey(name);
 
+    /// <summary>True once the clip named <paramref name="name"/> has been made (or failed to be).</summary>
+    public bool IsMade(string name) => name is not null && sounds.TryGetValue(name, out var s) && s.Clip.IsValueCreated;
+
     /// <summary>The entry named <paramref name="name"/>, or null when there is none.</summary>
     public SoundEntry? Find(string name) => name is not null && sounds.TryGetValue(name, out var s) ? s.Entry : null;
 

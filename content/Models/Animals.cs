@@ -12,6 +12,7 @@ public enum AnimalKind
     Cow,
     Goat,
     Dog,
+    Sheep,
 }
 
 /// <summary>An animal template and the separate template of its riding (sitting) model.</summary>
@@ -54,6 +55,9 @@ public static class Animals
         // Slim and light, dark stockings, a short tail flicked up.
         AnimalKind.Goat => new(0.42f, 0.085f, 0.2f, -0.24f, 0.045f, 0.025f, new(0, 0.85f, 0.41f), new(0, 0.7f, -0.38f), 0.11f, 0.025f, new(0, 0.93f, -0.34f),
             0.95f, 0.31f, C("#8b5e3c"), C("#2a211b"), C("#1e1814"), C("#3a2c22")),
+        // The goat's frame in a thick cream fleece, with a dark face and dark stockings; a short tail hangs down.
+        AnimalKind.Sheep => new(0.44f, 0.09f, 0.21f, -0.25f, 0.045f, 0.025f, new(0, 0.82f, 0.42f), new(0, 0.68f, -0.42f), 0.12f, 0.03f, new(0, -0.6f, -0.8f),
+            0.92f, 0.42f, C("#efe6d2"), C("#2b2420"), C("#1e1814"), C("#2b2420")),
         // Deep chest, tucked belly, tail carried up.
         _ => new(0.34f, 0.07f, 0.18f, -0.22f, 0.04f, 0.028f, new(0, 0.66f, 0.3f), new(0, 0.57f, -0.32f), 0.26f, 0.022f, new(0, 0.93f, -0.34f),
             0.8f, 0.25f, C("#b58a55"), C("#f2e6cc"), C("#3a2a1e"), C("#b58a55")),
@@ -92,6 +96,9 @@ public static class Animals
                 case AnimalKind.Goat:
                     GoatBody(b, f);
                     break;
+                case AnimalKind.Sheep:
+                    SheepBody(b, f);
+                    break;
                 default:
                     DogBody(b, f);
                     break;
@@ -107,6 +114,7 @@ public static class Animals
                 CowHead(head, f);
                 break;
             case AnimalKind.Goat:
+            case AnimalKind.Sheep:
                 GoatHead(head, f);
                 break;
             default:
@@ -186,6 +194,20 @@ public static class Animals
         // A dark stripe along the spine.
         b.Color = f.Patch;
         b.Sphere(new Vector3(0, 0.72f, -0.03f), new Vector3(0.05f, 0.04f, 0.32f), 8, 5);
+    }
+
+    private static void SheepBody(MeshBuilder b, Frame f)
+    {
+        // The fleece: one deep round barrel with a few tufts, standing well clear of the slim legs.
+        b.Sphere(new Vector3(0, 0.62f, -0.02f), new Vector3(0.21f, 0.2f, 0.36f), 14, 8);
+        b.Sphere(new Vector3(0, 0.74f, 0.12f), new Vector3(0.15f, 0.1f, 0.16f), 10, 6);
+        b.Sphere(new Vector3(0, 0.74f, -0.18f), new Vector3(0.15f, 0.1f, 0.16f), 10, 6);
+        using (b.Push(new Vector3(0, 0.7f, 0.33f), MathX.Euler(30, 0, 0)))
+        {
+            b.Sphere(Vector3.Zero, new Vector3(0.09f, 0.15f, 0.09f), 10, 6);
+        }
+
+        _ = f;
     }
 
     private static void DogBody(MeshBuilder b, Frame f)

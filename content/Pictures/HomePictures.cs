@@ -62,22 +62,18 @@ internal static class HomePictures
         list.Add(new PictureEntry("Coin", 128, 128, "gold: the coin (shown at 64 × 64)", c => Coin(c, 64, 64, 56)));
         list.Add(new PictureEntry("GoldCounter", 360, 96, "top bar: the gold counter's plate (text right of the coin)", c =>
         {
-            var plate = VectorPath.RoundedRect(30, 16, 320, 64, 32);
+            // Coin and plate stay within the picture's upper 92 pixels: on the top bar they sit on its
+            // body, clear of the rule along its lower edge.
+            var plate = VectorPath.RoundedRect(30, 18, 320, 60, 30);
             Style.DropShadow(c, plate, 4, 5);
-            c.Fill(plate, Palette.NavyDeep.WithAlpha(0.75f));
+            c.Fill(plate, Palette.NavyDeep);
             c.Stroke(plate, 4, Palette.Gold);
-            Coin(c, 48, 48, 42);
+            Coin(c, 48, 48, 38);
         }));
         list.Add(new PictureEntry("TopBar", 1920, 120, "home: the top bar", c => Bar(c, 120, top: true)));
-        list.Add(new PictureEntry("BottomBarSocial", 1920, 150, "home: the bottom bar with seats for the social buttons", c =>
-        {
-            Bar(c, 150, top: false);
-            foreach (var x in new[] { 110f, 270f, 430f })
-            {
-                c.Fill(VectorPath.Circle(x, 84, 62), Palette.NavyDeep.WithAlpha(0.5f));
-                c.Stroke(VectorPath.Circle(x, 84, 62), 4, Palette.Cream, 0.35f);
-            }
-        }));
+        // The social buttons are pictures of their own placed on the bar: seats drawn into the bar
+        // would look like buttons where there are none.
+        list.Add(new PictureEntry("BottomBarSocial", 1920, 150, "home: the bottom bar under the social buttons", c => Bar(c, 150, top: false)));
         list.Add(new PictureEntry("BottomBarPrices", 1920, 150, "garage: the bottom bar with the price plate (price is text)", c =>
         {
             Bar(c, 150, top: false);
@@ -284,7 +280,7 @@ internal static class HomePictures
         // A margin on the inner side leaves room for the shadow to fade out inside the picture.
         var shape = top ? VectorPath.RoundedRect(-r, -r, 1920 + (2 * r), h + r - 24, r) : VectorPath.RoundedRect(-r, 24, 1920 + (2 * r), h + r, r);
         c.Shadow(c.Coverage(shape), 0, top ? 4 : -4, 4, Palette.NavyDeep.WithAlpha(0.4f));
-        c.Fill(shape, new LinearGradient(0, 0, 0, h, Palette.NavyLight.WithAlpha(0.92f), Palette.Navy.WithAlpha(0.92f)));
+        c.Fill(shape, new LinearGradient(0, 0, 0, h, Palette.NavyLight, Palette.Navy));
         c.Fill(c.StrokeCoverage(shape, 8), Palette.Saffron);
     }
 

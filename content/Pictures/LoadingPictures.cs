@@ -28,7 +28,7 @@ internal static class LoadingPictures
         {
             var frame = VectorPath.RoundedRect(4, 6, 1192, 52, 26);
             Style.DropShadow(c, frame, 4, 5, 0.35f);
-            c.Fill(frame, Palette.NavyDeep.WithAlpha(0.7f));
+            c.Fill(frame, Palette.NavyDeep);
             c.Stroke(frame, 4, Palette.Cream);
         }));
         list.Add(new PictureEntry("LoadingBarFill", 1176, 40, "loading bar: the fill (horizontal fill from the left)", c =>

@@ -58,7 +58,8 @@ public static class LevelScenery
         var spawn = Model.Child(root, "Vehicle spawn point", start.Position + (start.Up * 0.3f), MathX.LookRotation(start.Forward));
         var cans = Model.Child(root, "GasCan spawn points");
         var seed = number * 31;
-        for (var d = 40f; d < path.Length - 20f; d += 60f)
+        // Passenger roads are also the challenge run's: their cans stand every 30 m.
+        for (var d = 40f; d < path.Length - 20f; d += stunt ? 60f : Levels.PassengerCourse.GasCanSpacing)
         {
             var f = path.FrameAt(d);
             Model.Child(cans, "Spawn " + cans.ChildCount, f.At(f.Width * 0.2f, 0.4f), MathX.LookRotation(f.Forward));
@@ -71,6 +72,7 @@ public static class LevelScenery
         else
         {
             DressVillage(dressing, road, scenery, seed);
+            Levels.PassengerCourse.Build(root, dressing, road, scenery, number);
         }
 
         return new LevelSceneryResult(look, roadMaterials, scenery, road, root, spawn, cans, MinimapPicture.Draw(road, look));
@@ -131,10 +133,6 @@ public static class LevelScenery
         }
 
         Place(dressing, road, Scenery.SignPost(m, true, seed), village, villageDrop * ((village.Width * 0.5f) + 1.2f), 180f, relativeYaw: true, copy: false);
-        var end = path.FrameAt(path.Length - 8f);
-        var finish = Scenery.Arch(m, end.Width + 3f, finish: true);
-        finish.SetParent(dressing, keepWorldPose: false);
-        finish.SetLocalPose(end.Position, MathX.LookRotation(new Vector3(end.Forward.X, 0, end.Forward.Z)));
     }
 
     private static void DressStunt(SceneObject root, HillRoad road, SceneryMaterials m, int number)

@@ -1,8 +1,8 @@
 using Rickshaw.Content.Audio;
+using Rickshaw.Content.Levels;
 using Rickshaw.Content.Pictures;
 using Rickshaw.Content.Roads;
 using Rickshaw.Content.Textures;
-using Rickshaw.Game.Audio;
 using Rickshaw.Game.Core;
 using Rickshaw.Game.Level;
 using Rickshaw.Game.Util;
@@ -31,18 +31,13 @@ public sealed class GameplayScene : SceneDefinition
 
     public override object? Prepare(IProgress<float> progress)
     {
-        // The gameplay screen's pictures are drawn off the main thread first.
-        PictureWarmUp.Draw(UiPictures.InGroups(UiPictures.HudGroup, UiPictures.ControlsGroup, UiPictures.MinimapGroup, UiPictures.GameplayGroup), new ProgressSpan(progress, 0f, 0.25f));
+        // The gameplay screen's pictures and the scene's sounds (mission voices among them) are made off the main thread first.
+        ContentWarmUp.Run(UiPictures.InGroups(UiPictures.HudGroup, UiPictures.ControlsGroup, UiPictures.MinimapGroup, UiPictures.GameplayGroup), SceneSounds.Gameplay, new ProgressSpan(progress, 0f, 0.25f));
 
         // The table textures were started at program start; the loading screen waits for them here.
         GameplayTextures.WaitUntilWarm();
         progress.Report(0.3f);
         var materials = GameplayMaterials.Create();
-        foreach (var voice in GameplayLevels.MissionVoices().Distinct())
-        {
-            _ = GameSounds.Shared.Get(voice);
-        }
-
         progress.Report(0.4f);
         if (GameplayLevels.Chosen(MySceneManager.modeSelected, MySceneManager.levelToLoad) is not { } chosen)
         {
@@ -58,7 +53,7 @@ public sealed class GameplayScene : SceneDefinition
     {
         var ready = prepared as GameplayPreparation ?? new GameplayPreparation(GameplayMaterials.Create(), null, 0, null);
         w.Create("MySceneManager").Add<MySceneManager>();
-        BuildAudio(w);
+        SceneSounds.Build(w, SceneSounds.Gameplay);
 
         var setup = w.Create("LevelSettingManager").Add<LevelSettingManager>();
         setup.maximumLevelsInLevelMap = LoadingScene.LevelsInLevelMap;
@@ -74,6 +69,8 @@ public sealed class GameplayScene : SceneDefinition
         setup.vehicleSpawnPositions = starts;
         setup.ImpossibleTracklevels = BuildLevels(w, stunts, LookSet.StuntTrack, ready, out var stuntStarts, out var stuntSeconds);
         setup.ImpossibleTracksVehicleSpawnPositions = stuntStarts;
+        setup.challangeModeObjectsToDeactivate = [.. setup.levels.Select(l => l!.FindChild(PassengerCourse.StopsHolder))];
+        setup.challangeModeObjectsToActivate = [.. setup.levels.Select(l => l!.FindChild(PassengerCourse.ChallengeHolder))];
 
         // Entry 15 stands for a sixteenth level there is none of; entry 16 is the challenge run's (its
         // clock counts up, but the entry must start above zero like the others).
@@ -112,6 +109,13 @@ public sealed class GameplayScene : SceneDefinition
             starts[i] = point;
             var driven = set == LookSet.StuntTrack ? path.Length + LevelScenery.StuntCourseLength(number) : path.Length;
             countdowns[i] = GameplayLevels.CountdownSeconds(set, driven);
+
+            if (set == LookSet.Passenger)
+            {
+                // The holders the challenge run switches: the stops and riders off, its own objects on.
+                w.Create(PassengerCourse.StopsHolder, root);
+                w.Create(PassengerCourse.ChallengeHolder, root).SetActive(false);
+            }
 
             var content = root.Add<LevelContent>();
             content.set = set;
@@ -198,27 +202,6 @@ public sealed class GameplayScene : SceneDefinition
         setup.waterCamera = waterCamera;
         setup.miniMapCanvas = UiKit.Canvas(w, "MiniMapCanvas", sortOrder: 5);
         setup.trafficSpawnerParent = w.Create("trafficSpawnerParent");
-    }
-
-    /// <summary>The scene's sounds: the mission voices the mission panel plays, the story's calls and sounds, the music.</summary>
-    private static void BuildAudio(World w)
-    {
-        var audio = w.Create("MyAudioManager").Add<MyAudioManager>();
-        string[] story =
-        [
-            GameSounds.HelloMikey, GameSounds.LittleBreak, GameSounds.GetReady, GameSounds.OkComing, GameSounds.OKIWill,
-            GameSounds.PhoneRinging, GameSounds.FuelLowBeep, GameSounds.Typing, GameSounds.BirdsSoundLoopShort,
-            GameSounds.CowMoo, GameSounds.HorseSound, GameSounds.SheepSound, GameSounds.CatMeow,
-            GameSounds.GameplayMusic, GameSounds.LevelCompleteMusic, GameSounds.LevelFailedMusic, GameSounds.Coin,
-            GameSounds.ButtonClick, GameSounds.FireCrackers,
-        ];
-        audio.sounds = [.. GameplayLevels.MissionVoices().Concat(story).Distinct().Select(name => new Sound
-        {
-            name = name,
-            clip = GameSounds.Shared.Get(name),
-            Volume = GameSounds.Shared.Find(name)?.Volume ?? 1f,
-            loop = GameSounds.Shared.Find(name)?.Loop ?? false,
-        })];
     }
 
     /// <summary>One stretch of a longer progress: reports of 0 to 1 come out between from and to.</summary>

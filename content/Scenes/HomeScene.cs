@@ -1,4 +1,5 @@
 using System.Numerics;
+using Rickshaw.Content.Audio;
 using Rickshaw.Content.Pictures;
 using Rickshaw.Game.Core;
 using Rickshaw.Game.Ui;
@@ -27,12 +28,12 @@ public sealed class HomeScene : SceneDefinition
     public override string Name => SceneName;
 
     /// <summary>
-    /// Draws the home screens' pictures and the loading screen's (the home scene's next stop) on half
-    /// the cores, off the main thread; the pictures of play follow in the background once it is built.
+    /// Makes the home screens' pictures and sounds and the loading screen's (the home scene's next stop)
+    /// off the main thread; those of play follow in the background once the scene is built.
     /// </summary>
     public override object? Prepare(IProgress<float> progress)
     {
-        PictureWarmUp.Draw(UiPictures.InGroups(UiPictures.HomeGroup, UiPictures.LoadingGroup), progress);
+        ContentWarmUp.Run(UiPictures.InGroups(UiPictures.HomeGroup, UiPictures.LoadingGroup), [.. SceneSounds.Home, .. SceneSounds.Loading], progress);
         return null;
     }
 
@@ -41,14 +42,16 @@ public sealed class HomeScene : SceneDefinition
         // Created first: nothing else may read the store or the save before the one-time clearing.
         w.Create("PreferenceStoreController").Add<PreferenceStoreController>();
         var scenes = w.Create("MySceneManager").Add<MySceneManager>();
+        SceneSounds.Build(w, SceneSounds.Home);
 
         var canvas = UiKit.Canvas(w, "Home Canvas");
         var menu = w.Create("UIManager").Add<UIManager>();
+        menu.homePageMusicClipName = GameSounds.HomeMusic;
         menu.background = UiKit.FillPicture(w, "background", canvas, "HomeBackdropPassenger");
         menu.background.SetActive(false);
         menu.welcomeImage = BuildWelcome(w, canvas);
         menu.topBar = BuildTopBar(w, canvas, menu);
-        menu.bottomBar = UiKit.Picture(w, "bottomBar", canvas, new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(1920, 150), "BottomBarSocial");
+        menu.bottomBar = UiKit.Bar(w, "bottomBar", canvas, top: false, 150f, "BottomBarSocial");
         menu.bottomBar.SetActive(false);
         menu.blurBackground = UiKit.FillPicture(w, "blurBackground", canvas, "BlurBackdropPassenger");
         menu.blurBackground.SetActive(false);
@@ -56,8 +59,14 @@ public sealed class HomeScene : SceneDefinition
         menu.privacyPolciy = UiKit.Picture(w, "privacyPolciy", canvas, UiKit.Center, Vector2.Zero, new Vector2(1250, 800), "PopupPanel");
         menu.privacyPolciy.SetActive(false);
 
-        BuildCover(w);
-        PictureWarmUp.Start(UiPictures.AdsGroup, UiPictures.HudGroup, UiPictures.ControlsGroup, UiPictures.MinimapGroup);
+        // The cover belongs to the program's start only: over a later home screen it would fade a
+        // second title across the welcome screen's own.
+        if (UIManager.isInitialLoadingScreen)
+        {
+            BuildCover(w);
+        }
+
+        ContentWarmUp.Start(UiPictures.InGroups(UiPictures.AdsGroup, UiPictures.HudGroup, UiPictures.ControlsGroup, UiPictures.MinimapGroup, UiPictures.GameplayGroup), SceneSounds.Gameplay);
         w.Create("GameManager").Add<GameManager>().playerGold = StartingGold;
         var spawner = w.Create("VehicleSpawner").Add<VehicleSpawner>();
         spawner.vehicles = new SceneObject[GarageVehicles];
@@ -105,7 +114,7 @@ public sealed class HomeScene : SceneDefinition
 
     private static SceneObject BuildWelcome(World w, SceneObject canvas)
     {
-        var welcome = UiKit.Panel(w, "welcomeImage", canvas, UiKit.Center, new Vector2(0, -40), new Vector2(1100, 520), UiKit.Paper.WithAlpha(0.94f), 48f);
+        var welcome = UiKit.Panel(w, "welcomeImage", canvas, UiKit.Center, new Vector2(0, -40), new Vector2(1100, 520), UiKit.Paper, 48f);
         UiKit.Text(w, "title", welcome, new Vector2(0.5f, 0f), new Vector2(0, 60), new Vector2(1000, 140), "Rickshaw Hills", 110f, UiKit.Dusk);
         UiKit.Text(w, "subtitle", welcome, new Vector2(0.5f, 0f), new Vector2(0, 210), new Vector2(1000, 80), "Steep roads, happy passengers.", 48f, UiKit.Ink);
         welcome.SetActive(false);
@@ -114,8 +123,10 @@ public sealed class HomeScene : SceneDefinition
 
     private static SceneObject BuildTopBar(World w, SceneObject canvas, UIManager menu)
     {
-        var bar = UiKit.Picture(w, "topBar", canvas, new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(1920, 120), "TopBar");
-        menu.goldCounter = UiKit.Picture(w, "goldCounter", bar, new Vector2(1f, 0.5f), new Vector2(-30, 0), new Vector2(360, 96), "GoldCounter");
+        var bar = UiKit.Bar(w, "topBar", canvas, top: true, 120f, "TopBar");
+
+        // On the bar's body, above its rule (the picture's lower 28 units), at the window's right edge.
+        menu.goldCounter = UiKit.Picture(w, "goldCounter", bar, new Vector2(1f, 0f), new Vector2(-30, 0), new Vector2(360, 96), "GoldCounter");
         menu.goldCounterText = UiKit.Text(w, "goldCounterText", menu.goldCounter, new Vector2(1f, 0.5f), new Vector2(-24, 0), new Vector2(240, 80), "0", 52f, UiKit.Paper, TextAlignX.Right);
         bar.SetActive(false);
         return bar;

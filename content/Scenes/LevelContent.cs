@@ -51,16 +51,47 @@ public sealed class LevelContent : Component
         WasPrepared = prepared != null;
         var built = prepared ?? Make(set, number, materials);
         prepared = null;
-        foreach (var child in built.Root.Children)
+
+        // One copy of the whole content, so that its objects' references to each other hold, made inactive
+        // and then handed out: into the light root's holders of the same name (which the level set-up may
+        // have switched off, as the challenge run does with the stops), or onto the root itself.
+        built.Root.SetActive(false);
+        var copy = World.Spawn(built.Root, Owner);
+        foreach (var child in copy.Children.ToArray())
         {
             // The light root already holds the start point the level set-up reads.
-            if (child.Name != built.VehicleSpawnPoint.Name)
+            if (child.Name == built.VehicleSpawnPoint.Name)
             {
-                World.Spawn(child, Owner);
+                continue;
+            }
+
+            if (Owner.FindChild(child.Name) is { } holder && holder != copy)
+            {
+                foreach (var part in child.Children.ToArray())
+                {
+                    part.SetParent(holder);
+                }
+            }
+            else
+            {
+                child.SetParent(Owner);
             }
         }
 
+        World.DestroyImmediate(copy);
         Built = built;
+        var problems = new List<string>();
+        // The level's own data; the riders' clips are checked once the passengers' controllers ride with them.
+        foreach (var check in Owner.FindAllInChildren<Game.Level.PassengerLevelData>(includeInactive: true))
+        {
+            check.CheckSceneData(problems);
+        }
+
+        foreach (var problem in problems)
+        {
+            Log.Error($"{Owner.Path}: {problem}");
+        }
+
         Log.Info($"{Owner.Path}: content {(WasPrepared ? "prepared by the loading screen" : "built on showing")}.");
     }
 }

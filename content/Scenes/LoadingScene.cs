@@ -1,4 +1,5 @@
 using System.Numerics;
+using Rickshaw.Content.Audio;
 using Rickshaw.Content.Pictures;
 using Rickshaw.Game.Core;
 using Rickshaw.Runtime.Core;
@@ -30,12 +31,13 @@ public sealed class LoadingScene(int[] sceneSequence) : SceneDefinition
         var pictures = UiPictures.InGroups(UiPictures.LoadingGroup);
         pictures.Add(UiPictures.Entry("BlurBackdropPassenger"));
         pictures.Add(UiPictures.Entry("BlurBackdropImpossibleTracks"));
-        PictureWarmUp.Draw(pictures, progress);
+        ContentWarmUp.Run(pictures, SceneSounds.Loading, progress);
         return null;
     }
 
     public override void Build(World w, object? prepared)
     {
+        SceneSounds.Build(w, SceneSounds.Loading);
         var canvas = UiKit.Canvas(w, "Loading Canvas");
         var loader = w.Create("LoadingScreenAndSceneLoader").Add<LoadingScreenAndSceneLoader>();
         loader.simluatedSceneSequence = sceneSequence;
@@ -56,9 +58,12 @@ public sealed class LoadingScene(int[] sceneSequence) : SceneDefinition
         row.Add<UiRect>().Place(new Vector2(0.5f, 1f), new Vector2(0, -260), new Vector2(1400, 128));
         loader.vehicleIcon = UiKit.Picture(w, "vehicleIcon", row, UiKit.Center, new Vector2(-540, 16), new Vector2(128, 96), "LoadingVehicleIcon").Get<UiImage>();
         loader.passangerIcon = UiKit.Picture(w, "passangerIcon", row, UiKit.Center, new Vector2(600, 0), new Vector2(96, 128), "LoadingPassengerIcon").Get<UiImage>();
-        loader.loadingPercentage = UiKit.Text(w, "loadingPercentage", canvas, new Vector2(0.5f, 1f), new Vector2(0, -140), new Vector2(400, 80), "0%", 56f, UiKit.Paper);
-        loader.loadingMessage = UiKit.Text(w, "loadingMessage", canvas, new Vector2(0.5f, 1f), new Vector2(0, -60), new Vector2(1600, 70), "", 40f, UiKit.Paper);
+        // The percentage and the hint sit on a solid plate: the blurred backdrop behind them runs from
+        // pale sky to dark road, and light text on it would be unreadable in places.
+        var plate = UiKit.Panel(w, "loadingPlate", canvas, new Vector2(0.5f, 1f), new Vector2(0, -40), new Vector2(1700, 150), UiKit.Ink, 40f);
+        plate.Get<UiImage>()!.raycastTarget = false;
+        loader.loadingPercentage = UiKit.Text(w, "loadingPercentage", plate, new Vector2(0.5f, 0f), new Vector2(0, 8), new Vector2(400, 70), "0%", 52f, UiKit.Paper);
+        loader.loadingMessage = UiKit.Text(w, "loadingMessage", plate, new Vector2(0.5f, 1f), new Vector2(0, -10), new Vector2(1600, 64), "", 38f, UiKit.Paper);
         loader.loadingMessage.Owner.SetActive(false);
-        UiKit.Text(w, "loading title", canvas, UiKit.Center, new Vector2(0, -120), new Vector2(1400, 160), "Rickshaw Hills", 120f, UiKit.Paper);
     }
 }

@@ -20,11 +20,17 @@ internal static class UiKit
 
     public static readonly Vector2 Center = new(0.5f, 0.5f);
 
-    /// <summary>A full-window canvas at the 1920x1080 reference resolution.</summary>
+    /// <summary>
+    /// A full-window canvas at the 1920x1080 reference resolution, scaled so that the reference area fits
+    /// the window on both sides: centred panels stay whole in any shape of window, bars anchored to both
+    /// sides stretch to its edges, and backdrops (<see cref="FillPicture"/>) crop to cover it.
+    /// </summary>
     public static SceneObject Canvas(World w, string name, int sortOrder = 0)
     {
         var o = w.Create(name);
-        o.Add<Canvas>().sortOrder = sortOrder;
+        var canvas = o.Add<Canvas>();
+        canvas.sortOrder = sortOrder;
+        canvas.scaling = CanvasScaling.ScaleToFit;
         o.Add<UiRect>().Stretch();
         return o;
     }
@@ -48,11 +54,31 @@ internal static class UiKit
         return o;
     }
 
-    /// <summary>A full-window image showing one of the interface pictures.</summary>
+    /// <summary>A full-window backdrop showing one of the interface pictures, cropped to cover the window.</summary>
     public static SceneObject FillPicture(World w, string name, SceneObject parent, string picture)
     {
         var o = Fill(w, name, parent, Rgba.White);
-        o.Get<UiImage>()!.texture = UiPictures.Get(picture);
+        var image = o.Get<UiImage>()!;
+        image.texture = UiPictures.Get(picture);
+        image.cropToCover = true;
+        return o;
+    }
+
+    /// <summary>
+    /// A bar along the top (<paramref name="top"/>) or bottom edge that stretches across the whole
+    /// window with its anchors, <paramref name="height"/> reference units high, showing a picture.
+    /// </summary>
+    public static SceneObject Bar(World w, string name, SceneObject parent, bool top, float height, string picture)
+    {
+        var o = w.Create(name, parent);
+        var rect = o.Add<UiRect>();
+        var y = top ? 0f : 1f;
+        rect.anchorMin = new Vector2(0f, y);
+        rect.anchorMax = new Vector2(1f, y);
+        rect.pivot = new Vector2(0.5f, y);
+        rect.anchoredPosition = Vector2.Zero;
+        rect.sizeDelta = new Vector2(0f, height);
+        o.Add<UiImage>().texture = UiPictures.Get(picture);
         return o;
     }
 
@@ -84,7 +110,8 @@ internal static class UiKit
         var o = Picture(w, name, parent, anchor, position, size, picture);
         var button = o.Add<Button>();
         button.onClick.Add(handlerTarget, handler);
-        Text(w, name + " label", o, Center, Vector2.Zero, size, label, 44f, Paper);
+        // Dark ink on the bright pills: cream on saffron or green reads at barely 2:1.
+        Text(w, name + " label", o, Center, Vector2.Zero, size, label, 44f, Ink);
         return button;
     }
 }

@@ -55,6 +55,12 @@ public abstract class Component
 
     internal ComponentTraits Traits => ComponentTraits.Of(GetType());
 
+    /// <summary>
+    /// The program is quitting or this object's scene is unloading: a disable step that runs now is
+    /// teardown, and must not start new work (spawn, schedule, reach for other objects).
+    /// </summary>
+    public bool IsSceneEnding => Owner?.World is not { } w || w.HasQuit || Owner.Root.Scene is { IsUnloading: true };
+
     /// <summary>The world of the owner (components of templates have none).</summary>
     public World World => Owner?.World ?? throw new InvalidOperationException(GetType().Name + " is not in a world.");
 
@@ -64,12 +70,6 @@ public abstract class Component
     public InputState Input => World.Input;
 
     public string Name => Owner?.Name ?? GetType().Name;
-
-    /// <summary>
-    /// True while the game quits or this component's scene is being unloaded: a disable step should then
-    /// spawn or re-arm nothing (it would land in a dying scene).
-    /// </summary>
-    public bool IsSceneEnding => Owner?.World is { HasQuit: true } || Owner?.Scene is { IsUnloading: true };
 
     // ---------------------------------------------------------------- steps
 

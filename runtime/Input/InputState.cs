@@ -46,6 +46,10 @@ public readonly record struct Touch(int Id, Vector2 Position, Vector2 Delta, Tou
 /// Input for one frame. The host feeds device state before each frame (<see cref="SetKey"/>,
 /// <see cref="SetPointer"/> and the rest) and calls <see cref="BeginFrame"/>; components read it.
 /// The mouse is the first touch. Tests and scripts inject input through the same calls.
+/// <para>Edges are kept: a key, pad button or pointer pressed and released again between two frames
+/// still counts as one press. It reads as down for the next frame (pressed this frame, at the point
+/// where the pointer went down) and as released on the frame after, so a quick tap or click is never
+/// lost however long a frame takes.</para>
 /// </summary>
 public sealed class InputState
 {
@@ -53,9 +57,11 @@ public sealed class InputState
     private const int PadButtonCount = (int)PadButton.DpadRight + 1;
 
     private readonly bool[] keysNext = new bool[KeyCount];
+    private readonly bool[] keysPressedSince = new bool[KeyCount];
     private readonly bool[] keys = new bool[KeyCount];
     private readonly bool[] keysBefore = new bool[KeyCount];
     private readonly bool[] padNext = new bool[PadButtonCount];
+    private readonly bool[] padPressedSince = new bool[PadButtonCount];
     private readonly bool[] pad = new bool[PadButtonCount];
     private readonly bool[] padBefore = new bool[PadButtonCount];
     private readonly bool[] keysUsed = new bool[KeyCount];
@@ -67,6 +73,8 @@ public sealed class InputState
     private readonly List<Touch> touches = new(4);
     private readonly Dictionary<string, float> smoothedAxes = new(StringComparer.Ordinal);
     private bool pointerDownNext;
+    private bool pointerPressedSince;
+    private Vector2 pointerPressedAt;
     private bool pointerDown;
     private Vector2 pointerNext;
     private Vector2 pointer;
@@ -100,16 +108,40 @@ public sealed class InputState
 
     // ---------------------------------------------------------------- feeding
 
-    public void SetKey(Key key, bool down) => keysNext[(int)key] = down;
+    public void SetKey(Key key, bool down) => Feed(keysNext, keysPressedSince, (int)key, down);
 
-    public void SetPadButton(PadButton button, bool down) => padNext[(int)button] = down;
+    public void SetPadButton(PadButton button, bool down) => Feed(padNext, padPressedSince, (int)button, down);
 
     public void SetPadAxis(PadAxis axis, float value) => padAxes[(int)axis] = Math.Clamp(value, -1f, 1f);
 
     public void SetPointer(Vector2 position, bool down)
     {
+        if (down && !pointerDownNext && !pointerPressedSince)
+        {
+            pointerPressedSince = true;
+            pointerPressedAt = position;
+        }
+
         pointerNext = position;
         pointerDownNext = down;
+    }
+
+    private static void Feed(bool[] next, bool[] pressedSince, int index, bool down)
+    {
+        pressedSince[index] |= down && !next[index];
+        next[index] = down;
+    }
+
+    /// <summary>Down for this frame: held now, or pressed (and perhaps released) since the last frame
+    /// while it was up. A release and new press within one frame while held reads as held.</summary>
+    private static void Latch(bool[] current, bool[] before, bool[] next, bool[] pressedSince, int count)
+    {
+        Array.Copy(current, before, count);
+        for (var i = 0; i < count; i++)
+        {
+            current[i] = next[i] || (pressedSince[i] && !before[i]);
+            pressedSince[i] = false;
+        }
     }
 
     public void AddWheel(float delta) => wheelNext += delta;
@@ -119,10 +151,8 @@ public sealed class InputState
     /// <summary>Latches what was fed since the last frame; edges (pressed, released) hold for this frame.</summary>
     public void BeginFrame(float realDeltaSeconds)
     {
-        Array.Copy(keys, keysBefore, KeyCount);
-        Array.Copy(keysNext, keys, KeyCount);
-        Array.Copy(pad, padBefore, PadButtonCount);
-        Array.Copy(padNext, pad, PadButtonCount);
+        Latch(keys, keysBefore, keysNext, keysPressedSince, KeyCount);
+        Latch(pad, padBefore, padNext, padPressedSince, PadButtonCount);
         Array.Clear(keysUsed);
         Array.Clear(padUsed);
         ApplyHeldOver();
@@ -135,6 +165,14 @@ public sealed class InputState
         pointerBefore = pointer;
         pointer = pointerNext;
         pointerDown = pointerDownNext;
+        if (pointerPressedSince && !wasDown && !pointerDown)
+        {
+            // Pressed and let go between frames: down at the point it went down, up on the next frame.
+            pointer = pointerPressedAt;
+            pointerDown = true;
+        }
+
+        pointerPressedSince = false;
         touches.Clear();
         if (pointerDown && !wasDown)
         {
@@ -295,8 +333,11 @@ public sealed class InputState
     public void ReleaseAll()
     {
         Array.Clear(keysNext);
+        Array.Clear(keysPressedSince);
         Array.Clear(padNext);
+        Array.Clear(padPressedSince);
         Array.Clear(padAxes);
         pointerDownNext = false;
+        pointerPressedSince = false;
     }
 }

@@ -18,7 +18,10 @@ public sealed class Scene
 
     public bool IsLoaded { get; internal set; } = true;
 
-    /// <summary>True from the moment the scene starts to go (a switch away from it) until its objects are gone.</summary>
+    /// <summary>
+    /// True from the moment the scene starts to unload (a switch away from it) until its objects are
+    /// gone: disable steps that run then are teardown, not play.
+    /// </summary>
     public bool IsUnloading { get; internal set; }
 
     internal List<SceneObject> RootList { get; } = [];

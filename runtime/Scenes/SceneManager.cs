@@ -239,8 +239,10 @@ public sealed class SceneManager
         catch
         {
             // Nothing of a half-built scene may linger: its objects never ran a step, and none will.
+            scene.IsUnloading = true;
             world.DestroySceneObjects(scene);
             scene.IsLoaded = false;
+            scene.IsUnloading = false;
             ActiveScene = null;
             throw;
         }

@@ -84,6 +84,7 @@ public sealed class Button : Component, IPointerDown, IPointerUp, IPointerClick
 
         onClick.Invoke();
         Clicked?.Invoke();
+        UiSystem.Find(World)?.RaiseButtonClicked(this);
     }
 
     /// <summary>Clicks the button from code, as a touch would (nothing happens when not interactable).</summary>
@@ -93,6 +94,7 @@ public sealed class Button : Component, IPointerDown, IPointerUp, IPointerClick
         {
             onClick.Invoke();
             Clicked?.Invoke();
+            UiSystem.Find(World)?.RaiseButtonClicked(this);
         }
     }
 

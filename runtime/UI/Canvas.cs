@@ -12,6 +12,14 @@ public enum CanvasScaling
     /// <summary>Scales with the window from <see cref="Canvas.referenceResolution"/>, blending width and
     /// height by <see cref="Canvas.matchWidthOrHeight"/>.</summary>
     ScaleWithScreen,
+
+    /// <summary>
+    /// Scales so that the reference resolution fits inside the window whichever side is the tighter one:
+    /// everything placed within the reference area stays whole at any shape of window (4:3, 21:9,
+    /// portrait), and the canvas grows past it on the other side, where stretched elements follow
+    /// their anchors to the window's edges.
+    /// </summary>
+    ScaleToFit,
 }
 
 /// <summary>
@@ -56,6 +64,11 @@ public sealed class Canvas : Component
         var rh = MathF.Max(1f, referenceResolution.Y);
         var w = MathF.Max(1f, screen.X);
         var h = MathF.Max(1f, screen.Y);
+        if (scaling == CanvasScaling.ScaleToFit)
+        {
+            return MathF.Min(w / rw, h / rh);
+        }
+
         var match = Math.Clamp(matchWidthOrHeight, 0f, 1f);
         var logScale = float.Lerp(MathF.Log2(w / rw), MathF.Log2(h / rh), match);
         return MathF.Pow(2f, logScale);

@@ -36,6 +36,12 @@ public sealed class UiImage : UiGraphic
     /// <summary>Fits the picture inside the rectangle keeping its proportions, centred.</summary>
     public bool preserveAspect;
 
+    /// <summary>
+    /// Covers the whole rectangle keeping the picture's proportions, centred, cutting off what overflows
+    /// (full-window backdrops: a wide window loses some sky and road, never the sun's roundness).
+    /// </summary>
+    public bool cropToCover;
+
     public FillMethod fillMethod = FillMethod.None;
 
     /// <summary>Horizontal fills start at Left or Right; radial fills at Top, Right, Bottom or Left.</summary>
@@ -55,6 +61,29 @@ public sealed class UiImage : UiGraphic
     {
         get => fillAmount;
         set => fillAmount = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
+    }
+
+    /// <summary>
+    /// The part of a picture of aspect <paramref name="pictureAspect"/> (width over height) that covers a
+    /// rectangle of aspect <paramref name="rectAspect"/>, centred: texture coordinates (x, y, width,
+    /// height) in [0, 1]. The whole picture when either aspect is not a positive number.
+    /// </summary>
+    public static System.Numerics.Vector4 CoverUv(float rectAspect, float pictureAspect)
+    {
+        if (!(rectAspect > 0f) || !(pictureAspect > 0f) || float.IsInfinity(rectAspect) || float.IsInfinity(pictureAspect))
+        {
+            return new System.Numerics.Vector4(0f, 0f, 1f, 1f);
+        }
+
+        if (rectAspect > pictureAspect)
+        {
+            // Wider than the picture: its full width, a band of its height.
+            var h = pictureAspect / rectAspect;
+            return new System.Numerics.Vector4(0f, (1f - h) * 0.5f, 1f, h);
+        }
+
+        var w = rectAspect / pictureAspect;
+        return new System.Numerics.Vector4((1f - w) * 0.5f, 0f, w, 1f);
     }
 
     /// <summary>The hue change to apply when drawing, from an enabled <see cref="HueShift"/> on the object.</summary>

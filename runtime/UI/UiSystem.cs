@@ -62,6 +62,11 @@ public sealed class UiSystem : IWorldSystem
     /// <summary>How texts are measured: the window's font, or fixed metrics headless.</summary>
     public IFontMetrics FontMetrics { get; set; } = HeadlessFontMetrics.Shared;
 
+    /// <summary>Raised after any button's click calls ran (a touch, a script's click or code): for the click sound.</summary>
+    public event Action<Button>? ButtonClicked;
+
+    internal void RaiseButtonClicked(Button button) => ButtonClicked?.Invoke(button);
+
     /// <summary>Every visible graphic from the last layout, in drawing order (bottom first).</summary>
     public IReadOnlyList<UiDrawEntry> DrawList => drawList;
 

@@ -33,6 +33,9 @@ public static class GameStatics
         MyTimeManager.ResetStatics();
         MyGraphicRayCaster.ResetStatics();
         GameplayAds.ResetStatics();
+        Traffic.TrafficPoolManager.ResetStatics();
+        Traffic.BirdsPoolManager.ResetStatics();
+        Traffic.PlayerControlsState.Reset();
         SaveData.instance = null;
         LoadingMessageNumberGenerator.randomNumber = 0;
         LoadingMessageNumberGenerator.randomGenerationAllowed = true;

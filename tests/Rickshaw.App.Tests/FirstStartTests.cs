@@ -121,6 +121,57 @@ public sealed class FirstStartTests(FirstStartsFixture first) : IClassFixture<Fi
         Assert.Equal(first.Dumps[0], first.Dumps[1]);
     }
 
+    /// <summary>A new data folder holding the preferences and the save of the first start (consent given).</summary>
+    private string CopyOfConsentedFolder(string name)
+    {
+        var data = Path.Combine(Dir, name);
+        Directory.CreateDirectory(data);
+        foreach (var file in new[] { "preferences.json", "SavedGame.json" })
+        {
+            File.Copy(Path.Combine(first.DataFolder(0), file), Path.Combine(data, file));
+        }
+
+        return data;
+    }
+
+    [Fact]
+    public void A_scripted_run_records_the_pages_it_would_open_and_starts_no_browser()
+    {
+        var dump = Path.Combine(Dir, "links.json");
+        var (code, output) = Program.Start(Dir, "links", $"waitfor welcomeImage 20\nwait 2\nclick facebook\nwait 0.5\ndump {dump}\n", CopyOfConsentedFolder("links"));
+        Assert.True(code == 0, $"exit {code}\n{output}");
+
+        using var doc = JsonDocument.Parse(File.ReadAllText(dump));
+        var browser = doc.RootElement.GetProperty("browser");
+        var opened = Assert.Single(browser.GetProperty("opened").EnumerateArray()).GetString()!;
+        Assert.StartsWith("https://", opened, StringComparison.Ordinal);
+        Assert.False(browser.GetProperty("launched").GetBoolean());
+        Assert.Contains($"Recorded {opened} (no browser in this run).", output, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void The_same_level_drive_gives_the_same_dump_frame_for_frame()
+    {
+        // Two copies of one consented data folder drive the same level at the same time: the level's build,
+        // its physics and everything seeded must not depend on the machine's load.
+        const string drive = "waituntil scene == \"Gameplay\" 20\nwaitfor MissionOk 10\nclick MissionOk\nkeydown W\npad LeftX 0.4\nwait 3\ndump {0}\nquit\n";
+        var runs = Enumerable.Range(0, 2).Select(i =>
+        {
+            var data = CopyOfConsentedFolder($"drive{i}");
+            return Task.Run(() =>
+            {
+                var dump = Path.Combine(Dir, $"drive{i}.json");
+                var (code, output) = Program.Start(Dir, $"drive{i}", string.Format(drive, dump), data, "--seed", "11", "--level", "passenger", "2");
+                Assert.True(code == 0, $"exit {code}\n{output}");
+                return File.ReadAllText(dump);
+            });
+        }).ToArray();
+
+        var dumps = runs.Select(r => r.Result).ToArray();
+        Assert.Contains("\"scene\": \"Gameplay\"", dumps[0], StringComparison.Ordinal);
+        Assert.Equal(dumps[0], dumps[1]);
+    }
+
     [Fact]
     public void Level_goes_through_the_loading_screen_into_the_level_once_the_consent_was_given()
     {

@@ -160,6 +160,7 @@ public class ModelTests
     [InlineData(AnimalKind.Cow)]
     [InlineData(AnimalKind.Goat)]
     [InlineData(AnimalKind.Dog)]
+    [InlineData(AnimalKind.Sheep)]
     public void Animals_stand_on_their_feet_and_lie_with_their_legs_folded(AnimalKind kind)
     {
         var animal = Animals.Build(kind);

@@ -84,10 +84,49 @@ public class BootFlowTests
         var hint = h.World.FindByName("loadingMessage")!.Get<Rickshaw.Runtime.UI.UiText>()!;
         Assert.Contains(hint.Text, LoadingScene.Hints);
         var loader = h.World.FindFirst<LoadingScreenAndSceneLoader>()!;
+        var bar = loader.loadingBar!;
+        var label = loader.loadingPercentage!;
         h.WaitFor("the level's load to start", () => loader.Loading != null, 5f);
-        h.WaitFor("the gameplay scene", () => h.World.Scenes.ActiveScene!.Name == GameplayScene.SceneName, 5f);
+
+        // What the loading screen showed at its last frame, before the level took over.
+        var (fill, shown) = (0f, "");
+        h.WaitFor("the gameplay scene", () =>
+        {
+            if (bar.Owner.IsAlive)
+            {
+                (fill, shown) = (bar.FillAmount, label.Text);
+            }
+
+            return h.World.Scenes.ActiveScene!.Name == GameplayScene.SceneName;
+        }, 5f);
+        Assert.Equal(1f, fill);
+        Assert.Equal("100%", shown);
         Assert.Equal("Level 3", Game.Level.LevelSettingManager.instance!.LevelObject!.Name);
         Assert.NotNull(Game.Vehicles.VehicleSpawnerGamePlay.instance?.activeVehicle);
+    }
+
+    [Fact]
+    public void Every_scene_has_its_sounds_the_home_music_plays_and_a_button_clicks()
+    {
+        using var h = Start();
+        var audio = Game.Audio.MyAudioManager.instance!;
+        Assert.Equal(Rickshaw.Content.Audio.SceneSounds.Home, audio.sounds.Select(s => s.name));
+        Assert.All(audio.sounds, s => Assert.NotNull(s.clip));
+        Assert.False(audio.IsPlaying(Rickshaw.Content.Audio.GameSounds.ButtonClick));
+        h.Host.Click(RectOf(h, nameof(Game.Ui.UIManager.GiveGeneralConsent)));
+        Assert.True(audio.IsPlaying(Rickshaw.Content.Audio.GameSounds.ButtonClick));
+
+        // The loading screen and the gameplay scene each bring their own manager with their sounds.
+        h.Host.Frame();
+        Assert.Equal(Rickshaw.Content.Audio.SceneSounds.Loading, Game.Audio.MyAudioManager.instance!.sounds.Select(s => s.name));
+        h.WaitFor("the welcome screen", () => Active(h, "welcomeImage"));
+        Assert.True(Game.Audio.MyAudioManager.instance!.IsPlaying(Rickshaw.Content.Audio.GameSounds.HomeMusic));
+        MySceneManager.modeSelected = ModeType.PassengerMode;
+        MySceneManager.instance!.LoadLevel(1);
+        h.WaitFor("the gameplay scene", () => h.World.Scenes.ActiveScene!.Name == GameplayScene.SceneName, 10f);
+        var gameplay = Game.Audio.MyAudioManager.instance!;
+        Assert.Equal(Rickshaw.Content.Audio.SceneSounds.Gameplay, gameplay.sounds.Select(s => s.name));
+        Assert.All(gameplay.sounds, s => Assert.NotNull(s.clip));
     }
 
     private static System.Numerics.Vector2 RectOf(GameHarness h, string name)

@@ -69,6 +69,67 @@ public class GameplaySceneTests
     }
 }
 
+public class EveryLevelTests
+{
+    public static TheoryData<ModeType, int> AllLevels()
+    {
+        var data = new TheoryData<ModeType, int>();
+        foreach (var mode in new[] { ModeType.PassengerMode, ModeType.ImpossibleTrackMode })
+        {
+            for (var n = 1; n <= GameplayLevels.PerMode; n++)
+            {
+                data.Add(mode, n);
+            }
+        }
+
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(AllLevels))]
+    public void Every_level_of_every_mode_starts_with_its_own_object_mission_clock_and_vehicle_and_passes_its_data_checks(ModeType mode, int level)
+    {
+        using var h = new GameplayHarness();
+        SaveData.instance = new SaveData();
+        MySceneManager.modeSelected = mode;
+        MySceneManager.levelToLoad = level;
+        h.Harness.World.Scenes.LoadNow(GameScenes.GameplayIndex);
+        var s = LevelSettingManager.instance!;
+        Assert.DoesNotContain(h.Harness.LogLines.Lines, l => l.Level == Runtime.Logging.LogLevel.Error);
+        Assert.False(s.Failed);
+        Assert.Equal((mode == ModeType.ImpossibleTrackMode ? "Stunt track " : "Level ") + level, s.LevelObject!.Name);
+        Assert.NotNull(s.LevelObject.Get<LevelContent>()!.Built);
+        Assert.Equal("Mission" + level, s.MissionVoice);
+        Assert.True((s.uiTimerMinutes * 60) + s.uiTimerSeconds >= 60);
+        Assert.NotNull(s.SpawnedVehicleSpawner);
+        if (mode == ModeType.PassengerMode)
+        {
+            var data = s.LevelObject.FindAllInChildren<PassengerLevelData>(includeInactive: true).Single();
+            Assert.True(data.pickUpZone!.ActiveInTree);
+            Assert.False(data.dropOffZone!.ActiveInTree);
+            Assert.All(data.riders, r => Assert.True(r.rider!.ActiveInTree));
+        }
+    }
+
+    [Fact]
+    public void A_challenge_run_switches_the_drawn_road_s_stops_and_riders_off_and_its_challenge_objects_on()
+    {
+        using var h = new GameplayHarness();
+        SaveData.instance = new SaveData();
+        MySceneManager.modeSelected = ModeType.ChallengeMode;
+        MySceneManager.levelToLoad = 1;
+        h.Harness.World.Scenes.LoadNow(GameScenes.GameplayIndex);
+        var s = LevelSettingManager.instance!;
+        var root = s.LevelObject!;
+        var data = root.FindAllInChildren<PassengerLevelData>(includeInactive: true).Single();
+        Assert.False(data.pickUpZone!.ActiveInTree);
+        Assert.All(data.riders, r => Assert.False(r.rider!.ActiveInTree));
+        Assert.True(root.FindChild(Rickshaw.Content.Levels.PassengerCourse.ChallengeHolder)!.ActiveInTree);
+        Assert.True(data.gasCanSpawnPoints!.ActiveInTree);
+        Assert.Equal("Mission16", s.MissionVoice);
+    }
+}
+
 /// <summary>The game's scenes over a fresh harness.</summary>
 internal sealed class GameplayHarness : IDisposable
 {

@@ -69,6 +69,23 @@ public class AudioManagerTests
         Assert.True(h.LogLines.Contains(LogLevel.Warning, "Sound Clip with the name 'nothing' was not found."));
     }
 
+    [Theory]
+    [InlineData("beep", true)]
+    [InlineData("music", false)]
+    public void PlaySound_with_a_loop_switch_overrides_the_sounds_own_setting(string name, bool loop)
+    {
+        // "beep" lasts half a second and does not loop; "music" lasts five and loops.
+        var (h, audio) = MakeCreated();
+        using var _ = h;
+        audio.PlaySound(name, loop);
+        h.Host.Seconds(name == "beep" ? 1.2f : 5.5f);
+        Assert.Equal(loop, audio.IsPlaying(name));
+        if (loop)
+        {
+            Assert.InRange(audio.PlayBackTime(name), 0.15f, 0.25f);
+        }
+    }
+
     private static (GameHarness, MyAudioManager) MakeCreated()
     {
         var h = new GameHarness();

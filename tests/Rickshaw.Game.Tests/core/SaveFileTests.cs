@@ -57,8 +57,13 @@ public class SaveFileTests
         Assert.Equal("edited by hand", SaveData.instance.hashOfSaveData);
         Assert.True(h.LogLines.Contains(LogLevel.Info, "Game Load Successful: " + h.SavePath));
 
+        // The next save writes the whole record, with the digest of that very text with an empty digest.
         MySaveLoad.SaveProgress();
-        Assert.Equal(MySaveLoad.HashGenerator(SaveFileFormatProbe.WithoutDigest()), SaveData.instance.hashOfSaveData);
+        const string withoutDigest =
+            "{\n    \"PassengerModeLevel\": 5,\n    \"ImpossibleTrackModeLevel\": 3,\n    \"ChallengeModeLevel\": 0,\n    \"LastLevelStats\": [],\n    \"hashOfSaveData\": \"\"\n}";
+        var digest = Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(Encoding.UTF8.GetBytes(withoutDigest)));
+        Assert.Equal(digest, SaveData.instance.hashOfSaveData);
+        Assert.Equal(withoutDigest.Replace("\"\"\n}", "\"" + digest + "\"\n}", StringComparison.Ordinal), File.ReadAllText(h.SavePath));
     }
 
     [Theory]
@@ -145,10 +150,5 @@ public class SaveFileTests
         Assert.Equal(7, SaveData.instance.PassengerModeLevel);
         Assert.True(h.LogLines.Contains(LogLevel.Error, h.SavePath));
         Assert.False(h.LogLines.Contains(LogLevel.Info, "New Game Creation Successful"));
-    }
-
-    private static class SaveFileFormatProbe
-    {
-        public static string WithoutDigest() => SaveFileFormat.Write(MySaveLoad.SaveObjectCreator());
     }
 }

@@ -15,17 +15,4 @@ public class SceneFlowTests
         var next = Enumerable.Range(0, 4).Select(_ => LoadingMessageNumberGenerator.GetIndexForLoadingMessage(0, 3)).ToArray();
         Assert.Equal(Enumerable.Range(1, 4).Select(i => (first + i) % 3), next);
     }
-
-    [Theory]
-    [InlineData(0f, 0f, "0%")]
-    [InlineData(0.09f, 0.1f, "10%")]
-    [InlineData(0.3f, 1f / 3f, "34%")]
-    [InlineData(0.9f, 1f, "100%")]
-    [InlineData(1f, 1f, "100%")]
-    [InlineData(float.NaN, 0f, "0%")]
-    public void The_bar_and_the_label_treat_point_nine_as_complete(float progress, float share, string label)
-    {
-        Assert.Equal(share, LoadingScreenAndSceneLoader.ShareOf(progress), 5);
-        Assert.Equal(label, LoadingScreenAndSceneLoader.PercentLabel(progress));
-    }
 }

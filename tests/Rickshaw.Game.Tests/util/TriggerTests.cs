@@ -69,21 +69,31 @@ public class TriggerTests
         Steps(25);
         Assert.Equal(2, enters.hits); // one per collider that entered
 
-        // Both colliders leave in the same step, then leave again within two seconds: one exit run.
+        // Both colliders leave in the same step: one exit run, and the lock starts with it.
         car.WorldPosition = new Vector3(20, 0, 0);
-        Steps(5);
-        car.WorldPosition = Vector3.Zero;
-        Steps(5);
-        car.WorldPosition = new Vector3(20, 0, 0);
-        Steps(5);
-        Assert.Equal(1, exits.hits);
+        var sinceExit = 0;
+        while (exits.hits == 0)
+        {
+            Assert.True(sinceExit++ < 5, "the exit ran");
+            Steps(1);
+        }
 
-        // After the cooldown an exit counts again.
-        Steps(100);
-        car.WorldPosition = Vector3.Zero;
-        Steps(5);
-        car.WorldPosition = new Vector3(20, 0, 0);
-        Steps(5);
+        // Leaving again 1.8 s later is inside the two-second lock; 2.1 s after the first exit it is not.
+        sinceExit = 0;
+        void Hold(float seconds, Vector3 at)
+        {
+            car.WorldPosition = at;
+            var until = (int)MathF.Round(seconds / Time.FixedStep);
+            Steps(until - sinceExit);
+            sinceExit = until;
+        }
+
+        Hold(0.1f, new Vector3(20, 0, 0));
+        Hold(1.8f, Vector3.Zero);
+        Hold(1.9f, new Vector3(20, 0, 0));
+        Assert.Equal(1, exits.hits);
+        Hold(2.1f, Vector3.Zero);
+        Hold(2.3f, new Vector3(20, 0, 0));
         Assert.Equal(2, exits.hits);
     }
 

@@ -8,6 +8,31 @@ public class SceneTests
 {
     private static int levelToLoad;
 
+    private sealed class EndWatcher : Component
+    {
+        public List<bool> endingWhenDisabled = [];
+
+        protected internal override void OnDisabled() => endingWhenDisabled.Add(IsSceneEnding);
+    }
+
+    [Fact]
+    public void Disable_steps_know_when_their_scene_is_ending_and_when_they_are_only_switched_off()
+    {
+        var host = new HeadlessHost();
+        host.World.Scenes.Register(new DelegateScene("Level", w => w.Create("spawner").Add<EndWatcher>()));
+        host.World.Scenes.Register(new DelegateScene("Home", _ => { }));
+        host.World.Scenes.LoadNow("Level");
+        var watcher = host.World.FindFirst<EndWatcher>()!;
+        var seen = watcher.endingWhenDisabled;
+
+        watcher.Owner.SetActive(false);
+        watcher.Owner.SetActive(true);
+        host.World.Scenes.LoadNow("Home");
+
+        Assert.Equal([false, true], seen);
+        Assert.False(host.World.Scenes.ActiveScene!.IsUnloading);
+    }
+
     private sealed class Reader : Component
     {
         public int seen = -1;
@@ -31,13 +56,6 @@ public class SceneTests
             aimedAt = target;
             hits += number;
         }
-    }
-
-    private sealed class Spawner : Component
-    {
-        public List<bool> endingWhenDisabled = [];
-
-        protected internal override void OnDisabled() => endingWhenDisabled.Add(IsSceneEnding);
     }
 
     private sealed class SlowScene(string name) : SceneDefinition
@@ -128,22 +146,6 @@ public class SceneTests
         Assert.Contains("Bad", e.Message);
         Assert.Contains("menu", e.Message);
         Assert.Contains("NoSuchHandler", e.Message);
-    }
-
-    [Fact]
-    public void A_disable_step_knows_when_its_scene_is_going_but_not_when_its_object_is_only_switched_off()
-    {
-        var host = new HeadlessHost();
-        host.World.Scenes.Register(new DelegateScene("Level", w => w.Create("spawner").Add<Spawner>()));
-        host.World.Scenes.Register(new DelegateScene("Home", _ => { }));
-        host.World.Scenes.LoadNow("Level");
-        var spawner = host.World.FindFirst<Spawner>()!;
-        spawner.Owner.SetActive(false);
-        spawner.Owner.SetActive(true);
-
-        host.World.Scenes.LoadNow("Home");
-
-        Assert.Equal([false, true], spawner.endingWhenDisabled);
     }
 
     [Fact]

@@ -2,10 +2,10 @@ using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
 using Rickshaw.Backend.Ui;
-using Rickshaw.Runtime.Core;
 using Rickshaw.Runtime.Maths;
 using Rickshaw.Runtime.Rendering;
 using Rickshaw.Runtime.UI;
+using static Rickshaw.Backend.Drawing.SceneRenderer;
 using RtMaterial = Rickshaw.Runtime.Rendering.Material;
 
 namespace Rickshaw.Backend.Drawing;
@@ -19,23 +19,28 @@ namespace Rickshaw.Backend.Drawing;
 /// the transparent meshes back to front and the particle billboards, then the interface's rectangles,
 /// pictures and glyphs with the same font. Uniforms are set only where an item differs from the one
 /// before, as a hand-written loop would. Clipping masks and the hue-shift shader are not replayed.
+/// <para>
+/// What to draw is chosen as the renderer chooses it (the camera the shadow map follows and its casters,
+/// the cameras' matrices, which renderers a camera sees and which are blended, the lights that reach a
+/// renderer, where blob shadows and the sky dome lie), by the renderer's own methods; only the drawing
+/// is done here by hand. It uses the renderer's GPU copies, shader and shadow map.
+/// </para>
 /// </summary>
-public sealed partial class SceneRenderer
+internal sealed class BareFrameReplay
 {
+    private readonly SceneRenderer ours;
     private readonly BareScene bare = new();
+    private readonly List<Deferred> deferred = [];
+
+    public BareFrameReplay(SceneRenderer ours) => this.ours = ours;
 
     /// <summary>
     /// Takes the scene as it is now into flat lists (not timed), then draws them as one whole frame,
     /// buffer swap included (<paramref name="beforeSwap"/> runs just before it, untimed, to capture the
     /// picture). Returns the milliseconds of the drawing and the swap.
     /// </summary>
-    public double DrawBareFrame(World world, int width, int height, UiSystem? ui, UiFont? font, Action? beforeSwap = null)
+    public double Draw(RenderWorld rw, int width, int height, UiSystem? ui, UiFont? font, Action? beforeSwap)
     {
-        if (!loaded || world.FindService<RenderWorld>() is not { } rw)
-        {
-            return 0;
-        }
-
         PrepareBare(rw, width, height, ui, font);
         var t0 = Stopwatch.GetTimestamp();
         Raylib.BeginDrawing();
@@ -49,12 +54,7 @@ public sealed partial class SceneRenderer
         }
 
         Raylib.EndDrawing();
-        var ms = (Stopwatch.GetTimestamp() - t0 - beforeSwapTicks) * 1000.0 / Stopwatch.Frequency;
-
-        // Our own pass must not trust uniform values the reference left behind.
-        shader.ResetCache();
-        boundLightCount = -1;
-        return ms;
+        return (Stopwatch.GetTimestamp() - t0 - beforeSwapTicks) * 1000.0 / Stopwatch.Frequency;
     }
 
     private void PrepareBare(RenderWorld rw, int width, int height, UiSystem? ui, UiFont? font)
@@ -62,7 +62,7 @@ public sealed partial class SceneRenderer
         bare.Clear();
         var cams = rw.Cameras;
         var realShadows = rw.Quality.Current.RealShadows;
-        bare.ShadowsActive = realShadows && shadows.Loaded && PrepareBareShadows(rw);
+        bare.ShadowsActive = realShadows && ours.Shadows.Loaded && PrepareBareShadows(rw);
         for (var pass = 0; pass < 2; pass++)
         {
             for (var i = 0; i < cams.Length; i++)
@@ -74,7 +74,8 @@ public sealed partial class SceneRenderer
                 }
 
                 var p = bare.NextPass();
-                p.Target = cam.TargetTexture is { } rt ? Target(rt).Gpu : null;
+                p.Target = cam.TargetTexture is { } rt ? ours.Target(rt).Gpu : null;
+                bare.DrawsIntoWindow |= p.Target == null;
                 p.Width = cam.TargetTexture?.Width ?? width;
                 p.Height = cam.TargetTexture?.Height ?? height;
                 PrepareBarePass(rw, cam, i, p, realShadows);
@@ -89,49 +90,28 @@ public sealed partial class SceneRenderer
 
     private bool PrepareBareShadows(RenderWorld rw)
     {
-        var cam = rw.MainCamera;
-        if (cam == null)
-        {
-            foreach (var c in rw.Cameras)
-            {
-                if (c.TargetTexture == null)
-                {
-                    cam = c;
-                    break;
-                }
-            }
-        }
-
-        if (cam == null)
+        if (SceneRenderer.ShadowCamera(rw) is not { } cam)
         {
             return false;
         }
 
         var camEye = cam.Owner.WorldPosition;
-        var (view, projection) = shadows.Aim(camEye, cam.Owner.Forward, rw.Lighting.SunDirection);
+        var (view, projection) = ours.Shadows.Aim(camEye, cam.Owner.Forward, rw.Lighting.SunDirection);
         bare.ShadowView = Matrix4x4.Transpose(view);
         bare.ShadowProjection = Matrix4x4.Transpose(projection);
-        bare.LightViewProjection = shadows.LightViewProjection;
-        var reach = ShadowMap.Distance * 1.5f;
+        bare.LightViewProjection = ours.Shadows.LightViewProjection;
         foreach (var renderer in rw.Renderers)
         {
-            if (!renderer.CastShadows || renderer.Mesh == null || renderer.GetDrawMaterial(0) is not { } m
-                || m.Shading is ShadingModel.Transparent or ShadingModel.Additive)
-            {
-                continue;
-            }
-
-            var b = renderer.WorldBounds;
-            if (Vector3.DistanceSquared(Vector3.Clamp(camEye, b.Min, b.Max), camEye) > reach * reach)
+            if (!SceneRenderer.CastsShadowNear(renderer, camEye))
             {
                 continue;
             }
 
             var world = Matrix4x4.Transpose(renderer.Owner.WorldMatrix);
-            var pieces = MeshSplitter.Pieces(renderer.Mesh);
+            var pieces = MeshSplitter.Pieces(renderer.Mesh!);
             for (var i = 0; i < pieces.Count; i++)
             {
-                if (resources.TryGetMesh(pieces[i], out var gpu))
+                if (ours.Resources.TryGetMesh(pieces[i], out var gpu))
                 {
                     bare.Casters.Add(new BareCaster(gpu, world));
                 }
@@ -144,12 +124,12 @@ public sealed partial class SceneRenderer
     private void PrepareBarePass(RenderWorld rw, Camera cam, int index, BarePass p, bool realShadows)
     {
         var lighting = rw.Lighting;
-        eye = cam.Owner.WorldPosition;
+        var eye = cam.Owner.WorldPosition;
         p.ClearMode = cam.Clear;
         p.ClearColor = cam.Clear == CameraClear.Color ? ToColor(cam.BackgroundColor) : ToColor(lighting.Sky.Horizon);
         p.Sky = cam.Clear == CameraClear.Sky && !lighting.Sky.UsesMaterial ? SkyBands.Of(lighting.Sky, cam, p.Width, p.Height) : null;
         p.View = Matrix4x4.Transpose(cam.ViewMatrix);
-        p.Projection = Matrix4x4.Transpose(cam.GetProjectionMatrix(p.Width / (float)Math.Max(1, p.Height)) * DepthToGl);
+        p.Projection = Matrix4x4.Transpose(SceneRenderer.Projection(cam, p.Width, p.Height));
         var sun = lighting.SunRadiance;
         var amb = lighting.AmbientColor;
         var fc = lighting.FogColor;
@@ -158,17 +138,15 @@ public sealed partial class SceneRenderer
         p.Dome = null;
         if (cam.Clear == CameraClear.Sky && lighting.Sky.Material is { } sky)
         {
-            skyDome ??= MakeSkyDome();
-            if (resources.TryGetMesh(skyDome, out var dome))
+            if (ours.Resources.TryGetMesh(ours.SkyDome, out var dome))
             {
-                var w = Matrix4x4.CreateScale(cam.ClipRange.Far * 0.5f) * Matrix4x4.CreateTranslation(eye);
-                p.Dome = new BareItem(dome, Matrix4x4.Transpose(w), resources.GetTexture(sky.MainTexture), ToColor(sky.Color),
+                p.Dome = new BareItem(dome, Matrix4x4.Transpose(SceneRenderer.SkyDomeWorld(cam)), ours.Resources.GetTexture(sky.MainTexture), ToColor(sky.Color),
                     1, Vector3.Zero, new Vector4(sky.TextureScale, sky.TextureOffset.X, sky.TextureOffset.Y), -1, false, false);
             }
         }
 
-        GatherPointLights(rw);
-        var bit = index < 64 ? 1UL << index : ~0UL;
+        ours.GatherPointLights(rw, eye);
+        var bit = SceneRenderer.CameraBit(index);
         deferred.Clear();
         foreach (var renderer in rw.Renderers)
         {
@@ -184,7 +162,7 @@ public sealed partial class SceneRenderer
                     continue;
                 }
 
-                if (m.Shading is ShadingModel.Transparent or ShadingModel.Additive)
+                if (SceneRenderer.IsBlended(m))
                 {
                     deferred.Add(new Deferred(renderer, slot, Vector3.DistanceSquared(eye, renderer.WorldBounds.Center)));
                 }
@@ -195,9 +173,10 @@ public sealed partial class SceneRenderer
             }
         }
 
-        if (!(realShadows && bare.ShadowsActive) && blobMesh != null && resources.TryGetMesh(blobMesh, out var disc))
+        var blobMaterial = ours.BlobMaterial;
+        if (!(realShadows && bare.ShadowsActive) && ours.BlobMesh is { } blobMesh && ours.Resources.TryGetMesh(blobMesh, out var disc))
         {
-            var texture = resources.GetTexture(blobMaterial.MainTexture);
+            var texture = ours.Resources.GetTexture(blobMaterial.MainTexture);
             foreach (var renderer in rw.Renderers)
             {
                 if (!renderer.BlobShadow || (renderer.VisibleCameraMask & bit) == 0)
@@ -205,10 +184,7 @@ public sealed partial class SceneRenderer
                     continue;
                 }
 
-                var b = renderer.WorldBounds;
-                var radius = renderer.EffectiveBlobShadowRadius;
-                var w = Matrix4x4.CreateScale(radius, 1f, radius) * Matrix4x4.CreateTranslation(new Vector3(b.Center.X, b.Min.Y + 0.03f, b.Center.Z));
-                p.Blobs.Add(new BareItem(disc, Matrix4x4.Transpose(w), texture, ToColor(blobMaterial.Color), 2, Vector3.Zero,
+                p.Blobs.Add(new BareItem(disc, Matrix4x4.Transpose(SceneRenderer.BlobWorld(renderer)), texture, ToColor(blobMaterial.Color), 2, Vector3.Zero,
                     new Vector4(blobMaterial.TextureScale, blobMaterial.TextureOffset.X, blobMaterial.TextureOffset.Y), -1, false, false));
             }
         }
@@ -227,19 +203,13 @@ public sealed partial class SceneRenderer
     {
         var lightSet = BareLightSet(renderer.WorldBounds);
         var world = Matrix4x4.Transpose(renderer.Owner.WorldMatrix);
-        var mode = m.Shading switch
-        {
-            ShadingModel.Unlit => 1,
-            ShadingModel.Transparent => 2,
-            ShadingModel.Additive => 3,
-            _ => 0,
-        };
-        var texture = resources.GetTexture(m.MainTexture);
+        var mode = SceneRenderer.ShadingMode(m);
+        var texture = ours.Resources.GetTexture(m.MainTexture);
         var st = new Vector4(m.TextureScale, m.TextureOffset.X, m.TextureOffset.Y);
         var pieces = MeshSplitter.Pieces(renderer.Mesh!);
         for (var i = 0; i < pieces.Count; i++)
         {
-            if (resources.TryGetMesh(pieces[i], out var gpu))
+            if (ours.Resources.TryGetMesh(pieces[i], out var gpu))
             {
                 into.Add(new BareItem(gpu, world, texture, ToColor(m.Color), mode, new Vector3(m.Emission.R, m.Emission.G, m.Emission.B), st, lightSet, receive, m.DoubleSided));
             }
@@ -251,11 +221,11 @@ public sealed partial class SceneRenderer
     {
         var set = bare.LightCounts.Count;
         var count = 0;
-        for (var i = 0; i < candidateCount && count < LitShader.MaxPointLights; i++)
+        var candidates = ours.CandidateLights;
+        for (var i = 0; i < candidates.Length && count < LitShader.MaxPointLights; i++)
         {
             var l = candidates[i]!;
-            var nearest = Vector3.Clamp(l.Position, bounds.Min, bounds.Max);
-            if (Vector3.DistanceSquared(nearest, l.Position) < l.Range * l.Range)
+            if (SceneRenderer.Reaches(l, bounds))
             {
                 var r = l.Radiance;
                 bare.LightPositions.Add(new Vector4(l.Position, Math.Max(0.001f, l.Range)));
@@ -295,15 +265,13 @@ public sealed partial class SceneRenderer
             {
                 var at = local ? Vector3.Transform(ps.Positions[i], toWorld) : ps.Positions[i];
                 var half = ps.Sizes[i] * 0.5f;
-                var c = ps.Colors[i];
                 var r = right * half;
                 var u = up * half;
-                bare.Particles.Add(new BareParticle(at - r - u, at + r - u, at + r + u, at - r + u,
-                    new Color(ToByte(c.R * tint.R), ToByte(c.G * tint.G), ToByte(c.B * tint.B), ToByte(c.A * tint.A))));
+                bare.Particles.Add(new BareParticle(at - r - u, at + r - u, at + r + u, at - r + u, SceneRenderer.ParticleColor(ps.Colors[i], tint)));
             }
 
             p.ParticleBatches.Add(new BareParticleBatch(m?.Shading == ShadingModel.Additive ? BlendMode.Additive : BlendMode.Alpha,
-                resources.GetTexture(m?.MainTexture).Id, start, count));
+                ours.Resources.GetTexture(m?.MainTexture).Id, start, count));
         }
     }
 
@@ -336,14 +304,17 @@ public sealed partial class SceneRenderer
                         rect = FillGeometry.Horizontal(rect, image.FillAmount, image.fillOrigin == FillOrigin.Right);
                     }
 
-                    var texture = image.texture != null ? resources.GetTexture(image.texture).Id : Rlgl.GetTextureIdDefault();
+                    var texture = image.texture != null ? ours.Resources.GetTexture(image.texture).Id : Rlgl.GetTextureIdDefault();
                     var roundness = 0f;
                     if (image.texture == null && image.cornerRadius > 0f && image.fillMethod == FillMethod.None)
                     {
                         roundness = Math.Clamp(2f * image.cornerRadius * entry.PixelScale / MathF.Max(1f, MathF.Min(rect.Width, rect.Height)), 0f, 1f);
                     }
 
-                    bare.Interface.Add(new BareUi(rect, new Vector4(0f, 0f, 1f, 1f), texture, ToColor(colour), roundness, 0, 0f));
+                    var uv = image.cropToCover && image.texture != null
+                        ? UiImage.CoverUv(rect.Width / MathF.Max(1e-3f, rect.Height), image.texture.Width / (float)image.texture.Height)
+                        : new Vector4(0f, 0f, 1f, 1f);
+                    bare.Interface.Add(new BareUi(rect, uv, texture, ToColor(colour), roundness, 0, 0f));
                     break;
                 }
 
@@ -352,7 +323,7 @@ public sealed partial class SceneRenderer
                     if (raw.renderTarget is Rickshaw.Runtime.Rendering.RenderTexture rt)
                     {
                         var uv = raw.uvRect;
-                        bare.Interface.Add(new BareUi(rect, new Vector4(uv.X, 1f - uv.Y, uv.Z, -uv.W), Target(rt).Gpu.Texture.Id,
+                        bare.Interface.Add(new BareUi(rect, new Vector4(uv.X, 1f - uv.Y, uv.Z, -uv.W), ours.Target(rt).Gpu.Texture.Id,
                             ToColor(raw.DrawColor(entry.Alpha)), 0f, 0, 0f));
                     }
 
@@ -401,7 +372,9 @@ public sealed partial class SceneRenderer
     private unsafe void DrawBare(UiFont? font)
     {
         var dummy = new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective);
-        var s = shader.Shader;
+        var shader = ours.Shader;
+        var shadows = ours.Shadows;
+        var material = ours.Material;
         var last = new BareItem { Mode = -1, Lights = -2 };
         var shadowsOn = -1;
         var lightVpSet = false;
@@ -543,6 +516,12 @@ public sealed partial class SceneRenderer
             }
         }
 
+        if (!bare.DrawsIntoWindow)
+        {
+            // As the renderer does when no camera draws into the window: the interface goes over a clear.
+            Raylib.ClearBackground(EmptyWindow);
+        }
+
         if (bare.Interface.Count > 0 && font != null)
         {
             DrawBareInterface(font);
@@ -551,6 +530,8 @@ public sealed partial class SceneRenderer
 
     private unsafe void DrawBareItem(in BareItem item, ref BareItem last, ref int shadowsOn)
     {
+        var shader = ours.Shader;
+        var material = ours.Material;
         if (item.Mode != last.Mode || item.Emission != last.Emission || item.TexSt != last.TexSt)
         {
             shader.SetMaterial(item.Mode, item.Emission, new Vector2(item.TexSt.X, item.TexSt.Y), new Vector2(item.TexSt.Z, item.TexSt.W));
@@ -655,6 +636,8 @@ public sealed partial class SceneRenderer
     private readonly record struct BareParticleBatch(BlendMode Blend, uint Texture, int Start, int Count);
 
     /// <summary>An interface rectangle (textured quad, or rounded when <c>Roundness</c> &gt; 0) or one glyph.</summary>
+    private readonly record struct Deferred(MeshRenderer Renderer, int Slot, float DistanceSquared);
+
     private readonly record struct BareUi(PixelRect Rect, Vector4 Uv, uint Texture, Color Color, float Roundness, int Glyph, float GlyphSize);
 
     private sealed class BarePass
@@ -696,6 +679,7 @@ public sealed partial class SceneRenderer
         public readonly List<BareUi> Interface = [];
         public int PassCount;
         public bool ShadowsActive;
+        public bool DrawsIntoWindow;
         public Matrix4x4 ShadowView;
         public Matrix4x4 ShadowProjection;
         public Matrix4x4 LightViewProjection;
@@ -723,6 +707,7 @@ public sealed partial class SceneRenderer
             Particles.Clear();
             Interface.Clear();
             ShadowsActive = false;
+            DrawsIntoWindow = false;
         }
     }
 }

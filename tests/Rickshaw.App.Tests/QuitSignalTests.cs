@@ -1,0 +1,78 @@
+using System.Diagnostics;
+using Rickshaw.Runtime.Logging;
+using Rickshaw.Runtime.Persistence;
+
+namespace Rickshaw.App.Tests;
+
+/// <summary>The desktop's requests to end the program, sent to a real running copy of the game.</summary>
+public sealed class QuitSignalTests : IDisposable
+{
+    private readonly string dir = Directory.CreateTempSubdirectory("rickshaw-signal-").FullName;
+
+    public void Dispose() => Directory.Delete(dir, recursive: true);
+
+    [Fact]
+    public void SIGTERM_at_logout_ends_the_game_in_order_with_its_preferences_written()
+    {
+        // SIGHUP and SIGINT take the same way.
+        const string signal = "TERM";
+        if (OperatingSystem.IsWindows())
+        {
+            return;
+        }
+
+        var data = Path.Combine(dir, "data");
+        var script = Path.Combine(dir, "script.txt");
+        File.WriteAllText(script, "waitfor GDPRMain 30\nclick GiveGeneralConsent\nwaitreal 86400\n");
+        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        foreach (var a in new[] { typeof(AppMain).Assembly.Location, "--headless", "--data-dir", data, "--script", script })
+        {
+            start.ArgumentList.Add(a);
+        }
+
+        using var game = Process.Start(start)!;
+        var errors = new System.Text.StringBuilder();
+        game.OutputDataReceived += (_, _) => { };
+        game.ErrorDataReceived += (_, e) =>
+        {
+            lock (errors)
+            {
+                errors.AppendLine(e.Data);
+            }
+        };
+        game.BeginOutputReadLine();
+        game.BeginErrorReadLine();
+        try
+        {
+            // The consent is in memory and on its way to the file: the game is running its long wait.
+            var preferences = Path.Combine(data, PreferenceStore.FileName);
+            var clock = Stopwatch.StartNew();
+            while (!(File.Exists(preferences) && new PreferenceStore(preferences).GetString("GeneralConsent") == "Taken"))
+            {
+                Assert.False(game.HasExited, "the game ended before the signal: " + errors);
+                Assert.True(clock.Elapsed < TimeSpan.FromSeconds(60), "the game never reached the consent's click");
+                Thread.Sleep(50);
+            }
+
+            Process.Start("kill", ["-" + signal, game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)])!.WaitForExit();
+            Assert.True(game.WaitForExit(TimeSpan.FromSeconds(30)), "the game did not end after SIG" + signal);
+
+            Assert.Equal(AppMain.ExitOk, game.ExitCode);
+            var log = File.ReadAllText(Path.Combine(data, LogFileSink.FileName));
+            Assert.Contains("Quitting on SIG" + signal, log, StringComparison.Ordinal);
+            Assert.Equal("Taken", new PreferenceStore(preferences).GetString("GeneralConsent"));
+            Assert.Empty(Directory.GetFiles(data, PreferenceStore.FileName + AtomicFile.TemporarySuffix));
+        }
+        finally
+        {
+            if (!game.HasExited)
+            {
+                game.Kill();
+            }
+        }
+    }
+}
