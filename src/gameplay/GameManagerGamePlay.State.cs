@@ -24,12 +24,7 @@ public sealed partial class GameManagerGamePlay : IStateDumpFields
         json.WriteNumber("animationsCompletedExiting", animationsCompletedExiting);
         json.WriteNumber("totalEnteringPassangers", totalEnteringPassangers);
         json.WriteBoolean("gettingPassangersOut", gettingPassangersOut);
-        if (VehicleBody is { } body)
-        {
-            json.WriteNumber("vehicleForwardSpeed", MathF.Round(ForwardSpeed(body), 3));
-            Dump.Vector(json, "vehiclePosition", body.Owner.WorldPosition);
-            json.WriteString("vehicleFreeze", body.Freeze.ToString());
-        }
+        json.WriteString("vehicleFreeze", VehicleBody?.Freeze.ToString() ?? "None");
     }
 
     /// <summary>The passengers' and animals' dump sections live as long as the manager of their scene.</summary>

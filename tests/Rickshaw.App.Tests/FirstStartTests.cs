@@ -154,7 +154,8 @@ public sealed class FirstStartTests(FirstStartsFixture first) : IClassFixture<Fi
     {
         // Two copies of one consented data folder drive the same level at the same time: the level's build,
         // its physics and everything seeded must not depend on the machine's load.
-        const string drive = "waituntil scene == \"Gameplay\" 20\nwaitfor MissionOk 10\nclick MissionOk\nkeydown W\npad LeftX 0.4\nwait 3\ndump {0}\nquit\n";
+        // The level opens with its story: skipped, the driver walks to the vehicle and play begins with the mission.
+        const string drive = "waituntil scene == \"Gameplay\" 20\nwaitfor skip 10\nclick skip\nwaitfor MissionOk 30\nclick MissionOk\nkeydown W\npad LeftX 0.4\nwait 3\ndump {0}\nquit\n";
         var runs = Enumerable.Range(0, 2).Select(i =>
         {
             var data = CopyOfConsentedFolder($"drive{i}");
