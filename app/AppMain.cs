@@ -195,6 +195,7 @@ public static class AppMain
         }
 
         SceneSwitchTimer.Install(world);
+        Platform.VehicleKit.AutopilotSwitch.Of(world).On = options.Autopilot;
 
         // Scripted and headless runs must give the same dump frame for frame on any machine: a scene's
         // preparation then runs on the main thread at the frame after the load is asked for, instead of on

@@ -60,6 +60,9 @@ internal sealed record AppOptions
 
     /// <summary>The level number of <c>--level</c> (1-based).</summary>
     public int LevelNumber { get; init; }
+
+    /// <summary>The player's vehicle drives itself along the level's road from the start.</summary>
+    public bool Autopilot { get; init; }
 }
 
 /// <summary>Parses the program's arguments; a bad argument gives one line that says what is wrong.</summary>
@@ -92,6 +95,7 @@ internal static class CommandLine
           --showcase           every model in a row beside a level's road (N and P step the camera)
           --level MODE N       straight into level N of MODE (passenger, impossible or challenge) through
                                the loading screen; needs the consent given in an earlier run
+          --autopilot          the player's vehicle drives itself along the level's road to its finish
 
         Script steps (blank lines and lines starting with # are ignored):
           click NAME           touch the centre of the interface object NAME (PARENT/NAME narrows it;
@@ -113,6 +117,7 @@ internal static class CommandLine
           invoke NAME OP [ARG] call the operation OP on the object NAME (ARG: a number, true/false,
                                "text" or @OBJECT), as a button's callback would
           place NAME           put the player's vehicle at the object NAME, at rest
+          autopilot on|off     the player's vehicle drives itself along the level's road, or lets go
           screenshot FILE      save a PNG of the window (a headless run logs that it cannot)
           dump FILE            write the state dump now
           quit                 end the script and the program
@@ -170,6 +175,9 @@ internal static class CommandLine
                         break;
                     case "--showcase":
                         o = o with { Showcase = true };
+                        break;
+                    case "--autopilot":
+                        o = o with { Autopilot = true };
                         break;
                     case "--fullscreen":
                         o = o with { Fullscreen = true };
