@@ -61,14 +61,10 @@ public static class PlayerVehicleSet
         driver.Owner.Add<DriverAndSteeringAnimations>().driverAnimator = driver;
         driver.Owner.Add<RikshawDriverTransformCorrection>();
         root.Add<VehiclesLightSwitch>().vehicleLightToTurnOn = root.FindChild("Lights");
-<<<<<<< HEAD
-        root.Add<Game.Gameplay.PlayerVehiclePlacement>();
-=======
         var state = root.Add<PlayerVehicleState>();
         state.model = index + 1;
         state.modelName = Models.Rickshaws.Designs[index].Name;
         state.lights = root.FindChild("Lights");
->>>>>>> main
 
         var sound = root.Add<KitEngineSound>();
         var sounds = Model.Child(root, "Sounds");

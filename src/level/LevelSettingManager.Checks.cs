@@ -160,11 +160,7 @@ public sealed partial class LevelSettingManager : IStateDumpFields
         }
     }
 
-<<<<<<< HEAD
-    // The level's own fields of "level"; the gameplay manager, the clock and the fuel add theirs.
-=======
     /// <summary>The level set-up's fields of the "level" section; the clock, the stops and the fuel add theirs.</summary>
->>>>>>> main
     public void WriteFields(Utf8JsonWriter json)
     {
         json.WriteString("mode", currentMode.ToString());
