@@ -91,8 +91,13 @@ public sealed class VehicleSpawnerGamePlay : Component
             activeVehicle.SetActive(true);
         }
 
-        // TODO: make the vehicle the minimap's target in the other modes once the minimap is in the scene,
-        // and place the fuel cans in challenge mode once the can spawner is.
+        // The minimap follows the vehicle in every mode but the stunt tracks, which have none.
+        if (mode != ModeType.ImpossibleTrackMode && Platform.Minimap.MinimapController.instance is { } minimap)
+        {
+            minimap.target = activeVehicle;
+        }
+
+        // TODO: place the fuel cans in challenge mode once the can spawner is.
         activeVehicleRigidBody = activeVehicle.Get<RigidBody>();
         CreatePooler();
     }
