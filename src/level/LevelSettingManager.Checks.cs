@@ -9,7 +9,7 @@ using Rickshaw.Runtime.Rendering;
 namespace Rickshaw.Game.Level;
 
 /// <summary>The tables' checks at scene build, and the level set-up's part of the state dump.</summary>
-public sealed partial class LevelSettingManager : IStateDumpContributor
+public sealed partial class LevelSettingManager : IStateDumpFields
 {
     public string Section => "level";
 
@@ -160,9 +160,8 @@ public sealed partial class LevelSettingManager : IStateDumpContributor
         }
     }
 
-    public void WriteState(Utf8JsonWriter json)
+    public void WriteFields(Utf8JsonWriter json)
     {
-        json.WriteStartObject();
         json.WriteString("mode", currentMode.ToString());
         json.WriteNumber("levelToLoad", MySceneManager.levelToLoad);
         json.WriteNumber("currentLevelNumber", currentLevelNumber);
@@ -220,6 +219,5 @@ public sealed partial class LevelSettingManager : IStateDumpContributor
         json.WriteNumber("farClip", camera?.FarClip ?? 0f);
         json.WriteEndObject();
         json.WriteString("sky", SceneLighting.Of(World).Sky.Material?.Name);
-        json.WriteEndObject();
     }
 }
