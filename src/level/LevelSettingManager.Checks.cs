@@ -160,6 +160,7 @@ public sealed partial class LevelSettingManager : IStateDumpFields
         }
     }
 
+    /// <summary>The level set-up's fields of the "level" section; the clock, the stops and the fuel add theirs.</summary>
     public void WriteFields(Utf8JsonWriter json)
     {
         json.WriteString("mode", currentMode.ToString());
