@@ -45,8 +45,8 @@ public static class PlayerVehicleSet
         spawner.trafficPooler = TrafficPooler();
         spawner.mission = mission;
 
-        // Until the level's story switches to play, the vehicle is live from the start.
-        spawner.activateWithoutStory = true;
+        // Passenger and challenge levels open with the story, whose switch to play brings the vehicle on.
+        spawner.activateWithoutStory = false;
         return root;
     }
 
@@ -61,6 +61,10 @@ public static class PlayerVehicleSet
         driver.Owner.Add<DriverAndSteeringAnimations>().driverAnimator = driver;
         driver.Owner.Add<RikshawDriverTransformCorrection>();
         root.Add<VehiclesLightSwitch>().vehicleLightToTurnOn = root.FindChild("Lights");
+        var state = root.Add<PlayerVehicleState>();
+        state.model = index + 1;
+        state.modelName = Models.Rickshaws.Designs[index].Name;
+        state.lights = root.FindChild("Lights");
 
         var sound = root.Add<KitEngineSound>();
         var sounds = Model.Child(root, "Sounds");
