@@ -60,6 +60,9 @@ internal sealed record AppOptions
 
     /// <summary>The level number of <c>--level</c> (1-based).</summary>
     public int LevelNumber { get; init; }
+
+    /// <summary>The player's vehicle drives itself along the level's road from the start.</summary>
+    public bool Autopilot { get; init; }
 }
 
 /// <summary>Parses the program's arguments; a bad argument gives one line that says what is wrong.</summary>
@@ -85,13 +88,15 @@ internal static class CommandLine
           --script FILE        run the steps in FILE, one per line (see below), on a fixed 1/60 s clock
           --dump FILE          write the state dump (JSON) to FILE at exit
           --frames N           headless without a script: stop after N frames
-          --bench-frames N     run N frames, print milliseconds and managed bytes per frame (p50, p99)
+          --bench-frames N     run N frames, print milliseconds and managed bytes per frame (p50, p99);
+                               with --script, after the script's steps (a script without quit)
           --viewer             the content model viewer (Left/Right model, C clip, S sound, drag to turn)
           --viewer-model NAME  the viewer, starting on the model NAME (quote a name with spaces)
           --demo               run the window's demo scene instead of the game
           --showcase           every model in a row beside a level's road (N and P step the camera)
           --level MODE N       straight into level N of MODE (passenger, impossible or challenge) through
                                the loading screen; needs the consent given in an earlier run
+          --autopilot          the player's vehicle drives itself along the level's road to its finish
 
         Script steps (blank lines and lines starting with # are ignored):
           click NAME           touch the centre of the interface object NAME (PARENT/NAME narrows it;
@@ -113,6 +118,7 @@ internal static class CommandLine
           invoke NAME OP [ARG] call the operation OP on the object NAME (ARG: a number, true/false,
                                "text" or @OBJECT), as a button's callback would
           place NAME           put the player's vehicle at the object NAME, at rest
+          autopilot on|off     the player's vehicle drives itself along the level's road, or lets go
           screenshot FILE      save a PNG of the window (a headless run logs that it cannot)
           dump FILE            write the state dump now
           quit                 end the script and the program
@@ -170,6 +176,9 @@ internal static class CommandLine
                         break;
                     case "--showcase":
                         o = o with { Showcase = true };
+                        break;
+                    case "--autopilot":
+                        o = o with { Autopilot = true };
                         break;
                     case "--fullscreen":
                         o = o with { Fullscreen = true };
@@ -257,12 +266,6 @@ internal static class CommandLine
         if (o.LevelMode != null && (o.Viewer || o.Demo || o.Showcase))
         {
             error = "--level starts a level of the game; it cannot go with --viewer, --demo or --showcase.";
-            return null;
-        }
-
-        if (o.BenchFrames > 0 && o.ScriptFile != null)
-        {
-            error = "--bench-frames and --script cannot run together.";
             return null;
         }
 

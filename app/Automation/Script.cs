@@ -25,6 +25,7 @@ public enum StepKind
     WaitUntil,
     Invoke,
     Place,
+    Autopilot,
     Screenshot,
     Dump,
     Quit,
@@ -76,7 +77,7 @@ internal sealed record ScriptStep(int Line, StepKind Kind, string Argument = "",
     /// <summary>The axis value of <c>pad</c>, the amount of <c>tilt</c>.</summary>
     public float Amount { get; init; }
 
-    /// <summary>Down (true) or up of <c>padbutton</c>.</summary>
+    /// <summary>Down (true) or up of <c>padbutton</c>; on (true) or off of <c>autopilot</c>.</summary>
     public bool Down { get; init; }
 
     /// <summary>The movement of <c>drag</c>, in interface pixels.</summary>
@@ -107,7 +108,7 @@ internal static class ScriptParser
     public const float DefaultWaitForTimeout = 30f;
 
     public const string StepList =
-        "click, press, hold, keydown, keyup, pad, padbutton, padpress, padhold, tilt, holdbutton, drag, wait, waitreal, waitfor, waituntil, invoke, place, screenshot, dump, quit";
+        "click, press, hold, keydown, keyup, pad, padbutton, padpress, padhold, tilt, holdbutton, drag, wait, waitreal, waitfor, waituntil, invoke, place, autopilot, screenshot, dump, quit";
 
     /// <summary>Parses a whole script; a bad line gives "line N: ..." in <paramref name="error"/>.</summary>
     public static List<ScriptStep>? Parse(string text, out string? error)
@@ -384,6 +385,14 @@ internal static class ScriptParser
                 return TrySeconds(args[0], out var s, out error)
                     ? new ScriptStep(n, word == "wait" ? StepKind.Wait : StepKind.WaitReal, Seconds: s)
                     : null;
+            case "autopilot":
+                if (args.Length != 1 || args[0].ToLowerInvariant() is not ("on" or "off"))
+                {
+                    error = "autopilot takes on or off.";
+                    return null;
+                }
+
+                return new ScriptStep(n, StepKind.Autopilot) { Down = args[0].Equals("on", StringComparison.OrdinalIgnoreCase) };
             case "quit":
                 if (args.Length != 0)
                 {

@@ -125,6 +125,9 @@ internal sealed class ScriptRunner(IGameHost host, IInterfaceProbe probe, StateD
                 return ScriptInvoker.Invoke(World, step.Argument, step.Operation, step.Value, FindActive);
             case StepKind.Place:
                 return Place(step.Argument);
+            case StepKind.Autopilot:
+                Platform.VehicleKit.AutopilotSwitch.Of(World).On = step.Down;
+                return null;
             case StepKind.Screenshot:
                 // The window draws the current state again into a picture; the game does not advance.
                 if (!host.TrySaveScreenshot(step.Argument, out var why))

@@ -15,9 +15,11 @@ namespace Rickshaw.Backend.Input;
 /// click pressed and let go between two polls would be lost. Keys come from its queue of presses,
 /// which keeps every one; mouse and pad buttons are sampled at every poll (<see cref="Sample"/>, also
 /// in the middle of the frame) and a press seen at any of them is fed to the input, which keeps it as
-/// one press even when it has ended by the time the frame begins.</para>
+/// one press even when it has ended by the time the frame begins. A click whose press and release
+/// come in the same batch of events (a touchpad's tap) leaves no trace even there; on X the server's
+/// own queue of presses (<see cref="X11ClickQueue"/>) still counts it, at the pointer's position.</para>
 /// </summary>
-public sealed class InputDevices
+public sealed class InputDevices : IDisposable
 {
     private const float MaxTiltRadians = MathF.PI / 3f;
     private const float StickDeadZone = 0.15f;
@@ -43,6 +45,10 @@ public sealed class InputDevices
     private bool mousePressed;
     private Vector2 mousePressedAt;
     private float wheel;
+    private X11ClickQueue? clicks;
+    private bool clicksOpened;
+    private bool mouseWasDown;
+    private PressMatcher pressMatcher;
     private float tiltAmount;
     private bool tiltDragging;
     private float tiltDragStartX;
@@ -73,7 +79,16 @@ public sealed class InputDevices
         }
 
         wheel += Raylib.GetMouseWheelMove();
-        if (!mousePressed && Raylib.IsMouseButtonDown(MouseButton.Left))
+        if (!clicksOpened)
+        {
+            clicksOpened = true;
+            clicks = X11ClickQueue.TryOpen();
+        }
+
+        var down = Raylib.IsMouseButtonDown(MouseButton.Left);
+        var edge = down && !mouseWasDown;
+        mouseWasDown = down;
+        if ((edge || QueuedPressLost(edge)) && !mousePressed)
         {
             mousePressed = true;
             mousePressedAt = Raylib.GetMousePosition();
@@ -86,6 +101,13 @@ public sealed class InputDevices
                 padPressed[i] |= Raylib.IsGamepadButtonDown(0, PadMap[i].Device);
             }
         }
+    }
+
+    private bool QueuedPressLost(bool edge)
+    {
+        // The server's presses count only over our window: the queue hears the whole screen's.
+        var queued = clicks == null || !Raylib.IsCursorOnScreen() ? 0 : clicks.TakePresses();
+        return pressMatcher.Sample(edge, queued);
     }
 
     /// <summary>Feeds this frame's device state into the input; call before the input's frame begins.</summary>
@@ -226,5 +248,11 @@ public sealed class InputDevices
             (Key.Minus, RlKey.Minus), (Key.Equal, RlKey.Equal), (Key.Comma, RlKey.Comma), (Key.Period, RlKey.Period),
         ]);
         return [.. map];
+    }
+
+    public void Dispose()
+    {
+        clicks?.Dispose();
+        clicks = null;
     }
 }

@@ -7,8 +7,9 @@ using Rickshaw.Runtime.UI;
 namespace Rickshaw.Backend.Ui;
 
 /// <summary>
-/// The interface's font: a TrueType font found on the system (DejaVu Sans or Liberation Sans in the
-/// usual font folders), or the built-in font when none is found. It is rasterised once at a large size
+/// The interface's font: DejaVu Sans, shipped beside the program (Fonts/DejaVuSans.ttf), else a TrueType
+/// font found on the system (DejaVu Sans or Liberation Sans in the usual font folders), or the built-in
+/// pixel font when none is found. It is rasterised once at a large size
 /// with mipmaps and scaled down when drawn; its advance widths are the <see cref="IFontMetrics"/> the
 /// interface lays texts out with, so measured and drawn text always agree. Needs an open window.
 /// </summary>
@@ -45,13 +46,16 @@ public sealed unsafe class UiFont : IFontMetrics, IDisposable
     private readonly bool builtIn;
     private float fallbackAdvance;
 
-    /// <summary>Loads the font (the first of the candidates found, or the built-in one).</summary>
+    /// <summary>The font shipped with the game, beside the program.</summary>
+    public static string ShippedFont => Path.Combine(AppContext.BaseDirectory, "Fonts", "DejaVuSans.ttf");
+
+    /// <summary>Loads the font (the shipped one, else the first of the candidates found, else the built-in one).</summary>
     /// <param name="path">A TrueType file to use instead of searching; null to search.</param>
     /// <param name="extraCodepoints">Characters beyond Latin-1 and common punctuation that texts use.</param>
     public UiFont(string? path = null, IEnumerable<int>? extraCodepoints = null)
     {
         var codepoints = Codepoints(extraCodepoints);
-        path ??= FindSystemFont();
+        path ??= File.Exists(ShippedFont) ? ShippedFont : FindSystemFont();
         if (path != null)
         {
             Font = Raylib.LoadFontEx(path, AtlasSize, codepoints, codepoints.Length);

@@ -517,6 +517,7 @@ public sealed class WindowHost : IDisposable
         World.FindService<AudioMixer>()?.DetachOutput();
         Audio.Dispose();
         Interface?.Dispose();
+        devices.Dispose();
         Renderer.Unload();
         if (Raylib.IsWindowReady())
         {

@@ -6,12 +6,15 @@ using Raylib_cs;
 namespace Rickshaw.Bench;
 
 /// <summary>
-/// The launch benchmark: starts the game's Release build as a player would, in a window, a number of
-/// times, both as a first start (a fresh data folder: the consent panel, Accept clicked at once) and as
-/// a returning player's start (the same folder again), and reads the start-up timeline the game logs
-/// when it reaches the home screen: launch to the window and to the first frame, the longest frame
-/// on the way, and each step. Beside each run it starts a bare Raylib-cs window in its own process
-/// (open, draw one frame of text), the least any window of ours can cost, and gives the ratio.
+/// The launch benchmark: starts the game's Release build as a player would, in a window and with no
+/// script (a script runs on a fixed clock and builds scenes on the main thread, which is not what a
+/// player sees), a number of times, both as a first start (a fresh data folder: the consent panel, whose
+/// Accept is clicked with xdotool as soon as the home scene is up) and as a returning player's start (the
+/// same folder again), and reads the start-up timeline the game logs when it reaches the home screen:
+/// launch to the window and to the first frame, the longest frame on the way, and each step. Each run
+/// ends as a logout would (SIGTERM), so that the preferences are written. Beside each run it starts a
+/// bare Raylib-cs window in its own process (open, draw one frame of text), the least any window of ours
+/// can cost, and gives the ratio.
 /// </summary>
 public static partial class LaunchBenchmark
 {
@@ -49,12 +52,14 @@ public static partial class LaunchBenchmark
             return;
         }
 
+        if (Run("xdotool", "version").Length == 0)
+        {
+            output.WriteLine("The launch benchmark clicks the consent panel's Accept with xdotool: install it (apt-get install xdotool).");
+            return;
+        }
+
         var scripts = Path.Combine(Path.GetTempPath(), "rickshaw-launch-bench");
         Directory.CreateDirectory(scripts);
-        var first = Path.Combine(scripts, "first.txt");
-        var again = Path.Combine(scripts, "again.txt");
-        File.WriteAllText(first, "waitfor GDPRMain\nclick GiveGeneralConsent\nwaitfor welcomeImage 60\nquit\n");
-        File.WriteAllText(again, "waitfor welcomeImage 60\nquit\n");
         var results = new Dictionary<string, List<Timeline>> { ["first start"] = [], ["returning player"] = [] };
         var bare = new List<double>();
         var bareDll = typeof(LaunchBenchmark).Assembly.Location;
@@ -66,9 +71,9 @@ public static partial class LaunchBenchmark
                 Directory.Delete(data, true);
             }
 
-            Add(results["first start"], Run(GameDll, $"--data-dir {data} --script {first}"), output);
-            Add(results["returning player"], Run(GameDll, $"--data-dir {data} --script {again}"), output);
-            var b = BareRe().Match(Run(bareDll, "--bare-window-start"));
+            Add(results["first start"], RunGame(data, acceptConsent: true), output);
+            Add(results["returning player"], RunGame(data, acceptConsent: false), output);
+            var b = BareRe().Match(Run("dotnet", bareDll + " --bare-window-start"));
             if (b.Success)
             {
                 bare.Add(double.Parse(b.Groups[1].Value, CultureInfo.InvariantCulture));
@@ -114,15 +119,95 @@ public static partial class LaunchBenchmark
         list.Add(new Timeline(double.Parse(m.Groups[1].Value, inv), double.Parse(m.Groups[2].Value, inv), double.Parse(m.Groups[3].Value, inv), steps));
     }
 
-    private static string Run(string dll, string arguments)
+    /// <summary>
+    /// One start of the game on <paramref name="data"/> at 1280 × 720, as a player's: on a first start the
+    /// consent's Accept is clicked once the home scene is built; the run is ended by SIGTERM once the
+    /// start-up timeline is logged (or after a minute). Returns what it printed.
+    /// </summary>
+    private static string RunGame(string data, bool acceptConsent)
     {
-        var info = new ProcessStartInfo("dotnet", dll + " " + arguments)
+        var info = new ProcessStartInfo("dotnet", $"{GameDll} --data-dir {data} --size 1280x720")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         };
         using var p = Process.Start(info) ?? throw new InvalidOperationException("dotnet could not be started");
+        var text = new System.Text.StringBuilder();
+        var homeBuilt = new ManualResetEventSlim();
+        var reported = new ManualResetEventSlim();
+        void OnLine(string? line)
+        {
+            if (line == null)
+            {
+                return;
+            }
+
+            lock (text)
+            {
+                text.AppendLine(line);
+            }
+
+            if (line.Contains("Scene 'Home' built", StringComparison.Ordinal))
+            {
+                homeBuilt.Set();
+            }
+
+            if (line.Contains("step Home:", StringComparison.Ordinal) && text.ToString().Contains("Start-up:", StringComparison.Ordinal))
+            {
+                reported.Set();
+            }
+        }
+
+        p.OutputDataReceived += (_, e) => OnLine(e.Data);
+        p.ErrorDataReceived += (_, e) => OnLine(e.Data);
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        if (acceptConsent && homeBuilt.Wait(TimeSpan.FromSeconds(60)))
+        {
+            // The panel is 1250 × 800 reference units at the centre of a 1920 × 1080 area fitted to the
+            // window; Accept's centre is 130 units above its lower edge: (640, 540) at 1280 × 720.
+            Thread.Sleep(300);
+            var window = Run("xdotool", $"search --sync --onlyvisible --pid {p.Id}").Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault()?.Trim();
+            Run("xdotool", $"mousemove --window {window} 640 540 click 1");
+        }
+
+        reported.Wait(TimeSpan.FromSeconds(60));
+
+        // The steps' lines follow the report's first line at once.
+        Thread.Sleep(200);
+        Run("kill", $"-TERM {p.Id}");
+        if (!p.WaitForExit(20_000))
+        {
+            p.Kill();
+        }
+
+        p.WaitForExit();
+        lock (text)
+        {
+            return text.ToString();
+        }
+    }
+
+    private static string Run(string file, string arguments)
+    {
+        var info = new ProcessStartInfo(file, arguments)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        Process? started;
+        try
+        {
+            started = Process.Start(info);
+        }
+        catch (System.ComponentModel.Win32Exception)
+        {
+            return "";
+        }
+
+        using var p = started ?? throw new InvalidOperationException(file + " could not be started");
         var stderr = p.StandardError.ReadToEndAsync();
         var text = p.StandardOutput.ReadToEnd();
         p.WaitForExit();

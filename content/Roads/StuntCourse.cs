@@ -14,7 +14,7 @@ namespace Rickshaw.Content.Roads;
 /// take-off speeds that clear its gap (worked out for a point mass leaving the kicker's lip and landing
 /// with both axles on the landing slab).
 /// </summary>
-public sealed class StuntCourseData : Component
+public sealed class StuntCourseData : Component, Runtime.Hosting.IStateDumpFields
 {
     public float rampStart;
     public float rampHeight;
@@ -34,6 +34,27 @@ public sealed class StuntCourseData : Component
     /// <summary>World height of the finish platform's top, and of the line below which the vehicle has fallen.</summary>
     public float platformTop;
     public float fallLine;
+
+    public string Section => "level";
+
+    /// <summary>The course's stations in the "level" section, for scripts that drive the jump and the beam.</summary>
+    public void WriteFields(System.Text.Json.Utf8JsonWriter json)
+    {
+        json.WriteStartObject("course");
+        json.WriteNumber("takeOffEdge", MathF.Round(takeOffEdge, 2));
+        json.WriteNumber("gapLength", MathF.Round(gapLength, 2));
+        json.WriteNumber("minimumTakeOffSpeed", MathF.Round(minimumTakeOffSpeed, 2));
+        json.WriteNumber("maximumTakeOffSpeed", MathF.Round(maximumTakeOffSpeed, 2));
+        json.WriteNumber("beamStart", MathF.Round(beamStart, 2));
+        json.WriteNumber("beamWidth", MathF.Round(beamWidth, 2));
+        json.WriteNumber("platformStart", MathF.Round(platformStart, 2));
+        json.WriteNumber("platformLength", MathF.Round(platformLength, 2));
+        json.WriteEndObject();
+        json.WriteStartObject("finish");
+        json.WriteNumber("platformTop", MathF.Round(platformTop, 2));
+        json.WriteNumber("fallLine", MathF.Round(fallLine, 2));
+        json.WriteEndObject();
+    }
 }
 
 /// <summary>A camera path for a level's intro: points in order and the seconds the flight takes.</summary>

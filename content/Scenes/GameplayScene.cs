@@ -3,6 +3,7 @@ using Rickshaw.Content.Levels;
 using Rickshaw.Content.Pictures;
 using Rickshaw.Content.Roads;
 using Rickshaw.Content.Textures;
+using Rickshaw.Content.Vehicles;
 using Rickshaw.Game.Core;
 using Rickshaw.Game.Level;
 using Rickshaw.Game.Util;
@@ -107,6 +108,7 @@ public sealed class GameplayScene : SceneDefinition
             var point = w.Create("Vehicle spawn point", root);
             point.SetLocalPose(start.Position + (start.Up * GameplayLevels.StartLift), MathX.LookRotation(start.Forward));
             starts[i] = point;
+            RoadRoutes.Add(root, set, number, path, GameplayLevels.StartDistance);
             var driven = set == LookSet.StuntTrack ? path.Length + LevelScenery.StuntCourseLength(number) : path.Length;
             countdowns[i] = GameplayLevels.CountdownSeconds(set, driven);
 

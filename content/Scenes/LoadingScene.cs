@@ -58,12 +58,11 @@ public sealed class LoadingScene(int[] sceneSequence) : SceneDefinition
         row.Add<UiRect>().Place(new Vector2(0.5f, 1f), new Vector2(0, -260), new Vector2(1400, 128));
         loader.vehicleIcon = UiKit.Picture(w, "vehicleIcon", row, UiKit.Center, new Vector2(-540, 16), new Vector2(128, 96), "LoadingVehicleIcon").Get<UiImage>();
         loader.passangerIcon = UiKit.Picture(w, "passangerIcon", row, UiKit.Center, new Vector2(600, 0), new Vector2(96, 128), "LoadingPassengerIcon").Get<UiImage>();
-        // The percentage and the hint sit on a solid plate: the blurred backdrop behind them runs from
-        // pale sky to dark road, and light text on it would be unreadable in places.
-        var plate = UiKit.Panel(w, "loadingPlate", canvas, new Vector2(0.5f, 1f), new Vector2(0, -40), new Vector2(1700, 150), UiKit.Ink, 40f);
-        plate.Get<UiImage>()!.raycastTarget = false;
-        loader.loadingPercentage = UiKit.Text(w, "loadingPercentage", plate, new Vector2(0.5f, 0f), new Vector2(0, 8), new Vector2(400, 70), "0%", 52f, UiKit.Paper);
-        loader.loadingMessage = UiKit.Text(w, "loadingMessage", plate, new Vector2(0.5f, 1f), new Vector2(0, -10), new Vector2(1600, 64), "", 38f, UiKit.Paper);
+        // The percentage and the hint each sit on a solid plate: the blurred backdrop behind them runs from
+        // pale sky to dark road, and light text on it would be unreadable in places. The hint's plate goes
+        // with it: a load without a hint shows no empty plate.
+        loader.loadingPercentage = UiKit.TextOnPlate(w, "loadingPercentage", canvas, new Vector2(0.5f, 1f), new Vector2(0, -118), new Vector2(220, 70), "0%", 50f, UiKit.Paper, UiKit.Ink);
+        loader.loadingMessage = UiKit.TextOnPlate(w, "loadingMessage", canvas, new Vector2(0.5f, 1f), new Vector2(0, -32), new Vector2(1660, 72), "", 38f, UiKit.Paper, UiKit.Ink);
         loader.loadingMessage.Owner.SetActive(false);
     }
 }

@@ -61,6 +61,10 @@ public static class PlayerVehicleSet
         driver.Owner.Add<DriverAndSteeringAnimations>().driverAnimator = driver;
         driver.Owner.Add<RikshawDriverTransformCorrection>();
         root.Add<VehiclesLightSwitch>().vehicleLightToTurnOn = root.FindChild("Lights");
+        var state = root.Add<PlayerVehicleState>();
+        state.model = index + 1;
+        state.modelName = Models.Rickshaws.Designs[index].Name;
+        state.lights = root.FindChild("Lights");
 
         var sound = root.Add<KitEngineSound>();
         var sounds = Model.Child(root, "Sounds");

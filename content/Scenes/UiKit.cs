@@ -104,6 +104,24 @@ internal static class UiKit
         return t;
     }
 
+    /// <summary>
+    /// A text on a solid rounded plate of its own, both on one object: showing or hiding the text shows or
+    /// hides its plate with it. For text over busy pictures, where it would be unreadable in places.
+    /// </summary>
+    public static UiText TextOnPlate(World w, string name, SceneObject parent, Vector2 anchor, Vector2 position, Vector2 size, string text, float fontSize, Rgba colour, Rgba plate)
+    {
+        var o = Panel(w, name, parent, anchor, position, size, plate, size.Y * 0.5f);
+        o.Get<UiImage>()!.raycastTarget = false;
+        var t = o.Add<UiText>();
+        t.Text = text;
+        t.fontSize = fontSize;
+        t.color = colour;
+        t.alignX = TextAlignX.Center;
+        t.alignY = TextAlignY.Middle;
+        t.raycastTarget = false;
+        return t;
+    }
+
     /// <summary>A pill button with a label; its click calls the handler by name.</summary>
     public static Button Button(World w, string name, SceneObject parent, Vector2 anchor, Vector2 position, Vector2 size, string label, Component handlerTarget, string handler, string picture = "ButtonPrimary")
     {

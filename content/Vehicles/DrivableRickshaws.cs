@@ -57,6 +57,8 @@ public static class DrivableRickshaws
             Wheel(wheelColliders, meshes, "Wheel rear left", steer: 0f, driven: true),
             Wheel(wheelColliders, meshes, "Wheel rear right", steer: 0f, driven: true),
         ];
+        // Idle until the world's autopilot switch is on (the command line, a script).
+        root.Add<KitAutopilot>();
         Model.SetLayer(root, GameLayers.PlayerVehicle);
         return model;
     }

@@ -9,7 +9,7 @@ using Rickshaw.Runtime.Rendering;
 namespace Rickshaw.Game.Level;
 
 /// <summary>The tables' checks at scene build, and the level set-up's part of the state dump.</summary>
-public sealed partial class LevelSettingManager : IStateDumpContributor
+public sealed partial class LevelSettingManager : IStateDumpFields
 {
     public string Section => "level";
 
@@ -160,9 +160,9 @@ public sealed partial class LevelSettingManager : IStateDumpContributor
         }
     }
 
-    public void WriteState(Utf8JsonWriter json)
+    /// <summary>The level set-up's fields of the "level" section; the clock, the stops and the fuel add theirs.</summary>
+    public void WriteFields(Utf8JsonWriter json)
     {
-        json.WriteStartObject();
         json.WriteString("mode", currentMode.ToString());
         json.WriteNumber("levelToLoad", MySceneManager.levelToLoad);
         json.WriteNumber("currentLevelNumber", currentLevelNumber);
@@ -220,6 +220,5 @@ public sealed partial class LevelSettingManager : IStateDumpContributor
         json.WriteNumber("farClip", camera?.FarClip ?? 0f);
         json.WriteEndObject();
         json.WriteString("sky", SceneLighting.Of(World).Sky.Material?.Name);
-        json.WriteEndObject();
     }
 }

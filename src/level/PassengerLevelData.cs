@@ -1,4 +1,6 @@
+using System.Text.Json;
 using Rickshaw.Runtime.Core;
+using Rickshaw.Runtime.Hosting;
 
 namespace Rickshaw.Game.Level;
 
@@ -25,7 +27,7 @@ public sealed class PassengerRider
 /// aboard), the walled end, and the fuel-can spawn points the challenge run fills. The gameplay manager
 /// reads the riders' count from here; every figure is checked when the level is built.
 /// </summary>
-public sealed class PassengerLevelData : Component, ISceneDataCheck
+public sealed class PassengerLevelData : Component, ISceneDataCheck, IStateDumpFields
 {
     /// <summary>A handbrake stop from 70 km/h takes about 50 m; the drop-off leaves more than that to the end wall.</summary>
     public const float DropOffClearance = 60f;
@@ -47,6 +49,39 @@ public sealed class PassengerLevelData : Component, ISceneDataCheck
     public float endWallDistance;
     public SceneObject? gasCanSpawnPoints;
     public int gasCanSpawnDenisty;
+
+    public string Section => "level";
+
+    /// <summary>The road's stations in the "level" section, for scripts that drive to a stop.</summary>
+    public void WriteFields(Utf8JsonWriter json)
+    {
+        json.WriteStartObject("course");
+        json.WriteNumber("roadLength", MathF.Round(roadLength, 1));
+        json.WriteStartArray("checkpoints");
+        foreach (var d in checkpointDistances)
+        {
+            json.WriteNumberValue(MathF.Round(d, 1));
+        }
+
+        json.WriteEndArray();
+        json.WriteNumber("waving", MathF.Round(wavingDistance, 1));
+        json.WriteNumber("pickUp", MathF.Round(pickUpDistance, 1));
+        json.WriteNumber("dropOff", MathF.Round(dropOffDistance, 1));
+        json.WriteBoolean("pickUpActive", pickUpZone is { ActiveInTree: true });
+        json.WriteBoolean("dropOffActive", dropOffZone is { ActiveInTree: true });
+        json.WriteNumber("endWall", MathF.Round(endWallDistance, 1));
+        json.WriteStartArray("riders");
+        foreach (var r in riders)
+        {
+            json.WriteStringValue(r.rider?.Name);
+        }
+
+        json.WriteEndArray();
+        json.WriteNumber(nameof(totalEnteringPassangers), totalEnteringPassangers);
+        json.WriteNumber("gasCanDensity", gasCanSpawnDenisty);
+        json.WriteNumber("gasCanSpawnPoints", gasCanSpawnPoints?.ChildCount ?? 0);
+        json.WriteEndObject();
+    }
 
     public void CheckSceneData(List<string> problems)
     {

@@ -14,20 +14,30 @@ internal static class GameplayLevel
     /// <summary>The clock's start when a scene has no level set-up (scenes built by tests, a bare level).</summary>
     public const int FallbackMinutes = 5;
 
-    // TODO: read LevelSettingManager.instance (currentMode, currentLevelNumber, totalLevels, uiTimerMinutes,
-    // uiTimerSeconds) once the level set-up is in the gameplay scene; until then the cross-scene state says it.
-    public static ModeType Mode => MySceneManager.modeSelected;
+    // The level set-up of the gameplay scene says it; scenes without one (tests, a bare level) fall back on
+    // the cross-scene state.
+    public static ModeType Mode => Setup?.currentMode ?? MySceneManager.modeSelected;
 
-    public static int CurrentLevelNumber => MySceneManager.levelToLoad;
+    public static int CurrentLevelNumber => Setup?.currentLevelNumber ?? MySceneManager.levelToLoad;
 
-    public static int TotalLevels => MySceneManager.totalLevels;
+    public static int TotalLevels => Setup?.totalLevels ?? MySceneManager.totalLevels;
 
     public static bool TryGetTimer(out int minutes, out int seconds)
     {
+        if (Setup is { } setup && (setup.uiTimerMinutes > 0 || setup.uiTimerSeconds > 0))
+        {
+            minutes = setup.uiTimerMinutes;
+            seconds = setup.uiTimerSeconds;
+            return true;
+        }
+
         minutes = FallbackMinutes;
         seconds = 0;
         return false;
     }
+
+    private static Level.LevelSettingManager? Setup =>
+        Level.LevelSettingManager.instance is { currentSceneIsMainMenu: false } setup ? setup : null;
 }
 
 /// <summary>The player's vehicle and its driving controls, as the vehicle kit gives them.</summary>

@@ -101,6 +101,10 @@ public class EveryLevelTests
         Assert.NotNull(s.LevelObject.Get<LevelContent>()!.Built);
         Assert.Equal("Mission" + level, s.MissionVoice);
         Assert.True((s.uiTimerMinutes * 60) + s.uiTimerSeconds >= 60);
+        // The gameplay screen's clock starts from the level's own countdown.
+        var clock = MyTimeManager.instance!;
+        clock.StartClock();
+        Assert.Equal((s.uiTimerMinutes * 60) + s.uiTimerSeconds, clock.initialTotalSeconds);
         Assert.NotNull(s.SpawnedVehicleSpawner);
         if (mode == ModeType.PassengerMode)
         {

@@ -1,0 +1,343 @@
+using System.Numerics;
+using Rickshaw.Runtime.Core;
+using Rickshaw.Runtime.Maths;
+
+namespace Rickshaw.Platform.VehicleKit;
+
+/// <summary>
+/// The world's wish for the autopilot (the command line's <c>--autopilot</c>, the script step
+/// <c>autopilot on|off</c>): every kit autopilot of the world drives while it is on.
+/// </summary>
+public sealed class AutopilotSwitch
+{
+    public bool On { get; set; }
+
+    public static AutopilotSwitch Of(World world)
+    {
+        var s = world.FindService<AutopilotSwitch>();
+        if (s == null)
+        {
+            s = new AutopilotSwitch();
+            world.SetService(s);
+        }
+
+        return s;
+    }
+}
+
+/// <summary>
+/// Drives a kit vehicle along the active level's <see cref="RoadRoute"/> through the same driving
+/// controls as a player, so that every switched-off control and hidden control canvas stops it too:
+/// pure pursuit on the route's lane, a speed that the bends and stations ahead allow, a speed loop on
+/// throttle and brake, rest at stops and at the finish, the take-off speed window of a gap (with boost
+/// when short of it), a gentle hand on a beam, and a reverse-and-retry when it is stuck.
+/// </summary>
+public sealed class KitAutopilot : Component
+{
+    /// <summary>Drive even while the world's switch is off.</summary>
+    public bool engaged;
+
+    /// <summary>Sideways acceleration allowed in bends, m/s² (well inside grip and the tipping limit).</summary>
+    public float lateralAcceleration = 3f;
+
+    /// <summary>Deceleration planned for before bends, m/s².</summary>
+    public float brakingDeceleration = 3.5f;
+
+    /// <summary>Deceleration planned for before a stop, m/s².</summary>
+    public float stoppingDeceleration = 1.5f;
+
+    /// <summary>Share of the vehicle's top speed it cruises at.</summary>
+    public float cruiseShare = 0.9f;
+
+    /// <summary>Distance between the front and rear axles, metres.</summary>
+    public float wheelbase = 1.7f;
+
+    /// <summary>How far ahead it plans its speed, metres.</summary>
+    public float planningDistance = 60f;
+
+    /// <summary>Take-off speed aimed for above the low end of a gap's window, m/s.</summary>
+    public float takeOffMargin = 2.5f;
+
+    /// <summary>Speed on a beam, m/s.</summary>
+    public float beamSpeed = 6f;
+
+    // Speed loop gains: throttle or brake per m/s of error, and per m of integrated error.
+    private const float Proportional = 0.45f;
+    private const float Integral = 0.25f;
+    private const float StuckSeconds = 3f;
+    private const float ReverseSeconds = 2f;
+
+    private KitVehicleController? vehicle;
+    private KitControls? controls;
+    private RoadRoute? route;
+    private float nextSearch;
+    private bool located;
+    private float integral;
+    private float stuck;
+    private float reversing;
+    private float reverseSteer;
+    private float tipped;
+    private bool sending;
+
+    /// <summary>True while it drives (engaged or switched on, with a route).</summary>
+    public bool Driving { get; private set; }
+
+    /// <summary>Distance along the route and offset right of its centre line, metres.</summary>
+    public float Distance { get; private set; }
+
+    public float Lateral { get; private set; }
+
+    /// <summary>The speed it aims for now, m/s.</summary>
+    public float TargetSpeed { get; private set; }
+
+    /// <summary>True once it came to rest at the route's finish.</summary>
+    public bool Finished { get; private set; }
+
+    /// <summary>What went wrong ("tipped at s = 412 m", "fell at s = 80 m"), empty while all is well.</summary>
+    public string Problem { get; private set; } = "";
+
+    /// <summary>The route it follows (null before one is found).</summary>
+    public RoadRoute? Route => route;
+
+    protected override void OnStarted()
+    {
+        vehicle = Owner.Get<KitVehicleController>();
+        if (vehicle == null)
+        {
+            Runtime.Logging.Log.Warning($"{Owner.Path}: an autopilot needs a kit vehicle controller on its object.");
+        }
+    }
+
+    protected override void OnDisabled() => Release();
+
+    /// <summary>Follows this route instead of the active one found in the world.</summary>
+    public void Follow(RoadRoute? road)
+    {
+        route = road;
+        located = false;
+        Finished = false;
+        Problem = "";
+    }
+
+    /// <summary>Finds its place on the route afresh (after the vehicle was put somewhere else).</summary>
+    public void Relocate()
+    {
+        located = false;
+        stuck = 0f;
+        reversing = 0f;
+        integral = 0f;
+    }
+
+    protected override void OnPhysicsStep()
+    {
+        var on = engaged || (World.FindService<AutopilotSwitch>()?.On ?? false);
+        if (!on || vehicle?.Body == null)
+        {
+            Driving = false;
+            Release();
+            return;
+        }
+
+        if (!FindRoute())
+        {
+            Driving = false;
+            Release();
+            return;
+        }
+
+        Driving = true;
+        controls ??= vehicle.controls;
+        var dt = Time.FixedStep;
+        var r = route!;
+        var position = Owner.WorldPosition;
+        Distance = r.Locate(position, out var lateral, located ? Distance : -1f);
+        Lateral = lateral;
+        located = true;
+        var v = vehicle.ForwardSpeed;
+
+        if (controls != null && !controls.ControlsShown)
+        {
+            // The controls are taken (a cut-scene, a panel): wait, and start the speed loop afresh after.
+            integral = 0f;
+            stuck = 0f;
+            Send(default);
+            return;
+        }
+
+        WatchForTrouble(r, position, dt);
+        var finish = r.TryFind(RouteStationKind.Finish, out var end) ? end.distance : r.Length;
+        var inputs = new KitInputs { Steer = SteerToward(r, v) };
+
+        // Speed: what the bends and the stations ahead allow.
+        var top = vehicle.maximumSpeed / 3.6f * cruiseShare;
+        var target = top;
+        for (var d = 0f; d <= planningDistance; d += 2f)
+        {
+            var k = MathF.Abs(r.CurvatureAt(Distance + d));
+            var bend = k > 1e-4f ? MathF.Sqrt(lateralAcceleration / k) : top;
+            target = Math.Min(target, MathF.Sqrt((bend * bend) + (2f * brakingDeceleration * d)));
+        }
+
+        var boost = false;
+        foreach (var st in r.stations)
+        {
+            var ahead = st.distance - Distance;
+            switch (st.kind)
+            {
+                case RouteStationKind.Stop or RouteStationKind.Finish when ahead > -st.length - 1f && ahead < 150f:
+                    target = Math.Min(target, MathF.Sqrt(2f * stoppingDeceleration * Math.Max(0f, ahead)));
+                    break;
+                case RouteStationKind.Gap when ahead > -st.length && ahead < 150f:
+                    // Arrive a little above the low end of the speed window (the far end of the landing
+                    // is a long way off), and boost when short of it near the lip. Hold the line from the
+                    // ramp on: a steering correction in the air only yaws the landing.
+                    var want = Math.Min(Math.Max(top, st.minimumSpeed + 1f), Math.Min(st.maximumSpeed - 2f, st.minimumSpeed + takeOffMargin));
+                    target = ahead > 0f ? want : Math.Min(target, want);
+                    boost = ahead > 0f && ahead < 60f && v < st.minimumSpeed + 1f;
+                    if (ahead < 30f)
+                    {
+                        inputs.Steer = Math.Clamp(inputs.Steer, -0.2f, 0.2f);
+                    }
+
+                    break;
+                case RouteStationKind.Beam when ahead > -st.length && ahead < 25f:
+                    target = Math.Min(target, Math.Max(beamSpeed, MathF.Sqrt((beamSpeed * beamSpeed) + (2f * brakingDeceleration * Math.Max(0f, ahead)))));
+                    inputs.Steer = Math.Clamp(inputs.Steer, -0.35f, 0.35f);
+                    break;
+            }
+        }
+
+        TargetSpeed = target;
+        if (Distance >= finish - 1f && MathF.Abs(v) < 0.5f)
+        {
+            Finished = true;
+        }
+
+        if (Finished || target < 0.2f)
+        {
+            // At rest: the hand brake holds it (the pedal would reverse it).
+            integral = 0f;
+            inputs.Throttle = 0f;
+            inputs.Brake = v > 0.6f ? 1f : 0f;
+            inputs.Handbrake = 1f;
+            Send(inputs);
+            return;
+        }
+
+        var error = target - v;
+        integral = Math.Clamp(integral + (error * dt), -2f, 4f);
+        var u = (Proportional * error) + (Integral * integral);
+        inputs.Throttle = Math.Clamp(u, 0f, 1f);
+        inputs.Brake = v > 0.8f ? Math.Clamp(-u, 0f, 1f) : 0f;
+        inputs.Boost = boost ? 1f : 0f;
+        if (boost)
+        {
+            inputs.Throttle = 1f;
+        }
+
+        Recover(ref inputs, v, target, dt);
+        Send(inputs);
+    }
+
+    /// <summary>Pure pursuit of the lane point a speed-dependent distance ahead.</summary>
+    private float SteerToward(RoadRoute r, float v)
+    {
+        var lookAhead = Math.Clamp(0.9f * MathF.Abs(v), 4f, 15f);
+        var aim = r.LanePoint(Distance + lookAhead);
+        var local = Owner.InverseTransformPoint(aim);
+        var alpha = MathF.Atan2(local.X, Math.Max(0.1f, local.Z));
+        var angle = MathF.Atan(2f * wheelbase * MathF.Sin(alpha) / lookAhead) * MathX.Rad2Deg;
+        var fullLock = Math.Max(1f, vehicle!.FullLock);
+        return Math.Clamp(angle / fullLock, -1f, 1f);
+    }
+
+    /// <summary>Stuck for a while with the gas on: back off for two seconds with the opposite lock.</summary>
+    private void Recover(ref KitInputs inputs, float v, float target, float dt)
+    {
+        if (reversing > 0f)
+        {
+            reversing -= dt;
+            inputs.Throttle = 0f;
+            inputs.Boost = 0f;
+            inputs.Brake = 1f;
+            inputs.Steer = reverseSteer;
+            return;
+        }
+
+        stuck = target > 2f && MathF.Abs(v) < 0.5f && inputs.Throttle > 0.5f ? stuck + dt : 0f;
+        if (stuck > StuckSeconds)
+        {
+            stuck = 0f;
+            integral = 0f;
+            reversing = ReverseSeconds;
+            reverseSteer = -inputs.Steer;
+        }
+    }
+
+    private void WatchForTrouble(RoadRoute r, Vector3 position, float dt)
+    {
+        if (Problem.Length > 0)
+        {
+            return;
+        }
+
+        tipped = Owner.Up.Y < 0.3f ? tipped + dt : 0f;
+        if (tipped > 2f)
+        {
+            Problem = $"tipped at s = {Distance:F0} m";
+        }
+        else if (position.Y < r.FrameAt(Distance).Position.Y - 12f)
+        {
+            Problem = $"fell at s = {Distance:F0} m";
+        }
+
+        if (Problem.Length > 0)
+        {
+            Runtime.Logging.Log.Warning($"{Owner.Path}: the autopilot stopped: {Problem}.");
+        }
+    }
+
+    private bool FindRoute()
+    {
+        if (route is { IsActiveAndEnabled: true })
+        {
+            return true;
+        }
+
+        if (Time.Now < nextSearch)
+        {
+            return false;
+        }
+
+        // The route of the level that is shown; only its root is active.
+        nextSearch = Time.Now + 1f;
+        route = World.FindFirst<RoadRoute>();
+        located = false;
+        return route != null;
+    }
+
+    private void Send(in KitInputs inputs)
+    {
+        sending = true;
+        if (controls != null)
+        {
+            controls.SetAutopilot(inputs);
+        }
+        else
+        {
+            vehicle?.Move(inputs);
+        }
+    }
+
+    private void Release()
+    {
+        if (!sending)
+        {
+            return;
+        }
+
+        sending = false;
+        controls?.ClearAutopilot();
+        vehicle?.Move(default);
+    }
+}
