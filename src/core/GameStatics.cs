@@ -23,9 +23,18 @@ public static class GameStatics
         Vehicles.MySteeringSensitivity.ResetStatics();
         Level.LevelSettingManager.ResetStatics();
         UIGamePlay.ResetStatics();
+        Gameplay.GameManagerGamePlay.ResetStatics();
+        Passengers.PassangerAnimController.ResetStatics();
+        Passengers.SeatSpawner.ResetStatics();
+        Passengers.EnteringExitingCollidersContainer.ResetStatics();
+        Passengers.animationTriggers.ResetStatics();
+        Passengers.StoryController.ResetStatics();
+        Passengers.StoryDriverController.ResetStatics();
         MyTimeManager.ResetStatics();
         MyGraphicRayCaster.ResetStatics();
         GameplayAds.ResetStatics();
+        Ads.MyAdsManager.ResetStatics();
+        Platform.Device.DeviceInfo.ApiLevel = 0;
         Traffic.TrafficPoolManager.ResetStatics();
         Traffic.BirdsPoolManager.ResetStatics();
         Traffic.PlayerControlsState.Reset();
