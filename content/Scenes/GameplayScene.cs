@@ -39,6 +39,7 @@ public sealed class GameplayScene : SceneDefinition
         GameplayTextures.WaitUntilWarm();
         progress.Report(0.3f);
         var materials = GameplayMaterials.Create();
+        GameplayLevels.WarmCentreLines();
         progress.Report(0.4f);
         if (GameplayLevels.Chosen(MySceneManager.modeSelected, MySceneManager.levelToLoad) is not { } chosen)
         {
@@ -52,6 +53,8 @@ public sealed class GameplayScene : SceneDefinition
 
     public override void Build(World w, object? prepared)
     {
+        // First: the ad manager must exist when the gameplay screen is enabled.
+        AdsContent.Build(w);
         var ready = prepared as GameplayPreparation ?? new GameplayPreparation(GameplayMaterials.Create(), null, 0, null);
         w.Create("MySceneManager").Add<MySceneManager>();
         SceneSounds.Build(w, SceneSounds.Gameplay);
@@ -90,6 +93,7 @@ public sealed class GameplayScene : SceneDefinition
         var screen = GameplayScreen.Build(w);
         setup.uiMissionStatement = screen.mission?.FindDescendant("uiMissionStatement")?.Get<UiText>();
         setup.vehicleSpawner = PlayerVehicleSet.Build(w, setup.cameraPivot!, screen);
+        LevelPlay.WireScene(w, screen, setup, setup.vehicleSpawner.Get<Game.Vehicles.VehicleSpawnerGamePlay>());
     }
 
     /// <summary>The light root of every level of a set: inactive, with its start point and its content built on showing.</summary>

@@ -33,9 +33,12 @@ public static class GameStatics
         MyTimeManager.ResetStatics();
         MyGraphicRayCaster.ResetStatics();
         GameplayAds.ResetStatics();
+        Ads.MyAdsManager.ResetStatics();
+        Platform.Device.DeviceInfo.ApiLevel = 0;
         Traffic.TrafficPoolManager.ResetStatics();
         Traffic.BirdsPoolManager.ResetStatics();
         Traffic.PlayerControlsState.Reset();
+        Failing.FailingStatics.Reset();
         SaveData.instance = null;
         LoadingMessageNumberGenerator.randomNumber = 0;
         LoadingMessageNumberGenerator.randomGenerationAllowed = true;
