@@ -39,6 +39,7 @@ public sealed class GameplayScene : SceneDefinition
         GameplayTextures.WaitUntilWarm();
         progress.Report(0.3f);
         var materials = GameplayMaterials.Create();
+        GameplayLevels.WarmCentreLines();
         progress.Report(0.4f);
         if (GameplayLevels.Chosen(MySceneManager.modeSelected, MySceneManager.levelToLoad) is not { } chosen)
         {
@@ -92,6 +93,7 @@ public sealed class GameplayScene : SceneDefinition
         var screen = GameplayScreen.Build(w);
         setup.uiMissionStatement = screen.mission?.FindDescendant("uiMissionStatement")?.Get<UiText>();
         setup.vehicleSpawner = PlayerVehicleSet.Build(w, setup.cameraPivot!, screen);
+<<<<<<< HEAD
 
         // The minimap on the level's minimap canvas, which the story and the passenger stops switch.
         MinimapContent.Build(w, setup.miniMapCanvas!);
@@ -100,6 +102,9 @@ public sealed class GameplayScene : SceneDefinition
         {
             MinimapContent.MarkPlayerVehicles(spawner);
         }
+=======
+        LevelPlay.WireScene(w, screen, setup, setup.vehicleSpawner.Get<Game.Vehicles.VehicleSpawnerGamePlay>());
+>>>>>>> main
     }
 
     /// <summary>The light root of every level of a set: inactive, with its start point and its content built on showing.</summary>
@@ -133,6 +138,11 @@ public sealed class GameplayScene : SceneDefinition
             content.set = set;
             content.number = number;
             content.Configure(ready.Materials, ready.Set == set && ready.Number == number ? ready.Level : null);
+            if (set == LookSet.Passenger)
+            {
+                // Traffic and birds join the level once its content is built.
+                root.Add<Traffic.LevelLife>();
+            }
             roots[i] = root;
         }
 

@@ -96,9 +96,12 @@ public sealed class VehicleSpawnerGamePlay : Component
         {
             minimap.target = activeVehicle;
         }
-
-        // TODO: place the fuel cans in challenge mode once the can spawner is.
         activeVehicleRigidBody = activeVehicle.Get<RigidBody>();
+        if (mode == ModeType.ChallengeMode)
+        {
+            Fuel.GasCanSpawner.instance?.SpawnGasCanForFirstTime();
+        }
+
         CreatePooler();
     }
 
