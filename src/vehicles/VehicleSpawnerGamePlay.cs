@@ -96,6 +96,7 @@ public sealed class VehicleSpawnerGamePlay : Component
         {
             minimap.target = activeVehicle;
         }
+
         activeVehicleRigidBody = activeVehicle.Get<RigidBody>();
         if (mode == ModeType.ChallengeMode)
         {
