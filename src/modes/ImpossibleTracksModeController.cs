@@ -115,7 +115,7 @@ public sealed class ImpossibleTracksModeController : Component, IStateDumpFields
 
     private void Tune()
     {
-        if (VehicleSpawnerGamePlay.instance?.activeVehicle?.Get<KitVehicleController>() is { } kit)
+        if ((VehicleSpawnerGamePlay.instance?.activeVehicle ?? CrashCheck.instance?.Owner)?.Get<KitVehicleController>() is { } kit)
         {
             kit.engineTorque = StuntEngineTorque;
             kit.maximumSpeed = StuntMaximumSpeed;
@@ -355,7 +355,7 @@ public sealed class ImpossibleTracksModeController : Component, IStateDumpFields
 
     private IEnumerator<Wait> StopAtFinish()
     {
-        var body = VehicleSpawnerGamePlay.instance?.activeVehicleRigidBody;
+        var body = VehicleSpawnerGamePlay.instance?.activeVehicleRigidBody ?? CrashCheck.instance?.Owner.Get<RigidBody>();
         if (body == null)
         {
             yield break;
