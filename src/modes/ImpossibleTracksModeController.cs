@@ -64,6 +64,7 @@ public sealed class ImpossibleTracksModeController : Component, IStateDumpFields
     private bool active;
     private bool finished;
     private bool introOver;
+    private bool missionAfterIntro;
     private CameraPathPlayer? introPath;
 
     public static ImpossibleTracksModeController? instance => slot.Value;
@@ -139,7 +140,12 @@ public sealed class ImpossibleTracksModeController : Component, IStateDumpFields
             return;
         }
 
-        UIGamePlay.instance?.controlsCanvas?.SetActive(false);
+        var ui = UIGamePlay.instance;
+        ui?.controlsCanvas?.SetActive(false);
+
+        // The flight is seen whole: the level's task comes up when it hands over.
+        missionAfterIntro = ui?.mission is { ActiveSelf: true };
+        ui?.mission?.SetActive(false);
         skipButton?.SetActive(true);
         camera.SetActive(true);
         StartSequence(IntroFlight(introPath), nameof(IntroFlight));
@@ -208,6 +214,11 @@ public sealed class ImpossibleTracksModeController : Component, IStateDumpFields
 
         followCameraController?.Snap();
         ui?.controlsCanvas?.SetActive(true);
+        if (missionAfterIntro)
+        {
+            ui?.mission?.SetActive(true);
+        }
+
         ui?.CheckMusicValidityAtStart();
         skipButton?.SetActive(false);
     }
@@ -382,7 +393,7 @@ public sealed class ImpossibleTracksModeController : Component, IStateDumpFields
         ui?.MiniMapCanvas?.SetActive(false);
         LevelCamera(levelCompleteStoryCamera, "levelCompleteStoryCamera")?.SetActive(true);
         yield return Wait.EndOfFrame;
-        if (ui?.cameraPivot?.Get<KitFollowCamera>() is { } follow)
+        if ((ui?.cameraPivot?.Get<KitFollowCamera>() ?? followCameraController) is { } follow)
         {
             follow.Enabled = false;
         }
