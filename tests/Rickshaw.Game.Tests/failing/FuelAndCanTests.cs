@@ -80,7 +80,9 @@ public class FuelAndCanTests
         var parent = w.Create("GasCan spawn points");
         for (var i = 0; i < points; i++)
         {
-            w.Create("Spawn " + i, parent).WorldPosition = new Vector3(0, 0, i * 30f);
+            // The points start well ahead of the fixture's vehicle at the origin: a can drawn onto a point
+            // under it would be collected by the physics as well as by the test's own trigger calls.
+            w.Create("Spawn " + i, parent).WorldPosition = new Vector3(0, 0, 60f + (i * 30f));
         }
 
         var template = new SceneObject("Fuel can");
