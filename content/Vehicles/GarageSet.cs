@@ -29,7 +29,9 @@ public static class GarageSet
         floor.Box(new Vector3(0, -0.05f, 0), new Vector3(9f, 0.1f, 9f));
         floor.Color = new Rgba32(230, 170, 40);
         floor.Box(new Vector3(0, 0.005f, 0), new Vector3(5.2f, 0.01f, 5.2f));
-        Model.Visual(Model.Child(root, "Floor"), "Floor", floor.ToMesh("garage floor"), new Material("garage floor"));
+        var floorTemplate = new SceneObject("Floor");
+        Model.Visual(floorTemplate, "Floor", floor.ToMesh("garage floor"), new Material("garage floor"));
+        w.Spawn(floorTemplate, root);
 
         var models = new SceneObject[count];
         for (var i = 0; i < count; i++)
