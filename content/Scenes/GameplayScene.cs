@@ -95,6 +95,7 @@ public sealed class GameplayScene : SceneDefinition
         var screen = GameplayScreen.Build(w);
         setup.uiMissionStatement = screen.mission?.FindDescendant("uiMissionStatement")?.Get<UiText>();
         setup.vehicleSpawner = PlayerVehicleSet.Build(w, setup.cameraPivot!, screen);
+        GameplayScreen.WireDriving(screen, setup.cameraPivot, setup.miniMapCanvas);
         LevelPlay.WireScene(w, screen, setup, setup.vehicleSpawner.Get<Game.Vehicles.VehicleSpawnerGamePlay>());
 
         // The minimap on the level's minimap canvas, which the story and the passenger stops switch.

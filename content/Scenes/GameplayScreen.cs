@@ -3,6 +3,7 @@ using Rickshaw.Content.Audio;
 using Rickshaw.Game.Level;
 using Rickshaw.Game.Ui;
 using Rickshaw.Runtime.Animation;
+using Rickshaw.Platform.VehicleKit;
 using Rickshaw.Runtime.Core;
 using Rickshaw.Runtime.Maths;
 using Rickshaw.Runtime.UI;
@@ -69,6 +70,22 @@ public static class GameplayScreen
         clock.timer = timer;
         root.SetActive(true);
         return ui;
+    }
+
+    /// <summary>
+    /// Hands the screen the scene's driving pieces once they exist: the chase camera's pivot, the minimap's
+    /// canvas and the on-screen pedals and arrows (whose pressed flags a full-screen ad lets go of).
+    /// </summary>
+    public static void WireDriving(UIGamePlay ui, SceneObject? cameraPivot, SceneObject? miniMapCanvas)
+    {
+        ui.cameraPivot ??= cameraPivot;
+        ui.MiniMapCanvas ??= miniMapCanvas;
+        var controls = ui.controlsCanvas?.FindInChildren<KitControls>(includeInactive: true);
+        ui.up ??= controls?.Gas?.Owner;
+        ui.down ??= controls?.brake?.Owner;
+        ui.left ??= controls?.left?.Owner;
+        ui.right ??= controls?.right?.Owner;
+        ui.gasButton ??= controls?.Gas?.Owner;
     }
 
     // ---------------------------------------------------------------- head-up display
