@@ -251,12 +251,9 @@ public static class AppMain
             }
 
             var code = ExitOk;
-            if (options.BenchFrames > 0)
+            if (script != null)
             {
-                Bench(host, options.BenchFrames);
-            }
-            else if (script != null)
-            {
+                // With --bench-frames the script first leads the game to the screen to measure.
                 var result = new ScriptRunner(host, probe, dumper).Run(script);
                 if (!result.Ok)
                 {
@@ -264,7 +261,15 @@ public static class AppMain
                     code = ExitScriptFailed;
                 }
             }
-            else
+
+            if (options.BenchFrames > 0)
+            {
+                if (code == ExitOk)
+                {
+                    Bench(host, options.BenchFrames);
+                }
+            }
+            else if (script == null)
             {
                 for (var frame = 0; host.Running && (options.Frames == 0 || frame < options.Frames); frame++)
                 {

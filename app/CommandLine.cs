@@ -88,7 +88,8 @@ internal static class CommandLine
           --script FILE        run the steps in FILE, one per line (see below), on a fixed 1/60 s clock
           --dump FILE          write the state dump (JSON) to FILE at exit
           --frames N           headless without a script: stop after N frames
-          --bench-frames N     run N frames, print milliseconds and managed bytes per frame (p50, p99)
+          --bench-frames N     run N frames, print milliseconds and managed bytes per frame (p50, p99);
+                               with --script, after the script's steps (a script without quit)
           --viewer             the content model viewer (Left/Right model, C clip, S sound, drag to turn)
           --viewer-model NAME  the viewer, starting on the model NAME (quote a name with spaces)
           --demo               run the window's demo scene instead of the game
@@ -265,12 +266,6 @@ internal static class CommandLine
         if (o.LevelMode != null && (o.Viewer || o.Demo || o.Showcase))
         {
             error = "--level starts a level of the game; it cannot go with --viewer, --demo or --showcase.";
-            return null;
-        }
-
-        if (o.BenchFrames > 0 && o.ScriptFile != null)
-        {
-            error = "--bench-frames and --script cannot run together.";
             return null;
         }
 

@@ -21,6 +21,10 @@ public static class Clips
     private static readonly Lazy<AnimationGraph> animal = new(MakeAnimal);
     private static readonly Lazy<AnimationGraph> bird = new(MakeBird);
 
+    /// <summary>How far the exit clip carries a person back out of the door, and up from the seat to the road (metres).</summary>
+    public const float PersonStepOut = 1.3f;
+    public const float PersonStepDown = 0.16f;
+
     /// <summary>Passengers: idle, wave, walk, sit down, sit idle, get out.</summary>
     public static AnimationGraph Person => person.Value;
 
@@ -149,6 +153,13 @@ public static class Clips
         var outClip = GetUp("get out", 1.4f)
             .AddEvent(0.3f, "StartApplyingRotationCorrectionExiting")
             .AddEvent(1.35f, "ExitingAnimationCompleted");
+        // Once turned to face the vehicle the person steps back out of the door and down to the road.
+        var outRoot = outClip.Track("");
+        outRoot.Position.AddKey(0f, Vector3.Zero);
+        outRoot.Position.AddKey(0.55f, new Vector3(0, 0.03f, 0));
+        outRoot.Position.AddKey(1.35f, new Vector3(0, PersonStepDown, -PersonStepOut));
+        outRoot.Position.AddKey(1.4f, new Vector3(0, PersonStepDown, -PersonStepOut));
+        outClip.RootMotion = true;
         var getOut = g.AddState("Get out", outClip);
         var standing = g.AddState("Standing", Idle("after ride"));
         g.DefaultState = idle;
@@ -198,6 +209,9 @@ public static class Clips
         pick.AddTransition(talk, 0.1f).AfterExitTime();
         talk.AddTransition(endCall, 0.2f).When("end call");
         pick.AddTransition(endCall, 0.2f).When("end call");
+        // A skipped call: straight from the phone to the walk to the vehicle.
+        pick.AddTransition(walk, 0.3f).When("start walk").WhenNot("pick call");
+        talk.AddTransition(walk, 0.3f).When("start walk").WhenNot("pick call");
         endCall.AddTransition(walk, 0.3f).When("start walk");
         walk.AddTransition(sit, 0.25f).When("start sitting");
         sit.AddTransition(seated, 0.1f).AfterExitTime();

@@ -77,7 +77,11 @@ public static class Rickshaws
     public const int Count = 6;
 
     /// <summary>Number of ring waypoints; element 0 is the right door, element 10 the left door.</summary>
-    public const int RingSize = 12;
+    public const int RingSize = 18;
+
+    /// <summary>Ring numbers (from 1) of the two doors' waypoints.</summary>
+    public const int RightDoorNumber = 1;
+    public const int LeftDoorNumber = 11;
 
     public static readonly RickshawDesign[] Designs =
     [
@@ -109,8 +113,11 @@ public static class Rickshaws
     /// <summary>The six driver pictures, by model (`driversTextures`).</summary>
     public static Texture[] DriversTextures => driversTextures.Value;
 
-    /// <summary>Builds model <paramref name="index"/> (0-based) as a detached template.</summary>
-    public static RickshawModel Build(int index)
+    /// <summary>
+    /// Builds model <paramref name="index"/> (0-based) as a detached template. With <paramref name="rideParts"/>
+    /// off it has no seat anchors and no ring (a vehicle that only stands in a scene, like the story's).
+    /// </summary>
+    public static RickshawModel Build(int index, bool rideParts = true)
     {
         index = Math.Clamp(index, 0, Count - 1);
         var d = Designs[index];
@@ -163,11 +170,15 @@ public static class Rickshaws
         // Seat anchors on the rear bench, facing forward.
         var benchY = 0.74f;
         var benchZ = -0.5f * l;
-        Model.Child(root, "rightSeatSpawner", new Vector3(0.38f * w, benchY, benchZ));
-        Model.Child(root, "middleSeatSpawner", new Vector3(0, benchY, benchZ));
-        Model.Child(root, "leftSeatSpawner", new Vector3(-0.38f * w, benchY, benchZ));
+        if (rideParts)
+        {
+            var seats = root.Add<SeatSpawner>();
+            seats.rightSeatSpawner = Model.Child(root, "rightSeatSpawner", new Vector3(0.38f * w, benchY, benchZ));
+            seats.middleSeatSpawner = Model.Child(root, "middleSeatSpawner", new Vector3(0, benchY, benchZ));
+            seats.leftSeatSpawner = Model.Child(root, "leftSeatSpawner", new Vector3(-0.38f * w, benchY, benchZ));
+            root.Add<EnteringExitingCollidersContainer>().EnteringExitingColliders = Ring(root, w, l);
+        }
 
-        Ring(root, w, l);
         Effects.AttachBoostFlame(root);
         var dust = Effects.Dust();
         dust.SetParent(root, keepWorldPose: false);
@@ -179,25 +190,28 @@ public static class Rickshaws
     }
 
     /// <summary>
-    /// The ring of waypoints: element 0 at the right door, then round the back to element 10 at the
-    /// left door, and element 11 in front closing the ring. Each carries a trigger and its number.
+    /// The ring of waypoints people walk round to their door: element 0 at the right door, then round the
+    /// back to element 10 at the left door, then round the front, past the nose, back to the right door.
+    /// Each carries a trigger, its number and the routing to its neighbours; every leg clears the cabin and
+    /// the nose by more than a person's width.
     /// </summary>
-    private static void Ring(SceneObject root, float w, float l)
+    private static SceneObject[] Ring(SceneObject root, float w, float l)
     {
         var container = Model.Child(root, "EnteringExitingColliders");
         var doorZ = -0.45f * l;
         var side = 1.15f * w;
+        var back = 1.5f * l;
+        var front = (2.1f * l) - doorZ;
         var points = new Vector3[RingSize];
-        points[0] = new Vector3(side, 0, doorZ);
-        points[10] = new Vector3(-side, 0, doorZ);
-        // Round the back: a half ellipse from the right door to the left door.
-        for (var i = 1; i < 10; i++)
+        for (var i = 0; i < RingSize; i++)
         {
-            var a = i / 10f * MathF.PI;
-            points[i] = new Vector3(side * MathF.Cos(a), 0, doorZ - (1.5f * l * MathF.Sin(a)));
+            // Half an ellipse behind the doors (elements 0 to 10), a longer one in front (10 to 18 = 0).
+            var a = i <= 10 ? i / 10f * MathF.PI : MathF.PI + ((i - 10) / (float)(RingSize - 10) * MathF.PI);
+            var reach = i <= 10 ? back : front;
+            points[i] = new Vector3(side * MathF.Cos(a), 0, doorZ - (reach * MathF.Sin(a)));
         }
 
-        points[11] = new Vector3(0, 0, 2.1f * l);
+        var objects = new SceneObject[RingSize];
         for (var i = 0; i < RingSize; i++)
         {
             var o = Model.Child(container, "Waypoint " + (i + 1), points[i]);
@@ -209,7 +223,20 @@ public static class Rickshaws
             wp.rightDoor = i == 0;
             wp.leftDoor = i == 10;
             Model.Box(o, new Vector3(0, 0.9f, 0), new Vector3(0.6f, 1.8f, 0.6f), trigger: true);
+            objects[i] = o;
         }
+
+        for (var i = 0; i < RingSize; i++)
+        {
+            var move = objects[i].Add<PassangerMoveNextController>();
+            move.currentColliderNumber = i + 1;
+            move.rightDoorColliderNumber = RightDoorNumber;
+            move.leftDoorColliderNumber = LeftDoorNumber;
+            move.nextCollider = objects[(i + 1) % RingSize];
+            move.previousCollider = objects[(i + RingSize - 1) % RingSize];
+        }
+
+        return objects;
     }
 
     private static void Lights(SceneObject root, Material body, RickshawDesign d)

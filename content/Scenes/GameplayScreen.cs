@@ -179,7 +179,7 @@ public static class GameplayScreen
 
         ui.skip = UiKit.Picture(w, "skip", canvas, new Vector2(1f, 1f), new Vector2(-40, -40), new Vector2(300, 110), "SkipButton");
         ui.skip.Add<Button>().onClick.Add(ui, nameof(UIGamePlay.Skip));
-        UiKit.Text(w, "skip label", ui.skip, UiKit.Center, Vector2.Zero, new Vector2(300, 110), "Skip  \u25B6", 44f, UiKit.Paper);
+        UiKit.Text(w, "skip label", ui.skip, UiKit.Center, Vector2.Zero, new Vector2(300, 110), "Skip (Esc)", 40f, UiKit.Paper);
         ui.skip.SetActive(false);
     }
 

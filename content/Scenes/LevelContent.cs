@@ -1,3 +1,4 @@
+using Rickshaw.Content.Passengers;
 using Rickshaw.Content.Roads;
 using Rickshaw.Content.Textures;
 using Rickshaw.Runtime.Core;
@@ -31,10 +32,19 @@ public sealed class LevelContent : Component
     }
 
     /// <summary>The level's content as a template: stunt tracks keep their own painted materials, passenger levels share the scene's.</summary>
-    public static LevelSceneryResult Make(LookSet set, int number, GameplayMaterials? shared) =>
-        set == LookSet.StuntTrack || shared == null
+    public static LevelSceneryResult Make(LookSet set, int number, GameplayMaterials? shared)
+    {
+        var level = set == LookSet.StuntTrack || shared == null
             ? LevelScenery.Build(set, number)
             : LevelScenery.Build(set, number, shared.Road, shared.Scenery);
+        if (set == LookSet.Passenger)
+        {
+            // The ride: the story at the start, the riders, the stops and the gameplay manager.
+            PassengerRide.AddTo(level, number);
+        }
+
+        return level;
+    }
 
     protected override void OnCreated()
     {

@@ -45,8 +45,8 @@ public static class PlayerVehicleSet
         spawner.trafficPooler = TrafficPooler();
         spawner.mission = mission;
 
-        // Until the level's story switches to play, the vehicle is live from the start.
-        spawner.activateWithoutStory = true;
+        // Passenger and challenge levels open with the story, whose switch to play brings the vehicle on.
+        spawner.activateWithoutStory = false;
         return root;
     }
 

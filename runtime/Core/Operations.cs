@@ -4,8 +4,9 @@ namespace Rickshaw.Runtime.Core;
 
 /// <summary>
 /// Finds a component's operations by name, for scene-bound callbacks, scheduled operations and animation
-/// events. An operation is a public or non-public instance method with no parameter, or with one
-/// parameter of the argument's type.
+/// events. An operation is a public or non-public instance method with no parameter, with one
+/// parameter of the argument's type, or with as many parameters as an <see cref="Arguments"/> holds,
+/// of their types in order.
 /// </summary>
 public static class Operations
 {
@@ -36,6 +37,21 @@ public static class Operations
             {
                 return m.CreateDelegate<Action>(target);
             }
+        }
+
+        if (argument is Arguments several)
+        {
+            foreach (var m in methods)
+            {
+                if (several.Fit(m.GetParameters()))
+                {
+                    var values = several.Values.ToArray();
+                    return () => m.Invoke(target, values);
+                }
+            }
+
+            problem = $"{target.GetType().Name}.{operation} does not take ({several.Describe()})";
+            return null;
         }
 
         foreach (var m in methods)
@@ -99,4 +115,44 @@ public static class Operations
 
         return list;
     }
+}
+
+/// <summary>
+/// Several arguments of one scene-bound call, in the order of the operation's parameters (a target and
+/// its number, say). A null value fits any parameter that is not a value type.
+/// </summary>
+[Serializable]
+public sealed class Arguments
+{
+    // A plain field, so that copying a template remaps the objects it names.
+    private readonly object?[] values;
+
+    public Arguments(params object?[] values)
+    {
+        this.values = values;
+    }
+
+    public IReadOnlyList<object?> Values => values;
+
+    internal bool Fit(System.Reflection.ParameterInfo[] parameters)
+    {
+        if (parameters.Length != Values.Count)
+        {
+            return false;
+        }
+
+        for (var i = 0; i < parameters.Length; i++)
+        {
+            var type = parameters[i].ParameterType;
+            var value = Values[i];
+            if (value == null ? type.IsValueType : !type.IsInstanceOfType(value))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    internal string Describe() => string.Join(", ", Values.Select(v => v?.GetType().Name ?? "null"));
 }

@@ -23,6 +23,13 @@ public static class GameStatics
         Vehicles.MySteeringSensitivity.ResetStatics();
         Level.LevelSettingManager.ResetStatics();
         UIGamePlay.ResetStatics();
+        Gameplay.GameManagerGamePlay.ResetStatics();
+        Passengers.PassangerAnimController.ResetStatics();
+        Passengers.SeatSpawner.ResetStatics();
+        Passengers.EnteringExitingCollidersContainer.ResetStatics();
+        Passengers.animationTriggers.ResetStatics();
+        Passengers.StoryController.ResetStatics();
+        Passengers.StoryDriverController.ResetStatics();
         MyTimeManager.ResetStatics();
         MyGraphicRayCaster.ResetStatics();
         GameplayAds.ResetStatics();

@@ -1,5 +1,7 @@
 using Rickshaw.Game.Core;
 using Rickshaw.Runtime.Core;
+using Rickshaw.Game.Vehicles;
+using Rickshaw.Platform.VehicleKit;
 using Rickshaw.Runtime.Physics;
 
 namespace Rickshaw.Game.Ui;
@@ -43,10 +45,16 @@ internal static class GameplayLevel
 /// <summary>The player's vehicle and its driving controls, as the vehicle kit gives them.</summary>
 internal static class GameplayVehicle
 {
-    /// <summary>The player vehicle's rigid body: the body on an active object tagged "Player", or null.</summary>
+    /// <summary>The player vehicle's rigid body while the vehicle is active, or null.</summary>
     public static RigidBody? ActiveRigidBody(World world)
     {
-        // TODO: VehicleSpawnerGamePlay.instance.activeVehicleRigidBody once the gameplay spawner exists.
+        if (VehicleSpawnerGamePlay.instance is { } spawner)
+        {
+            var body = spawner.activeVehicleRigidBody ?? spawner.activeVehicle?.Get<RigidBody>();
+            return body is { IsActiveAndEnabled: true } ? body : null;
+        }
+
+        // A scene without the gameplay spawner (a test's): the body on an active object tagged "Player".
         foreach (var body in world.FindAll<RigidBody>())
         {
             if (body.Owner.Tag == GameTags.Player && body.IsActiveAndEnabled)
@@ -58,19 +66,51 @@ internal static class GameplayVehicle
         return null;
     }
 
+    /// <summary>The player's vehicle object while it is active, or null.</summary>
+    public static SceneObject? ActiveVehicle(World world) =>
+        VehicleSpawnerGamePlay.instance?.activeVehicle is { IsAlive: true } v ? v : ActiveRigidBody(world)?.Owner;
+
+    /// <summary>The player's vehicle as the spawner made it (switched off until the story hands over), or null.</summary>
+    public static SceneObject? SpawnedVehicle(World world)
+    {
+        if (VehicleSpawnerGamePlay.instance?.activeVehicle is { IsAlive: true } v)
+        {
+            return v;
+        }
+
+        foreach (var body in world.FindAll<RigidBody>(includeInactive: true))
+        {
+            if (body.Owner.Tag == GameTags.Player)
+            {
+                return body.Owner;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Lines the traffic pooling volume up with the vehicle once it drives (the story's switch to play asks for it).</summary>
+    public static void AlignTrafficPooler() => VehicleSpawnerGamePlay.instance?.StartSetXAxisOfPooler();
+
+    /// <summary>The scene's driving controls, or null.</summary>
+    public static KitControls? Controls(World world) => world.FindFirst<KitControls>(includeInactive: true);
+
     /// <summary>Clears the pressed flag of one on-screen driving button (so nothing stays held through an ad).</summary>
     public static void ReleasePressedFlag(SceneObject? button)
     {
-        // TODO: the vehicle kit's button component (its pressed flag) once the kit is in.
-        _ = button;
+        if (button?.Get<KitButton>() is { } kit)
+        {
+            kit.isPressed = false;
+        }
     }
 
     /// <summary>Sets the kit's input mode (0 touch buttons, 1 tilt, 2 steering wheel) and the steering sensitivity.</summary>
-    public static void SetInputType(int mode, float wheelSensitivityMultiplier)
+    public static void SetInputType(World world, int mode, float wheelSensitivityMultiplier)
     {
-        // TODO: the kit's input type, then MySteeringSensitivity.SetMySteeringSensitivity().
-        _ = mode;
-        _ = wheelSensitivityMultiplier;
+        var multiplier = wheelSensitivityMultiplier;
+        MySteeringSensitivity.WheelSensitivitySource = () => multiplier;
+        Controls(world)?.SetInputMode((KitInputMode)mode);
+        MySteeringSensitivity.SetMySteeringSensitivity();
     }
 }
 
@@ -78,20 +118,17 @@ internal static class GameplayVehicle
 internal static class GameplayStory
 {
     /// <summary>The turn indicator shown after the first passenger level's mission.</summary>
-    public static SceneObject? TurnIndicator => null; // TODO: StoryController.instance.turnIndicator
+    public static SceneObject? TurnIndicator => Passengers.StoryController.instance?.turnIndicator;
 
     /// <summary>Names of the call's voice sounds: the greeting typewriter's, then the story mission's.</summary>
-    public static (string Greeting, string StoryMission) VoiceNames => (string.Empty, string.Empty); // TODO: StoryDriverController typewriters
+    public static (string Greeting, string StoryMission) VoiceNames =>
+        Passengers.StoryDriverController.instance is { } driver
+            ? (driver.helloMikeyTypeWriter?.musicFileNameToPlay ?? string.Empty, driver.storyMissionTypeWriter?.musicFileNameToPlay ?? string.Empty)
+            : (string.Empty, string.Empty);
 
     /// <summary>Ends the call normally (the story-mission panel's OK).</summary>
-    public static void EndCall()
-    {
-        // TODO: StoryDriverController.instance.EndCall()
-    }
+    public static void EndCall() => Passengers.StoryDriverController.instance?.EndCall();
 
     /// <summary>Sends the driver on to the vehicle after a skipped call.</summary>
-    public static void StartWalk3()
-    {
-        // TODO: StoryDriverController.instance.StartWalk3()
-    }
+    public static void StartWalk3() => Passengers.StoryDriverController.instance?.Skip();
 }

@@ -43,6 +43,13 @@ public sealed partial class UIGamePlay : IStateDumpContributor
             // Esc usually reaches the pause menu's cancel through the focus ring first; P and Start come here.
             Resume();
         }
+        else if (IsOpen(skip) && (input.WasPressed(Key.Escape) || input.WasPressed(PadButton.B)))
+        {
+            // The story has no pause yet: Esc or B skip it, as the button on screen does.
+            input.Consume(Key.Escape);
+            input.Consume(PadButton.B);
+            Skip();
+        }
     }
 
     private static bool PausePressed(InputState input, bool withEscape)

@@ -181,7 +181,7 @@ public sealed partial class UIGamePlay
     {
         GameServices.Prefs.SetString(PreferenceKeys.Controller, value);
         ShowChoice(inputType, buttonControllerSelected, buttonControllersUnselected, tiltControllerSelected, tiltControllerUnselected, steeringControllerSelected, steeringControllerUnselected);
-        GameplayVehicle.SetInputType(inputType, IncreaseWheelSensitivityMultiplier);
+        GameplayVehicle.SetInputType(World, inputType, IncreaseWheelSensitivityMultiplier);
     }
 
     // ---------------------------------------------------------------- quality

@@ -9,6 +9,7 @@ public class CommandLineTests
     [InlineData("--headless --seed -7 --size 800x600", "headless seed=-7 800x600")]
     [InlineData("--script s.txt --dump out/d.json --data-dir dd", "script=s.txt dump=out/d.json data=dd")]
     [InlineData("--bench-frames 120 --no-vsync --msaa 0 --quality 2", "bench=120 novsync msaa=0 quality=2")]
+    [InlineData("--script to-the-level-map.txt --bench-frames 60", "script=to-the-level-map.txt bench=60")]
     [InlineData("--help", "help")]
     [InlineData("--version --viewer --demo", "version viewer demo")]
     [InlineData("--headless --frames 5", "headless frames=5")]
@@ -33,7 +34,6 @@ public class CommandLineTests
     [InlineData("--msaa 2", "0 or 4")]
     [InlineData("--quality 3", "from 0 to 2")]
     [InlineData("--headless --fullscreen", "needs a window")]
-    [InlineData("--script a --bench-frames 3", "cannot run together")]
     public void BadArguments(string args, string message)
     {
         Assert.Null(CommandLine.Parse(Split(args), out var error));

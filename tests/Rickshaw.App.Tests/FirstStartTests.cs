@@ -154,8 +154,9 @@ public sealed class FirstStartTests(FirstStartsFixture first) : IClassFixture<Fi
     {
         // Two copies of one consented data folder drive the same level at the same time: the level's build,
         // its physics and everything seeded must not depend on the machine's load. The drive stays on the road:
-        // a crash into the first street lamp (a harder steer) does not yet come out the same twice.
-        const string drive = "waituntil scene == \"Gameplay\" 20\nwaitfor MissionOk 10\nclick MissionOk\nkeydown W\npad LeftX 0.25\nwait 3\ndump {0}\nquit\n";
+        // a crash into the first street lamp (a harder steer) does not yet come out the same twice. The level
+        // opens with its story: skipped, the driver walks to the vehicle and play begins with the mission.
+        const string drive = "waituntil scene == \"Gameplay\" 20\nwaitfor skip 10\nclick skip\nwaitfor MissionOk 30\nclick MissionOk\nkeydown W\npad LeftX 0.25\nwait 3\ndump {0}\nquit\n";
         var runs = Enumerable.Range(0, 2).Select(i =>
         {
             var data = CopyOfConsentedFolder($"drive{i}");

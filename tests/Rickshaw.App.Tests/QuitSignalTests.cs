@@ -12,7 +12,7 @@ public sealed class QuitSignalTests : IDisposable
     public void Dispose() => Directory.Delete(dir, recursive: true);
 
     [Fact]
-    public void SIGTERM_at_logout_ends_the_game_in_order_with_its_preferences_written()
+    public void SIGTERM_at_logout_ends_the_game_in_order_with_its_preferences_written_and_a_second_copy_meanwhile_is_refused()
     {
         // SIGHUP and SIGINT take the same way.
         const string signal = "TERM";
@@ -56,6 +56,18 @@ public sealed class QuitSignalTests : IDisposable
                 Assert.False(game.HasExited, "the game ended before the signal: " + errors);
                 Assert.True(clock.Elapsed < TimeSpan.FromSeconds(60), "the game never reached the consent's click");
                 Thread.Sleep(50);
+            }
+
+            // A second copy on the same folder, in another process, finds it taken.
+            var errorsBefore = Console.Error;
+            Console.SetError(TextWriter.Null);
+            try
+            {
+                Assert.Equal(AppMain.ExitDataFolderInUse, AppMain.Run(["--headless", "--data-dir", data, "--script", script]));
+            }
+            finally
+            {
+                Console.SetError(errorsBefore);
             }
 
             Process.Start("kill", ["-" + signal, game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)])!.WaitForExit();

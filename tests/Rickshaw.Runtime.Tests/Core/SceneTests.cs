@@ -48,6 +48,14 @@ public class SceneTests
         public void Hit() => hits++;
 
         public void HitWith(int amount) => hits += amount;
+
+        public SceneObject? aimedAt;
+
+        public void Aim(SceneObject target, int number)
+        {
+            aimedAt = target;
+            hits += number;
+        }
     }
 
     private sealed class SlowScene(string name) : SceneDefinition
@@ -138,6 +146,32 @@ public class SceneTests
         Assert.Contains("Bad", e.Message);
         Assert.Contains("menu", e.Message);
         Assert.Contains("NoSuchHandler", e.Message);
+    }
+
+    [Fact]
+    public void A_call_with_two_arguments_binds_them_in_order_survives_a_template_copy_and_a_wrong_pair_fails_the_build()
+    {
+        var host = new HeadlessHost();
+        var template = new SceneObject("person");
+        var mark = new SceneObject("waypoint 3");
+        mark.SetParent(template, keepWorldPose: false);
+        var aimer = template.Add<Clicker>();
+        aimer.onClick.Add(aimer, nameof(Clicker.Aim), new Arguments(mark, 3));
+        host.World.Scenes.Register(new DelegateScene("Good", w => w.Spawn(template, System.Numerics.Vector3.Zero, System.Numerics.Quaternion.Identity)));
+        host.World.Scenes.Register(new DelegateScene("Bad", w =>
+        {
+            var c = w.Create("menu").Add<Clicker>();
+            c.onClick.Add(c, nameof(Clicker.Aim), new Arguments(3, c.Owner));
+        }));
+
+        host.World.Scenes.LoadNow("Good");
+        var copy = host.World.FindFirst<Clicker>()!;
+        copy.onClick.Invoke();
+        Assert.Equal(3, copy.hits);
+        Assert.Same(copy.Owner.FindChild("waypoint 3"), copy.aimedAt);
+
+        var e = Assert.Throws<SceneBuildException>(() => host.World.Scenes.LoadNow("Bad"));
+        Assert.Contains("Aim", e.Message);
     }
 
     [Fact]
