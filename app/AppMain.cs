@@ -170,6 +170,8 @@ public static class AppMain
             Width = options.Width,
             Height = options.Height,
             Quality = options.Quality,
+            Ads = options.Ads,
+            DeviceApiLevel = options.DeviceApiLevel,
 
             // A scripted or headless run opens no browser: it records the pages it would open ("browser").
             Launcher = automated ? new RecordingProcessLauncher() : null,

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Rickshaw.Game.Core;
+using Rickshaw.Platform.Ads;
 
 namespace Rickshaw.App;
 
@@ -61,6 +62,11 @@ internal sealed record AppOptions
     /// <summary>The level number of <c>--level</c> (1-based).</summary>
     public int LevelNumber { get; init; }
 
+    /// <summary>How the local ads fill (<c>--ads</c>), null for the default: every format fills.</summary>
+    public LocalAdsOptions? Ads { get; init; }
+
+    /// <summary>The API level the ad manager checks its exclusion list against (<c>--device-api-level</c>).</summary>
+    public int DeviceApiLevel { get; init; }
     /// <summary>The player's vehicle drives itself along the level's road from the start.</summary>
     public bool Autopilot { get; init; }
 }
@@ -96,6 +102,11 @@ internal static class CommandLine
           --showcase           every model in a row beside a level's road (N and P step the camera)
           --level MODE N       straight into level N of MODE (passenger, impossible or challenge) through
                                the loading screen; needs the consent given in an earlier run
+          --ads SPEC           how the local ads (drawn in the window, never fetched) fill: MODE for every
+                               format or FORMAT=MODE, comma-separated (fill, nofill, error, slow, noshow;
+                               native also noimage, noadvertiser, noicon), e.g. fill,rewarded=nofill
+          --device-api-level N the API level the ads' exclusion list is checked against (19 is excluded:
+                               the in-house ad stands in); 0 by default
           --autopilot          the player's vehicle drives itself along the level's road to its finish
 
         Script steps (blank lines and lines starting with # are ignored):
@@ -230,6 +241,12 @@ internal static class CommandLine
                             var other => throw new ArgumentException($"--level takes a mode (passenger, impossible or challenge), not '{other}'."),
                         };
                         o = o with { LevelMode = mode, LevelNumber = ParseInt(a, Value(), 1, 1000) };
+                        break;
+                    case "--ads":
+                        o = o with { Ads = LocalAdsOptions.Parse(Value(), out var adsError) ?? throw new ArgumentException("--ads: " + adsError + ".") };
+                        break;
+                    case "--device-api-level":
+                        o = o with { DeviceApiLevel = ParseInt(a, Value(), 0, 1000) };
                         break;
                     case "--msaa":
                         var m = ParseInt(a, Value(), 0, 4);

@@ -306,8 +306,10 @@ public sealed class UiRenderer : IDisposable
         var count = FillGeometry.Radial(rect, amount, origin, clockwise, rim);
         var centre = rect.Center;
         var (sin, cos) = MathF.SinCos(rotation * MathF.PI / 180f);
-        Rlgl.SetTexture(texture);
+        // The texture is set after Begin: a change of draw mode starts a new batch entry with the
+        // default (white) texture, which would drop a texture set before it.
         Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.SetTexture(texture);
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
         for (var i = 0; i + 1 < count; i++)
         {

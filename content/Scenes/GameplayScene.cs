@@ -52,6 +52,8 @@ public sealed class GameplayScene : SceneDefinition
 
     public override void Build(World w, object? prepared)
     {
+        // First: the ad manager must exist when the gameplay screen is enabled.
+        AdsContent.Build(w);
         var ready = prepared as GameplayPreparation ?? new GameplayPreparation(GameplayMaterials.Create(), null, 0, null);
         w.Create("MySceneManager").Add<MySceneManager>();
         SceneSounds.Build(w, SceneSounds.Gameplay);

@@ -41,6 +41,8 @@ public sealed class HomeScene : SceneDefinition
     {
         // Created first: nothing else may read the store or the save before the one-time clearing.
         w.Create("PreferenceStoreController").Add<PreferenceStoreController>();
+        // The native panel shows right of the home screen's native-ad loading circle.
+        AdsContent.Build(w, UiKit.Center, new Vector2(300, -20));
         var scenes = w.Create("MySceneManager").Add<MySceneManager>();
         SceneSounds.Build(w, SceneSounds.Home);
 

@@ -396,8 +396,8 @@ internal static class HomeScreens
         circle.fillMethod = FillMethod.Radial;
         circle.fillOrigin = FillOrigin.Top;
         circle.FillAmount = 0f;
-        percentage = UiKit.Text(w, name + "Percentage", ring, UiKit.Center, new Vector2(-14, 0), new Vector2(160, 90), "1", 64f, UiKit.Paper, TextAlignX.Right);
-        UiKit.Text(w, name + " percent sign", ring, UiKit.Center, new Vector2(58, 4), new Vector2(60, 80), "%", 48f, UiKit.Paper, TextAlignX.Left);
+        percentage = UiKit.Text(w, name + "Percentage", ring, UiKit.Center, new Vector2(-44, 0), new Vector2(160, 90), "1", 64f, UiKit.Paper, TextAlignX.Right);
+        UiKit.Text(w, name + " percent sign", ring, UiKit.Center, new Vector2(68, 4), new Vector2(60, 80), "%", 48f, UiKit.Paper, TextAlignX.Left);
         UiKit.Text(w, name + " caption", screen, UiKit.Center, new Vector2(x, 170), new Vector2(700, 80), "Loading...", 52f, UiKit.Paper);
         screen.SetActive(false);
         return screen;

@@ -37,6 +37,8 @@ public sealed class LoadingScene(int[] sceneSequence) : SceneDefinition
 
     public override void Build(World w, object? prepared)
     {
+        // First: the ad manager must exist when the loading screen asks it for its ads.
+        AdsContent.Build(w, new Vector2(0.5f, 0f), new Vector2(0, 60));
         SceneSounds.Build(w, SceneSounds.Loading);
         var canvas = UiKit.Canvas(w, "Loading Canvas");
         var loader = w.Create("LoadingScreenAndSceneLoader").Add<LoadingScreenAndSceneLoader>();

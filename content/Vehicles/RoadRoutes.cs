@@ -69,7 +69,8 @@ public static class RoadRoutes
         var rampHeight = StuntCourse.RampHeight(number);
         var kick = StuntCourse.KickerLength * MathF.Tan(StuntCourse.KickerDegrees * MathX.Deg2Rad);
         var low = rampHeight - StuntCourse.LandingDrop;
-        for (var k = 1; k * spacing <= end; k++)
+        // Whole steps of the deck's spacing, the last one at or past the end wall.
+        for (var k = 1; (k - 1) * spacing < end; k++)
         {
             var z = k * spacing;
             float height, width;

@@ -64,6 +64,21 @@ public sealed class LocalAds : IWorldSystem, IStateDumpContributor
     /// <summary>The full-screen ad on screen, or null.</summary>
     public LocalAd? Showing => overlay.Showing;
 
+    /// <summary>
+    /// Closes the full-screen ad as a player who watches it to its end: once its countdown ran out (a
+    /// rewarded ad then pays). True when an ad closed.
+    /// </summary>
+    public bool CloseWhenWatched()
+    {
+        if (overlay.Showing == null || !overlay.CountdownOver)
+        {
+            return false;
+        }
+
+        overlay.Close();
+        return true;
+    }
+
     public bool BannerVisible
     {
         get

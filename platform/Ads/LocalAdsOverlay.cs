@@ -43,7 +43,9 @@ internal sealed class LocalAdsOverlay
 
     public LocalAd? Showing { get; private set; }
 
-    public bool CanClose => Showing is RewardedAd || elapsed >= ads.Options.Countdown;
+    public bool CanClose => Showing is RewardedAd || CountdownOver;
+
+    public bool CountdownOver => elapsed >= ads.Options.Countdown;
 
     public void Update(float realDelta, bool bannerVisible)
     {
@@ -207,7 +209,7 @@ internal sealed class LocalAdsOverlay
         var scope = backdrop.Add<FocusScope>();
         scope.onCancel.Add(Close);
         card = Panel(name + " card", backdrop, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1440, 810), Cream, 36f, blocks: true);
-        Text(name + " label", card, new Vector2(-560, -365), new Vector2(300, 50), label, 40f, Ink, TextAlignX.Left);
+        Text(name + " label", card, new Vector2(-540, -365), new Vector2(300, 50), label, 40f, Ink, TextAlignX.Left);
         var picture = Panel(name + " picture", card, new Vector2(0.5f, 0f), new Vector2(0, 80), new Vector2(1280, 560), new Rgba(0.55f, 0.75f, 0.9f, 1f), 20f, blocks: true);
         if (creative?.Image is { } image)
         {

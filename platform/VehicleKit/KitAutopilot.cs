@@ -56,7 +56,10 @@ public sealed class KitAutopilot : Component
     public float planningDistance = 60f;
 
     /// <summary>Take-off speed aimed for above the low end of a gap's window, m/s.</summary>
-    public float takeOffMargin = 2.5f;
+    public float takeOffMargin = 1f;
+
+    /// <summary>Seconds it rests at a stop before it drives on (a passenger's boarding that hides the controls also ends the rest).</summary>
+    public float stopDwell = 2f;
 
     /// <summary>Speed on a beam, m/s.</summary>
     public float beamSpeed = 6f;
@@ -78,6 +81,11 @@ public sealed class KitAutopilot : Component
     private float reverseSteer;
     private float tipped;
     private bool sending;
+
+    // Stops up to this distance are done; the rest at the next one so far, and whether the controls were taken meanwhile.
+    private float stopsDoneTo = -1f;
+    private float rested;
+    private bool takenAtStop;
 
     /// <summary>True while it drives (engaged or switched on, with a route).</summary>
     public bool Driving { get; private set; }
@@ -115,6 +123,7 @@ public sealed class KitAutopilot : Component
     {
         route = road;
         located = false;
+        stopsDoneTo = -1f;
         Finished = false;
         Problem = "";
     }
@@ -160,6 +169,7 @@ public sealed class KitAutopilot : Component
             // The controls are taken (a cut-scene, a panel): wait, and start the speed loop afresh after.
             integral = 0f;
             stuck = 0f;
+            takenAtStop |= rested > 0f;
             Send(default);
             return;
         }
@@ -184,7 +194,21 @@ public sealed class KitAutopilot : Component
             var ahead = st.distance - Distance;
             switch (st.kind)
             {
-                case RouteStationKind.Stop or RouteStationKind.Finish when ahead > -st.length - 1f && ahead < 150f:
+                case RouteStationKind.Stop when st.distance > stopsDoneTo && ahead > -3f && ahead < 150f:
+                    target = Math.Min(target, MathF.Sqrt(2f * stoppingDeceleration * Math.Max(0f, ahead)));
+                    if (ahead < 3f && MathF.Abs(v) < 0.3f)
+                    {
+                        rested += dt;
+                        if (rested > stopDwell || takenAtStop)
+                        {
+                            stopsDoneTo = st.distance;
+                            rested = 0f;
+                            takenAtStop = false;
+                        }
+                    }
+
+                    break;
+                case RouteStationKind.Finish when ahead > -st.length - 1f && ahead < 150f:
                     target = Math.Min(target, MathF.Sqrt(2f * stoppingDeceleration * Math.Max(0f, ahead)));
                     break;
                 case RouteStationKind.Gap when ahead > -st.length && ahead < 150f:
@@ -313,6 +337,7 @@ public sealed class KitAutopilot : Component
         nextSearch = Time.Now + 1f;
         route = World.FindFirst<RoadRoute>();
         located = false;
+        stopsDoneTo = -1f;
         return route != null;
     }
 

@@ -24,7 +24,7 @@ public sealed class KitVehicleController : Component
     private const float StandstillSpeed = 0.6f;
 
     // Full force up to this share of the top speed, then none at the top speed itself.
-    private const float TaperStart = 0.9f;
+    private const float TaperStart = 0.96f;
 
     public KitWheel[] wheels = [];
 
@@ -71,7 +71,7 @@ public sealed class KitVehicleController : Component
     public float steeringRate = 7f;
 
     /// <summary>Aerodynamic drag: newtons per (m/s)².</summary>
-    public float drag = 0.3f;
+    public float drag = 0.2f;
 
     /// <summary>Downforce: newtons per (m/s)², pressing the vehicle onto the road.</summary>
     public float downforce = 1.5f;

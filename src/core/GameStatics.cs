@@ -33,6 +33,8 @@ public static class GameStatics
         MyTimeManager.ResetStatics();
         MyGraphicRayCaster.ResetStatics();
         GameplayAds.ResetStatics();
+        Ads.MyAdsManager.ResetStatics();
+        Platform.Device.DeviceInfo.ApiLevel = 0;
         Traffic.TrafficPoolManager.ResetStatics();
         Traffic.BirdsPoolManager.ResetStatics();
         Traffic.PlayerControlsState.Reset();

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Rickshaw.Game.Ads;
 using Rickshaw.Game.Ui;
 using Rickshaw.Runtime.Core;
 using Rickshaw.Runtime.Rendering;
@@ -89,9 +90,20 @@ public sealed class LoadingScreenAndSceneLoader : Component, ISceneDataCheck
 
     protected override void OnStarted()
     {
-        // The ad manager's interstitial (when ads work on this device, the player did not leave a level by
-        // its own buttons and this is not the first loading screen) and native ad join with the ads subsystem.
+        // An interstitial when ads work on this device, the player did not leave a level by its own
+        // buttons and this is not the program's first loading screen; a native ad but on the first.
+        var ads = MyAdsManager.instance;
+        if (ads is { excludedSDKDetected: false } && !MySceneManager.goToHomeScenePressed && !UIManager.isInitialLoadingScreen)
+        {
+            ads.ShowInterstitialAd();
+        }
+
         MySceneManager.goToHomeScenePressed = false;
+        if (!UIManager.isInitialLoadingScreen)
+        {
+            ads?.ShowNativeAd();
+        }
+
         UIManager.isInitialLoadingScreen = false;
         MySceneManager.totalLevels = maximumLevelsInLevelMap;
         currentScene = MySceneManager.levelToLoad;

@@ -1,5 +1,7 @@
 using System.Numerics;
 using System.Text.Json;
+using Rickshaw.Platform.Ads;
+using Rickshaw.Platform.Device;
 using Rickshaw.Runtime.Animation;
 using Rickshaw.Runtime.Audio;
 using Rickshaw.Runtime.Core;
@@ -33,6 +35,12 @@ public sealed record WorldSettings
 
     /// <summary>What starts the browser; null for the desktop's (a scripted run records instead).</summary>
     public IProcessLauncher? Launcher { get; init; }
+
+    /// <summary>How the local ads fill each format (null: every format fills).</summary>
+    public LocalAdsOptions? Ads { get; init; }
+
+    /// <summary>The API level the ad manager's exclusion list is checked against (0, the desktop's, by default).</summary>
+    public int DeviceApiLevel { get; init; }
 }
 
 /// <summary>
@@ -40,8 +48,9 @@ public sealed record WorldSettings
 /// class-wide state back at program start and its layer names handed to the runtime; then the application
 /// services (with the data-folder override), the log file, the preference store and its write-behind (also
 /// dumped as "preferences"), the seed of the game's random source, the audio mixer, animation, physics, the
-/// interface (laid out at the layout size) and the render world with the quality level. Disposing it
-/// closes the log file; quitting the world writes the preferences.
+/// interface (laid out at the layout size), the render world with the quality level, and the local ads with
+/// their fill options and the device's API level. Disposing it closes the log file; quitting the world
+/// writes the preferences.
 /// </summary>
 public sealed class WorldSetUp : IDisposable
 {
@@ -76,6 +85,9 @@ public sealed class WorldSetUp : IDisposable
 
     public RenderWorld Render { get; }
 
+    /// <summary>The local ads the ad manager shows (drawn above every other canvas; no network).</summary>
+    public LocalAds Ads { get; private set; } = null!;
+
     /// <summary>Sets up the world's services (a world gets them once, before its first scene loads).</summary>
     public static WorldSetUp Install(World world, WorldSettings settings)
     {
@@ -106,6 +118,9 @@ public sealed class WorldSetUp : IDisposable
         {
             setUp.Render.Quality.SetLevel(quality);
         }
+
+        DeviceInfo.ApiLevel = settings.DeviceApiLevel;
+        setUp.Ads = LocalAds.Install(world, settings.Ads ?? new LocalAdsOptions());
 
         return setUp;
     }

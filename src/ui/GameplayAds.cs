@@ -1,37 +1,48 @@
+using Rickshaw.Game.Ads;
 using Rickshaw.Runtime.Core;
 
 namespace Rickshaw.Game.Ui;
 
 /// <summary>
-/// The gameplay screen's ad calls, in one place: the banner, the interstitial and the rewarded ad, and the
-/// reward event the screen listens to. Until the ad manager is in the scene, nothing is shown, and a rewarded
-/// ad is "watched" at once: its reward arrives on the next frame, so that a revive stays reachable.
+/// The gameplay screen's ad calls, in one place: the banner, the interstitial, the native and the rewarded
+/// ad, forwarded to the ad manager, and the reward event the screen listens to. A world with no ad manager
+/// (a screen built on its own, in tests) shows nothing, and a rewarded ad is "watched" at once: its reward
+/// arrives on the next frame, so that a revive stays reachable.
 /// </summary>
 internal static class GameplayAds
 {
     private static readonly List<Action> rewardListeners = [];
+    private static MyAdsManager? relayedBy;
 
-    // TODO: forward each call to MyAdsManager.instance, and the listeners to MyAdsManager.GiveReward.
-    public static void ShowInterstitialAd() => Runtime.Logging.Log.Info("Interstitial ad asked for (no ad manager in this scene).");
-
-    public static void ShowBannerAd()
+    public static void ShowInterstitialAd()
     {
+        if (MyAdsManager.instance is { } ads)
+        {
+            ads.ShowInterstitialAd();
+        }
+        else
+        {
+            Runtime.Logging.Log.Info("Interstitial ad asked for (no ad manager in this scene).");
+        }
     }
 
-    public static void HideBannerAd()
-    {
-    }
+    public static void ShowBannerAd() => MyAdsManager.instance?.ShowBannerAd();
 
-    public static void ShowNativeAd()
-    {
-    }
+    public static void HideBannerAd() => MyAdsManager.instance?.HideBannerAd();
 
-    public static void HideNativeAd()
-    {
-    }
+    public static void ShowNativeAd() => MyAdsManager.instance?.ShowNativeAd();
+
+    public static void HideNativeAd() => MyAdsManager.instance?.HideNativeAd();
 
     public static void ShowRewardedAd()
     {
+        if (MyAdsManager.instance is { } ads)
+        {
+            Relay(ads);
+            ads.ShowRewardedAd();
+            return;
+        }
+
         if (World.CurrentOrNull is not { } world)
         {
             return;
@@ -47,6 +58,11 @@ internal static class GameplayAds
         {
             rewardListeners.Add(listener);
         }
+
+        if (MyAdsManager.instance is { } ads)
+        {
+            Relay(ads);
+        }
     }
 
     public static void RemoveRewardListener(Action listener) => rewardListeners.Remove(listener);
@@ -60,5 +76,26 @@ internal static class GameplayAds
         }
     }
 
-    internal static void ResetStatics() => rewardListeners.Clear();
+    internal static void ResetStatics()
+    {
+        rewardListeners.Clear();
+        relayedBy = null;
+    }
+
+    /// <summary>The screen's listeners hear the living manager's rewards (subscribed once per manager).</summary>
+    private static void Relay(MyAdsManager ads)
+    {
+        if (ReferenceEquals(relayedBy, ads))
+        {
+            return;
+        }
+
+        if (relayedBy != null)
+        {
+            relayedBy.GiveReward -= GiveReward;
+        }
+
+        ads.GiveReward += GiveReward;
+        relayedBy = ads;
+    }
 }

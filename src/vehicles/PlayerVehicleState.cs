@@ -111,12 +111,12 @@ public sealed class PlayerVehicleState : Component, IPlayerVehicle, IStateDumpCo
         json.WriteBoolean("finished", autopilot?.Finished ?? false);
         json.WriteString("problem", autopilot?.Problem ?? "");
         json.WriteEndObject();
-        if (autopilot?.Route is { } route)
+        if ((autopilot?.Route ?? World.FindFirst<RoadRoute>()) is { } route)
         {
             json.WriteStartObject("road");
             json.WriteString("route", route.Owner.Name);
             json.WriteNumber("length", Round(route.Length));
-            var distance = route.Locate(p, out var lateral, autopilot.Driving ? autopilot.Distance : -1f);
+            var distance = route.Locate(p, out var lateral, autopilot is { Driving: true } ? autopilot.Distance : -1f);
             json.WriteNumber("distance", Round(distance));
             json.WriteNumber("offset", Round(lateral));
             json.WriteEndObject();

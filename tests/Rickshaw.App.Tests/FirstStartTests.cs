@@ -209,6 +209,12 @@ public sealed class FirstStartTests(FirstStartsFixture first) : IClassFixture<Fi
         Assert.Equal("ImpossibleTrackMode", levelState.GetProperty("mode").GetString());
         Assert.Equal(4, levelState.GetProperty("levelToLoad").GetInt32());
         Assert.Equal("Stunt track 4", levelState.GetProperty("levelObject").GetString());
+
+        // The player's rickshaw stands at the start of that track's road.
+        var player = played.RootElement.GetProperty("player");
+        Assert.True(player.GetProperty("active").GetBoolean());
+        Assert.Equal("Stunt track 4", player.GetProperty("road").GetProperty("route").GetString());
+        Assert.InRange(player.GetProperty("road").GetProperty("distance").GetSingle(), 4f, 8f);
         Assert.Equal(JsonValueKind.Object, played.RootElement.GetProperty("saveRecord").ValueKind);
     }
 }

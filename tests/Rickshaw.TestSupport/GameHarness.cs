@@ -1,4 +1,5 @@
 using Rickshaw.Game.Core;
+using Rickshaw.Platform.Ads;
 using Rickshaw.Runtime.Audio;
 using Rickshaw.Runtime.Core;
 using Rickshaw.Runtime.Hosting;
@@ -22,7 +23,8 @@ public sealed class GameHarness : IDisposable
         DataFolder = dataFolder ?? Path.Combine(Path.GetTempPath(), "rickshaw-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataFolder);
         Host = new HeadlessHost();
-        SetUp = WorldSetUp.Install(Host.World, new WorldSettings { DataFolder = DataFolder });
+        // Tests never start a browser: the pages a test opens are recorded (App.OpenedUrls).
+        SetUp = WorldSetUp.Install(Host.World, new WorldSettings { DataFolder = DataFolder, Launcher = new RecordingProcessLauncher() });
         World.Scenes.PrepareOnMainThread = true;
         LogLines = new LogCapture();
     }
@@ -53,6 +55,17 @@ public sealed class GameHarness : IDisposable
     /// </summary>
     public void WaitFor(string what, Func<bool> condition, float maxSeconds = 10f) =>
         Host.WaitFor(what, condition, maxSeconds, () => "the active scene is " + (World.Scenes.ActiveScene?.Name ?? "none"));
+
+    /// <summary>
+    /// <see cref="WaitFor"/> as a player who closes every full-screen ad (the loading screen's, a
+    /// pause's) as soon as its countdown lets them.
+    /// </summary>
+    public void WaitPastAds(string what, Func<bool> condition, float maxSeconds = 20f) =>
+        WaitFor(what, () =>
+        {
+            LocalAds.Of(World).CloseWhenWatched();
+            return condition();
+        }, maxSeconds);
 
     /// <summary>Ends this run as a quit would (the store is written).</summary>
     public void Quit() => World.Quit();

@@ -84,6 +84,13 @@ public class BootFlowTests
         var hint = h.World.FindByName("loadingMessage")!.Get<Rickshaw.Runtime.UI.UiText>()!;
         Assert.Contains(hint.Text, LoadingScene.Hints);
         var loader = h.World.FindFirst<LoadingScreenAndSceneLoader>()!;
+
+        // The loading screen's interstitial holds the load until the player closes it.
+        var ads = Rickshaw.Platform.Ads.LocalAds.Of(h.World);
+        h.WaitFor("the loading screen's interstitial", () => ads.Showing != null, 5f);
+        Assert.Null(loader.Loading);
+        h.Host.Seconds(ads.Options.Countdown);
+        h.Host.Tap(Rickshaw.Runtime.Input.Key.Escape);
         var bar = loader.loadingBar!;
         var label = loader.loadingPercentage!;
         h.WaitFor("the level's load to start", () => loader.Loading != null, 5f);
@@ -123,7 +130,7 @@ public class BootFlowTests
         Assert.True(Game.Audio.MyAudioManager.instance!.IsPlaying(Rickshaw.Content.Audio.GameSounds.HomeMusic));
         MySceneManager.modeSelected = ModeType.PassengerMode;
         MySceneManager.instance!.LoadLevel(1);
-        h.WaitFor("the gameplay scene", () => h.World.Scenes.ActiveScene!.Name == GameplayScene.SceneName, 10f);
+        h.WaitPastAds("the gameplay scene", () => h.World.Scenes.ActiveScene!.Name == GameplayScene.SceneName);
         var gameplay = Game.Audio.MyAudioManager.instance!;
         Assert.Equal(Rickshaw.Content.Audio.SceneSounds.Gameplay, gameplay.sounds.Select(s => s.name));
         Assert.All(gameplay.sounds, s => Assert.NotNull(s.clip));

@@ -18,7 +18,7 @@ public class HomeBootTests
     }
 
     private static void WaitForWelcome(GameHarness h) =>
-        h.WaitFor("the welcome screen", () => h.World.FindByName("welcomeImage") != null && h.World.Scenes.ActiveScene!.Name == HomeScene.SceneName);
+        h.WaitPastAds("the welcome screen", () => h.World.FindByName("welcomeImage") != null && h.World.Scenes.ActiveScene!.Name == HomeScene.SceneName);
 
     /// <summary>A first start through the consent, then the player's own choices; returns the data folder.</summary>
     private static string FirstStartAndPlay()
@@ -71,7 +71,7 @@ public class HomeBootTests
         record.PassengerModeLevel = 7;
         File.WriteAllText(h.SavePath, "{\"PassengerModeLevel\": 2}");
         MySceneManager.instance!.LoadLevel(1);
-        h.WaitFor("the gameplay scene", () => h.World.Scenes.ActiveScene!.Name == GameplayScene.SceneName);
+        h.WaitPastAds("the gameplay scene", () => h.World.Scenes.ActiveScene!.Name == GameplayScene.SceneName);
         MySceneManager.instance!.LoadHome();
         WaitForWelcome(h);
 

@@ -13,12 +13,24 @@ public sealed class LocalAdsTests : IDisposable
 
     private LocalAds Install(string spec = "fill")
     {
-        var options = LocalAdsOptions.Parse(spec, out var error)!;
-        Assert.Null(error);
-        var ads = LocalAds.Install(h.World, options);
+        var ads = Configured(h, spec);
         var done = false;
         ads.Initialize(new AdRequestConfiguration(), () => done = true);
         h.WaitFor("the ads' initialisation", () => done);
+        return ads;
+    }
+
+    /// <summary>The world's local ads, filling as the ads option says.</summary>
+    internal static LocalAds Configured(GameHarness harness, string spec)
+    {
+        var options = LocalAdsOptions.Parse(spec, out var error)!;
+        Assert.Null(error);
+        var ads = LocalAds.Of(harness.World);
+        foreach (var format in Enum.GetValues<AdFormat>())
+        {
+            ads.Options[format] = options[format];
+        }
+
         return ads;
     }
 
@@ -60,7 +72,7 @@ public sealed class LocalAdsTests : IDisposable
     [Fact]
     public void A_load_before_initialisation_fails_and_a_load_after_it_completes_after_the_delay()
     {
-        var ads = LocalAds.Install(h.World, new LocalAdsOptions());
+        var ads = LocalAds.Of(h.World);
         var early = ads.CreateInterstitial("i");
         string? reason = null;
         early.FailedToLoad += r => reason = r;
