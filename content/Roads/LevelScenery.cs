@@ -75,6 +75,7 @@ public static class LevelScenery
             Levels.PassengerCourse.Build(root, dressing, road, scenery, number);
         }
 
+        Levels.LevelPlay.WireLevel(root, stunt, scenery);
         return new LevelSceneryResult(look, roadMaterials, scenery, road, root, spawn, cans, MinimapPicture.Draw(road, look));
     }
 

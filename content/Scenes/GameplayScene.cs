@@ -92,6 +92,7 @@ public sealed class GameplayScene : SceneDefinition
         var screen = GameplayScreen.Build(w);
         setup.uiMissionStatement = screen.mission?.FindDescendant("uiMissionStatement")?.Get<UiText>();
         setup.vehicleSpawner = PlayerVehicleSet.Build(w, setup.cameraPivot!, screen);
+        LevelPlay.WireScene(w, screen, setup, setup.vehicleSpawner.Get<Game.Vehicles.VehicleSpawnerGamePlay>());
     }
 
     /// <summary>The light root of every level of a set: inactive, with its start point and its content built on showing.</summary>

@@ -38,6 +38,7 @@ public static class GameStatics
         Traffic.TrafficPoolManager.ResetStatics();
         Traffic.BirdsPoolManager.ResetStatics();
         Traffic.PlayerControlsState.Reset();
+        Failing.FailingStatics.Reset();
         SaveData.instance = null;
         LoadingMessageNumberGenerator.randomNumber = 0;
         LoadingMessageNumberGenerator.randomGenerationAllowed = true;

@@ -4,6 +4,7 @@ using Rickshaw.Game.Level;
 using Rickshaw.Runtime.Core;
 using Rickshaw.Runtime.Hosting;
 using Rickshaw.Runtime.Input;
+using Rickshaw.Runtime.Physics;
 using Rickshaw.Runtime.Sequences;
 
 namespace Rickshaw.Game.Ui;
@@ -72,8 +73,12 @@ public sealed partial class UIGamePlay : IStateDumpContributor
 
     private void Revive()
     {
-        // TODO: the RespawnVehicle of CrashCheck.instance.activeRespawnPosition revives at the last checkpoint
-        // once crash detection is in the scene; until then the vehicle revives where it stopped.
+        if (Failing.CrashCheck.instance?.ActiveCheckpoint is { } checkpoint)
+        {
+            checkpoint.Revive();
+            return;
+        }
+
         Runtime.Logging.Log.Info("No checkpoint to revive at: the vehicle revives where it stopped.");
         StartSequence(ReviveWhereItStopped(), nameof(ReviveWhereItStopped));
     }
@@ -93,6 +98,16 @@ public sealed partial class UIGamePlay : IStateDumpContributor
             body.AngularVelocity = default;
         }
 
+        yield return Wait.For(BackFromFailure(body));
+    }
+
+    /// <summary>
+    /// The screen's half of a revive, once the vehicle stands where it goes on: the failure screens and
+    /// banners put away, the game running, the music and sound as set, and two physics steps later the
+    /// vehicle let go.
+    /// </summary>
+    internal IEnumerator<Wait> BackFromFailure(RigidBody? body)
+    {
         blurBackground?.SetActive(false);
         levelFailed?.SetActive(false);
         timeOver?.SetActive(false);

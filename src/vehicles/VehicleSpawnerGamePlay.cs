@@ -91,9 +91,13 @@ public sealed class VehicleSpawnerGamePlay : Component
             activeVehicle.SetActive(true);
         }
 
-        // TODO: make the vehicle the minimap's target in the other modes once the minimap is in the scene,
-        // and place the fuel cans in challenge mode once the can spawner is.
+        // TODO: make the vehicle the minimap's target in the other modes once the minimap is in the scene.
         activeVehicleRigidBody = activeVehicle.Get<RigidBody>();
+        if (mode == ModeType.ChallengeMode)
+        {
+            Fuel.GasCanSpawner.instance?.SpawnGasCanForFirstTime();
+        }
+
         CreatePooler();
     }
 
