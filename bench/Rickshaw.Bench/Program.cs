@@ -19,6 +19,12 @@ public static class Program
             return;
         }
 
+        if (args.Contains("--level-load-report"))
+        {
+            LevelLoadBenchmark.Report(args, Console.Out);
+            return;
+        }
+
         if (args.Contains("--physics-report"))
         {
             PhysicsBenchmark.Report(Console.Out);

@@ -201,12 +201,19 @@ internal sealed class RoadField
     }
 
     /// <summary>The terrain mesh in chunks, leaving out the cells where the road's own pieces stand.</summary>
+    /// <summary>
+    /// How far beyond the road's edge the ground collides. Farther out nothing drives; leaving it out spares
+    /// the physics world most of the terrain's triangles, which it registers one by one when a level starts.
+    /// </summary>
+    public const float CollisionReach = 45f;
+
     public List<TerrainChunk> BuildTerrain()
     {
         var heights = new float[(nx + 1) * (nz + 1)];
         var corridor = new bool[heights.Length];
         var roadY = new float[heights.Length];
         var blend = new float[heights.Length];
+        var beyond = new float[heights.Length];
         Parallel.For(0, nz + 1, j =>
         {
             for (var i = 0; i <= nx; i++)
@@ -217,6 +224,9 @@ internal sealed class RoadField
                 corridor[k] = c;
                 roadY[k] = y;
                 blend[k] = Smooth(10f, 35f, q);
+                // How far past the nearest stretch's edge the point lies.
+                var fi = nearestFrame[k];
+                beyond[k] = fi < 0 ? float.MaxValue : MathF.Sqrt(nearestDistance[k]) - (road.Path.Frames[fi].Width * 0.5f);
             }
         });
 
@@ -268,6 +278,7 @@ internal sealed class RoadField
             for (var cx = 0; cx < nx; cx += chunkCells)
             {
                 var b = new MeshBuilder();
+                var solid = new List<bool>();
                 var w = Math.Min(chunkCells, nx - cx);
                 var d = Math.Min(chunkCells, nz - cz);
                 for (var j = 0; j <= d; j++)
@@ -305,11 +316,23 @@ internal sealed class RoadField
 
                         var a = (j * (w + 1)) + i;
                         b.Quad(a, a + 1, a + 1 + (w + 1), a + (w + 1));
+                        solid.Add(Math.Min(Math.Min(beyond[Global(i, j)], beyond[Global(i + 1, j)]), Math.Min(beyond[Global(i, j + 1)], beyond[Global(i + 1, j + 1)])) < CollisionReach);
                     }
                 }
 
                 var mesh = b.ToMesh($"Terrain {cx / chunkCells},{cz / chunkCells}");
-                chunks.Add(new TerrainChunk(mesh, b.ToCollision(mesh.Name + " collision"), mesh.Bounds));
+                // The collider keeps the quads near the road (each quad drew six indices, in order).
+                var kept = new List<int>();
+                for (var q = 0; q < solid.Count; q++)
+                {
+                    if (solid[q])
+                    {
+                        kept.AddRange(mesh.Indices.AsSpan(q * 6, 6));
+                    }
+                }
+
+                var collision = kept.Count == 0 ? null : new CollisionMesh(mesh.Name + " collision", [.. mesh.Vertices], [.. kept]);
+                chunks.Add(new TerrainChunk(mesh, collision, mesh.Bounds));
             }
         }
 

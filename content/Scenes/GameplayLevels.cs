@@ -39,8 +39,17 @@ public static class GameplayLevels
         };
     }
 
-    /// <summary>The road's centre line, made from the same control points and step as the road itself.</summary>
-    public static SmoothPath CentreLine(LookSet set, int number)
+    private static readonly Lazy<SmoothPath>[] CentreLines =
+        [.. new[] { LookSet.Passenger, LookSet.StuntTrack }.SelectMany(set => Enumerable.Range(1, PerMode).Select(n => new Lazy<SmoothPath>(() => MakeCentreLine(set, n))))];
+
+    /// <summary>The road's centre line, made from the same control points and step as the road itself (once per process).</summary>
+    public static SmoothPath CentreLine(LookSet set, int number) =>
+        number is >= 1 and <= PerMode ? CentreLines[((set == LookSet.StuntTrack ? 1 : 0) * PerMode) + number - 1].Value : MakeCentreLine(set, number);
+
+    /// <summary>Makes every centre line (the loading screen's preparation does it off the main thread).</summary>
+    public static void WarmCentreLines() => Parallel.ForEach(CentreLines, line => _ = line.Value);
+
+    private static SmoothPath MakeCentreLine(LookSet set, int number)
     {
         var points = set == LookSet.StuntTrack ? RoadLayouts.StuntTrack(number) : RoadLayouts.ForLevel(number);
         return new SmoothPath([.. points.Select(p => p.ToPathPoint())], new HillRoadSettings().Step);

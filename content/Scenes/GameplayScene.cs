@@ -39,6 +39,7 @@ public sealed class GameplayScene : SceneDefinition
         GameplayTextures.WaitUntilWarm();
         progress.Report(0.3f);
         var materials = GameplayMaterials.Create();
+        GameplayLevels.WarmCentreLines();
         progress.Report(0.4f);
         if (GameplayLevels.Chosen(MySceneManager.modeSelected, MySceneManager.levelToLoad) is not { } chosen)
         {

@@ -5,7 +5,7 @@ using Rickshaw.Runtime.Rendering;
 namespace Rickshaw.Content.Toolkit;
 
 /// <summary>One square piece of terrain: what is drawn and what is driven on.</summary>
-public sealed record TerrainChunk(Mesh Mesh, CollisionMesh Collision, Bounds Bounds);
+public sealed record TerrainChunk(Mesh Mesh, CollisionMesh? Collision, Bounds Bounds);
 
 /// <summary>
 /// Terrain from a height function, cut into chunks small enough for 16-bit indices so the window can

@@ -81,6 +81,27 @@ public class LevelSceneryTests
         }
     }
 
+    [Fact]
+    public void The_ground_collides_beside_the_road_but_not_far_out_where_nothing_drives()
+    {
+        var level = LevelScenery.Build(LookSet.Passenger, 2);
+        var terrain = level.Road.Pieces.Where(p => p.Name.StartsWith("Terrain", StringComparison.Ordinal) && p.Collision != null).ToList();
+        var ground = CollisionMesh.Combine("terrain", terrain.Select(p => p.Collision!));
+        var drawn = terrain.Sum(p => p.Mesh.TriangleCount);
+        Assert.InRange(ground.TriangleCount, 1, drawn * 3 / 4);
+
+        // Beside the road on the open hillside the ground is solid; well beyond the reach it is only drawn.
+        var f = level.Road.Path.FrameAt(level.Road.Path.Length * 0.5f);
+        var side = level.Road.PointAt(f.Distance).Drop == DropSide.Right ? 1f : -1f;
+        var near = f.Position + (f.Right * side * ((f.Width * 0.5f) + 12f));
+        Assert.True(ground.Raycast(new Vector3(near.X, near.Y + 200f, near.Z), -Vector3.UnitY, 600f, out _), "the ground 12 m beyond the road collides");
+        for (var t = 0; t < ground.TriangleCount; t++)
+        {
+            var c = (ground.Vertices[ground.Indices[3 * t]] + ground.Vertices[ground.Indices[(3 * t) + 1]] + ground.Vertices[ground.Indices[(3 * t) + 2]]) / 3f;
+            Assert.True(level.Road.DistanceFromRoad(c.X, c.Z) < RoadField.CollisionReach + 15f, $"a collider triangle at {c} lies far from the road");
+        }
+    }
+
     private static bool Within(Runtime.Physics.BoxCollider box, Vector3 world)
     {
         var local = Vector3.Transform(world - box.Owner.WorldPosition, Quaternion.Inverse(box.Owner.WorldRotation)) - box.Center;

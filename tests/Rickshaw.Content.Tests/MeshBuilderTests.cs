@@ -66,7 +66,7 @@ public class MeshBuilderTests
         var chunks = TerrainBuilder.Build((x, z) => MathF.Sin(x * 0.1f) * 3f, Vector2.Zero, new Vector2(900f, 600f), 2f, chunkCells: 400);
         Assert.All(chunks, c => Assert.True(c.Mesh.VertexCount <= TerrainBuilder.MaxChunkVertices));
         Assert.Equal(450 * 300, chunks.Sum(c => c.Mesh.TriangleCount) / 2);
-        var all = CollisionMesh.Combine("terrain", chunks.Select(c => c.Collision));
+        var all = CollisionMesh.Combine("terrain", chunks.Select(c => c.Collision!));
         Assert.True(all.Raycast(new Vector3(333f, 50f, 444f), -Vector3.UnitY, 100f, out var d));
         Assert.Equal(50f - (MathF.Sin(33.3f) * 3f), d, 0.1f);
     }
