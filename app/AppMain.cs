@@ -353,6 +353,12 @@ public static class AppMain
 
     private const double BenchWarmUpSeconds = 3.0;
 
+    /// <summary>Game time without a scene switch before the measurement: longer than the screens' own waits.</summary>
+    private const double BenchSettleGameSeconds = 5.0;
+
+    /// <summary>The most the warm-up waits for a screen that keeps loading scenes.</summary>
+    private const double BenchWarmUpLimitSeconds = 60.0;
+
     /// <summary>
     /// Runs the frame benchmark: after a warm-up, N frames of the game, each followed (with a window) by
     /// one frame of the bare drawing loop replaying what it drew, so that the machine's load falls on both
@@ -361,12 +367,33 @@ public static class AppMain
     /// </summary>
     private static void Bench(IGameHost host, int frames)
     {
+        // The warm-up starts again when a scene comes in (the game's first screen arrives through the
+        // loading screen, which waits 3 s of game time before it loads it), so that the frames measured
+        // are the screen's own, not its building and first uploads.
+        var scenes = host.World.Scenes;
+        var time = host.World.Time;
         var warm = Stopwatch.StartNew();
-        for (var i = 0; (i < BenchWarmUpFrames || warm.Elapsed.TotalSeconds < BenchWarmUpSeconds) && host.Running; i++)
+        var total = Stopwatch.StartNew();
+        var warmFrames = 0;
+        var settledFrom = time.GameTime;
+        void Restart(Scene _)
+        {
+            warm.Restart();
+            warmFrames = 0;
+            settledFrom = time.GameTime;
+        }
+
+        scenes.SceneLoaded += Restart;
+        while (host.Running && total.Elapsed.TotalSeconds < BenchWarmUpLimitSeconds
+            && (warmFrames < BenchWarmUpFrames || warm.Elapsed.TotalSeconds < BenchWarmUpSeconds
+                || time.GameTime - settledFrom < BenchSettleGameSeconds || scenes.IsSwitchPending))
         {
             host.Frame();
             host.BareFrame();
+            warmFrames++;
         }
+
+        scenes.SceneLoaded -= Restart;
 
         var ms = new double[frames];
         var bytes = new long[frames];

@@ -22,11 +22,16 @@ public enum TrafficKind
 
 /// <summary>
 /// The traffic cars: four wheels each ("Wheel 0" front left, "Wheel 1" front right, "Wheel 2" rear
-/// left, "Wheel 3" rear right), a box collider object tagged "traffic", all on the "AI traffic" layer.
+/// left, "Wheel 3" rear right), the body's box collider on the car's own object, which is tagged
+/// "traffic" (the rush limiter and the revive's clearing take the tagged object for the car), all on
+/// the "AI traffic" layer.
 /// </summary>
-public static class TrafficCars
+public static partial class TrafficCars
 {
     public const int TriangleBudget = 4000;
+
+    /// <summary>Height of the body collider's underside above the wheels' contact plane, in metres.</summary>
+    public const float BodyClearance = 0.3f;
 
     private static readonly Atlas.VehiclePaint[] paints =
     [
@@ -64,9 +69,9 @@ public static class TrafficCars
             Model.Visual(wheels, "Wheel " + i, wheel, material, positions[i], positions[i].X > 0 ? MathX.Euler(0, 180, 0) : Quaternion.Identity);
         }
 
-        var collider = Model.Child(root, "Body collider");
-        collider.Tag = GameTags.Traffic;
-        Model.Box(collider, new Vector3(0, (height * 0.5f) + 0.1f, 0), new Vector3(width, height - 0.2f, length));
+        root.Tag = GameTags.Traffic;
+        // Clear of the road by a hand's width over the suspension, so only the wheels touch it.
+        Model.Box(root, new Vector3(0, (height + BodyClearance) * 0.5f, 0), new Vector3(width, height - BodyClearance, length));
         Model.SetLayer(root, GameLayers.AiTraffic);
         return root;
     }

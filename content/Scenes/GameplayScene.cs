@@ -127,6 +127,11 @@ public sealed class GameplayScene : SceneDefinition
             content.set = set;
             content.number = number;
             content.Configure(ready.Materials, ready.Set == set && ready.Number == number ? ready.Level : null);
+            if (set == LookSet.Passenger)
+            {
+                // Traffic and birds join the level once its content is built.
+                root.Add<Traffic.LevelLife>();
+            }
             roots[i] = root;
         }
 

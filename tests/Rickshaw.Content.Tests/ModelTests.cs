@@ -111,7 +111,7 @@ public class ModelTests
     [InlineData(TrafficKind.Hatchback)]
     [InlineData(TrafficKind.Jeep)]
     [InlineData(TrafficKind.Truck)]
-    public void Traffic_cars_have_four_wheels_in_order_a_tagged_box_collider_and_the_traffic_layer(TrafficKind kind)
+    public void Traffic_cars_have_four_wheels_in_order_a_box_collider_on_their_tagged_root_and_the_traffic_layer(TrafficKind kind)
     {
         var car = TrafficCars.Build(kind);
         var wheels = car.FindChild("Wheels")!.Children;
@@ -120,8 +120,9 @@ public class ModelTests
         Assert.True(wheels[0].LocalPosition.Z > 0 && wheels[1].LocalPosition.Z > 0, "front pair first");
         Assert.True(wheels[2].LocalPosition.Z < 0 && wheels[3].LocalPosition.Z < 0, "rear pair last");
         Assert.True(wheels[0].LocalPosition.X < wheels[1].LocalPosition.X);
-        var collider = car.FindDescendantsWithTag("traffic").Single();
-        Assert.NotNull(collider.Get<BoxCollider>());
+        Assert.Equal("traffic", car.Tag);
+        Assert.NotNull(car.Get<BoxCollider>());
+        Assert.Empty(car.FindDescendantsWithTag("traffic"));
         car.Walk(o => Assert.Equal(GameLayers.AiTraffic, o.Layer));
     }
 
