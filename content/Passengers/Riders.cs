@@ -1,56 +1,35 @@
 using System.Numerics;
 using Rickshaw.Content.Models;
 using Rickshaw.Content.Toolkit;
+using Rickshaw.Game.Level;
 using Rickshaw.Game.Passengers;
 using Rickshaw.Game.Util;
 using Rickshaw.Runtime.Animation;
+using Rickshaw.Runtime.Core;
+using Rickshaw.Runtime.Logging;
 using Rickshaw.Runtime.Physics;
 using Rickshaw.Runtime.Rendering;
 
 namespace Rickshaw.Content.Passengers;
 
-/// <summary>One rider of a level: a person with the door and seat it takes, and the animal it may bring along.</summary>
-public sealed record RiderSpec(string Look, TargetDoorToEnter Door, TargetSeatSpawner Seat, AnimalKind? Animal = null);
-
 /// <summary>
-/// The passengers as the rides need them: a person template with its body (kinematic while it waits,
-/// rotation frozen), the walking mover and its behaviour with the seat easings; an animal with its
-/// boarding trigger, body and behaviour; and who rides in each passenger level, after its mission.
+/// Makes the riders a level places at its pick-up into passengers: a person gets its body (kinematic while
+/// it waits, rotation frozen), the walking mover and its behaviour with the seat easings; an animal gets
+/// its boarding trigger, body and behaviour, following the person listed before it.
 /// </summary>
 public static class Riders
 {
     /// <summary>Mass of a person, kilograms.</summary>
     public const float PersonMass = 70f;
 
-    /// <summary>The riders of passenger level 1 to 15, fitting each mission sentence; an animal always takes the middle seat.</summary>
-    public static IReadOnlyList<RiderSpec> For(int level) => level switch
-    {
-        1 => [new("Worker", TargetDoorToEnter.Right, TargetSeatSpawner.Right)],
-        2 => [new("Shopkeeper", TargetDoorToEnter.Right, TargetSeatSpawner.Right), new("Grandmother", TargetDoorToEnter.Left, TargetSeatSpawner.Left), new("Schoolgirl", TargetDoorToEnter.Left, TargetSeatSpawner.Middle)],
-        3 => [new("Farmer", TargetDoorToEnter.Right, TargetSeatSpawner.Right, AnimalKind.Cow)],
-        4 => [new("Student", TargetDoorToEnter.Right, TargetSeatSpawner.Right), new("Schoolgirl", TargetDoorToEnter.Left, TargetSeatSpawner.Left)],
-        5 => [new("Grandmother", TargetDoorToEnter.Right, TargetSeatSpawner.Right)],
-        6 => [new("Tourist", TargetDoorToEnter.Right, TargetSeatSpawner.Right)],
-        // The shepherd's sheep rides as a goat until the animals include sheep.
-        7 => [new("Farmer", TargetDoorToEnter.Right, TargetSeatSpawner.Right, AnimalKind.Goat)],
-        8 => [new("Tourist", TargetDoorToEnter.Left, TargetSeatSpawner.Left)],
-        9 => [new("Shopkeeper", TargetDoorToEnter.Right, TargetSeatSpawner.Right, AnimalKind.Goat)],
-        10 => [new("Shopkeeper", TargetDoorToEnter.Right, TargetSeatSpawner.Right), new("Grandmother", TargetDoorToEnter.Left, TargetSeatSpawner.Left)],
-        11 => [new("Tourist", TargetDoorToEnter.Right, TargetSeatSpawner.Right), new("Student", TargetDoorToEnter.Left, TargetSeatSpawner.Left)],
-        12 => [new("Worker", TargetDoorToEnter.Left, TargetSeatSpawner.Left)],
-        13 => [new("Student", TargetDoorToEnter.Right, TargetSeatSpawner.Right, AnimalKind.Dog)],
-        14 => [new("Grandmother", TargetDoorToEnter.Left, TargetSeatSpawner.Left)],
-        _ => [new("Worker", TargetDoorToEnter.Right, TargetSeatSpawner.Right), new("Tourist", TargetDoorToEnter.Left, TargetSeatSpawner.Left), new("Student", TargetDoorToEnter.Left, TargetSeatSpawner.Middle)],
-    };
+    /// <summary>The door to a seat: the right seat's by the right door, the others' by the left.</summary>
+    public static TargetDoorToEnter DoorFor(RiderSeat seat) => seat == RiderSeat.Right ? TargetDoorToEnter.Right : TargetDoorToEnter.Left;
 
-    /// <summary>How many board in a level: people and their animals.</summary>
-    public static int CountFor(int level) => For(level).Sum(r => r.Animal != null ? 2 : 1);
-
-    /// <summary>A person who rides: the look's model with its body, mover and behaviour.</summary>
-    public static PassangerAnimController Person(RiderSpec spec)
+    /// <summary>A person who rides, made from a person model.</summary>
+    public static PassangerAnimController Person(SceneObject root, RiderSeat seat)
     {
-        var look = Humanoid.Looks.FirstOrDefault(l => l.Name == spec.Look) ?? Humanoid.Looks[0];
-        var root = Humanoid.Build(look);
+        // The person models' capsule is 1.76 times their height tall.
+        var height = root.Get<CapsuleCollider>() is { } capsule ? capsule.Height / 1.76f : 1f;
         var body = root.Add<RigidBody>();
         body.Mass = PersonMass;
         body.IsKinematic = true;
@@ -59,31 +38,36 @@ public static class Riders
 
         var person = root.Add<PassangerAnimController>();
         person.animator = root.Get<AnimationController>();
-        person.targetDoorToEnter = spec.Door;
-        person.targetSeatSpawner = spec.Seat;
+        person.targetSeatSpawner = (TargetSeatSpawner)(int)seat;
+        person.targetDoorToEnter = DoorFor(seat);
         person.movementSpeed = 1.5f;
         person.rotationSpeed = 2f;
         person.scaleCorrectionSpeed = 1f;
         person.rotationSpeedExiting = 3f;
         person.scaleCorrectionSpeedExiting = 1f;
-        person.finalScaleRequired = new Vector3(0.96f);
+        person.finalScaleRequired = root.LocalScale * 0.96f;
         // Seated, the pelvis rests on the bench: the feet end up this far below it.
-        person.yOffsetCorrection = -0.9f * look.Height;
+        person.yOffsetCorrection = -0.9f * height;
         person.zOffsetCorrection = 0f;
         // The body first drops in at the bench's front edge, then slides back onto it.
         person.tempZOffsetForSittingAnimCorrection = 0.3f;
         return person;
     }
 
-    /// <summary>An animal that follows <paramref name="person"/>, with its riding model for the middle seat.</summary>
-    public static AnimalRikhsawEnteryExitController Animal(AnimalKind kind, PassangerAnimController person)
+    /// <summary>An animal that follows <paramref name="person"/>, made from an animal model, with its riding model for the middle seat.</summary>
+    public static AnimalRikhsawEnteryExitController? Animal(SceneObject root, PassangerAnimController person)
     {
-        var model = Animals.Build(kind);
-        var root = model.Root;
-        root.Name = kind.ToString();
-        var capsule = root.Get<CapsuleCollider>()!;
+        if (!Enum.TryParse<AnimalKind>(root.Name, out var kind))
+        {
+            Log.Error($"{root.Name} is no animal of the catalogue; it does not ride.");
+            return null;
+        }
+
+        var capsule = root.Get<CapsuleCollider>();
+        var centre = capsule?.Center ?? new Vector3(0, 0.5f, 0);
+        var reach = capsule != null ? capsule.Height * 0.5f : 0.5f;
         // The boarding trigger reaches a little beyond the body, so it meets the vehicle before the body does.
-        Model.Sphere(root, capsule.Center, (capsule.Height * 0.5f) + 0.25f, trigger: true);
+        Model.Sphere(root, centre, reach + 0.25f, trigger: true);
         var body = root.Add<RigidBody>();
         body.Mass = kind == AnimalKind.Cow ? 300f : 30f;
         body.IsKinematic = true;
@@ -92,7 +76,7 @@ public static class Riders
 
         var animal = root.Add<AnimalRikhsawEnteryExitController>();
         animal.smrObject = root.FindChild("smrObject");
-        animal.sittingModel = model.SittingModel;
+        animal.sittingModel = Animals.Build(kind).SittingModel;
         animal.humanPassanger = person;
         animal.humanAnimator = person.animator;
         // Lying on the bench in the middle; put down behind the right door at the end.

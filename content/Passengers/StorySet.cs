@@ -23,7 +23,7 @@ public static class StorySet
     public static readonly Vector2 Waypoint = new(-2.3f, 0.3f);
     public static readonly Vector2 SitSpot = new(0f, 0.3f);
 
-    public static SceneObject AddTo(SceneObject rideRoot, LevelSceneryResult level, SceneObject gamePlayObjects)
+    public static SceneObject AddTo(SceneObject rideRoot, LevelSceneryResult level, SceneObject? gamePlayObjects)
     {
         var start = level.VehicleSpawnPoint;
         var origin = start.LocalPosition;

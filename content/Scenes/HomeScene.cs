@@ -71,12 +71,8 @@ public sealed class HomeScene : SceneDefinition
         ContentWarmUp.Start(UiPictures.InGroups(UiPictures.AdsGroup, UiPictures.HudGroup, UiPictures.ControlsGroup, UiPictures.MinimapGroup, UiPictures.GameplayGroup), SceneSounds.Gameplay);
         w.Create("GameManager").Add<GameManager>().playerGold = StartingGold;
         var spawner = w.Create("VehicleSpawner").Add<VehicleSpawner>();
-        spawner.vehicles = new SceneObject[GarageVehicles];
         spawner.vehiclePrices = [0, 1500, 3000, 5000, 8000, 12000];
-        for (var i = 0; i < GarageVehicles; i++)
-        {
-            spawner.vehicles[i] = new SceneObject("Rickshaw " + (i + 1));
-        }
+        spawner.vehicles = Vehicles.GarageSet.Build(w, GarageVehicles).DisplayModels;
 
         HomeScreens.Build(w, canvas, menu, scenes);
     }

@@ -40,7 +40,7 @@ public sealed class LevelContent : Component
         if (set == LookSet.Passenger)
         {
             // The ride: the story at the start, the riders, the stops and the gameplay manager.
-            PassengerRide.AddTo(level, number);
+            PassengerRide.AddTo(level);
         }
 
         return level;

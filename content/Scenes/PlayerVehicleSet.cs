@@ -136,7 +136,8 @@ public static class DrivingControls
         var hints = UiKit.Panel(w, "drivingHints", root, new Vector2(0.5f, 0f), new Vector2(0, 150), new Vector2(1280, 110), UiKit.Shade, 24f);
         hints.Get<UiImage>()!.raycastTarget = false;
         hints.Add<UiGroup>().blocksPointer = false;
-        hints.Add<KitControlHints>();
+        // The level's banner (mode and number) takes the top of the screen for its first four seconds.
+        hints.Add<KitControlHints>().delaySeconds = 4.5f;
         UiKit.Text(w, "keyHints", hints, new Vector2(0.5f, 0f), new Vector2(0, 30), new Vector2(1240, 44),
             "W/S or arrows: gas, brake and reverse   A/D: steer   Space: hand brake   Shift: boost   H: horn", 30f, UiKit.Paper);
         UiKit.Text(w, "padHints", hints, new Vector2(0.5f, 0f), new Vector2(0, 76), new Vector2(1240, 40),

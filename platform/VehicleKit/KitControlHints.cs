@@ -5,16 +5,21 @@ namespace Rickshaw.Platform.VehicleKit;
 
 /// <summary>
 /// The line of key and gamepad hints over the driving controls: shown when the controls first appear
-/// in a level, faded out after <see cref="showSeconds"/> of real time; F1 shows it again.
+/// in a level (after <see cref="delaySeconds"/>, so that the level's banner has the top of the screen to
+/// itself first), faded out after <see cref="showSeconds"/> of real time; F1 shows it again at once.
 /// </summary>
 public sealed class KitControlHints : Component
 {
     public float showSeconds = 10f;
 
+    public float delaySeconds;
+
     private UiGroup? group;
     private float shownFor;
 
     protected override void OnCreated() => group = Owner.Get<UiGroup>();
+
+    protected override void OnStarted() => shownFor = -delaySeconds;
 
     protected override void OnFrame()
     {
@@ -26,7 +31,7 @@ public sealed class KitControlHints : Component
         shownFor += Time.RealFrameTime;
         if (group != null)
         {
-            group.alpha = Math.Clamp((showSeconds - shownFor) / 1.5f, 0f, 1f);
+            group.alpha = shownFor < 0f ? 0f : Math.Clamp((showSeconds - shownFor) / 1.5f, 0f, 1f);
         }
     }
 }

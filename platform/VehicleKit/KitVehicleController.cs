@@ -68,7 +68,7 @@ public sealed class KitVehicleController : Component
     public float highSpeedSteerAngle = 9f;
 
     /// <summary>Share of the way to the target steer angle covered per second (the step's weight is rate × step).</summary>
-    public float steeringRate = 7f;
+    public float steeringRate = 3.5f;
 
     /// <summary>Aerodynamic drag: newtons per (m/s)².</summary>
     public float drag = 0.2f;

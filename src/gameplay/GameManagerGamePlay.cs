@@ -232,7 +232,11 @@ public sealed partial class GameManagerGamePlay : Component
                 continue;
             }
 
-            person.finalCollider?.SetActive(true);
+            if (Alive.Is(person.finalCollider))
+            {
+                person.finalCollider!.SetActive(true);
+            }
+
             person.GetOutOfRikshaw();
         }
 

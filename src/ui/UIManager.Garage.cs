@@ -297,8 +297,18 @@ public sealed partial class UIManager
 
     private static void HideActiveVehicle() => VehicleSpawner.instance?.activeCurrentVehicle?.SetActive(false);
 
-    // TODO: switch VehicleSelectionCamera.instance on and off here once the garage's orbit camera exists.
+    /// <summary>The garage's orbiting camera (and the camera under it) runs only while the garage is shown.</summary>
     private static void SetGarageCamera(bool on)
     {
+        if (VehicleSelectionCamera.instance is not { } orbit)
+        {
+            return;
+        }
+
+        orbit.Enabled = on;
+        if (orbit.Owner.FindInChildren<Runtime.Rendering.Camera>(includeInactive: true) is { } camera)
+        {
+            camera.Enabled = on;
+        }
     }
 }
