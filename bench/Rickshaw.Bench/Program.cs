@@ -25,6 +25,12 @@ public static class Program
             return;
         }
 
+        if (args.Contains("--kit-report"))
+        {
+            KitBenchmark.Report(Console.Out);
+            return;
+        }
+
         if (args.Contains("--physics-report"))
         {
             PhysicsBenchmark.Report(Console.Out);

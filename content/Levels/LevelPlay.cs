@@ -198,14 +198,15 @@ public static class LevelPlay
         var canvas = UiKit.Canvas(w, "impossibleTracksCanvas", sortOrder: 11);
         var skip = UiKit.Picture(w, "skipButton", canvas, new Vector2(1f, 1f), new Vector2(-40, -40), new Vector2(300, 110), "SkipButton");
         skip.Add<Button>().onClick.Add(stunt, nameof(ImpossibleTracksModeController.SkipImpossibleTrackStoryCamera));
-        UiKit.Text(w, "skipButton label", skip, UiKit.Center, Vector2.Zero, new Vector2(300, 110), "Skip  \u25B6", 44f, UiKit.Paper);
+        UiKit.Text(w, "skipButton label", skip, UiKit.Center, Vector2.Zero, new Vector2(300, 110), "Skip intro", 44f, UiKit.Paper);
         UiKit.Text(w, "skipButton keys", skip, new Vector2(0.5f, 0f), new Vector2(0, -30), new Vector2(420, 40), "Enter, A or Start", 28f, UiKit.Paper);
         skip.SetActive(false);
         stunt.skipButton = skip;
 
         if (ui.controlsCanvas is { } controlsCanvas)
         {
-            var respawn = UiKit.Picture(w, "respawnButton", controlsCanvas, new Vector2(1f, 0f), new Vector2(-150, 520), new Vector2(140, 140), "ButtonRespawn");
+            // Left of the boost button, above the brake pedal.
+            var respawn = UiKit.Picture(w, "respawnButton", controlsCanvas, new Vector2(1f, 1f), new Vector2(-370, -430), new Vector2(140, 140), "ButtonRespawn");
             respawn.Add<Button>().onClick.Add(stunt, nameof(ImpossibleTracksModeController.LevelFailed));
             UiKit.Text(w, "respawnButton keys", respawn, new Vector2(0.5f, 1f), new Vector2(0, 26), new Vector2(200, 40), "R or Y", 28f, UiKit.Paper);
             respawn.SetActive(false);

@@ -70,6 +70,36 @@ public static class GameplayLevels
     public static string[] MissionStatements() =>
         [.. Enumerable.Range(1, PerMode).Select(n => VoiceLines.Mission(n)!), VoiceLines.Mission(PerMode)!, VoiceLines.Mission(GameSounds.MissionCount)!];
 
+    /// <summary>
+    /// The stunt tracks' missions, typed without a voice: the recorded lines are the passenger rides', and a
+    /// stunt track that asked the player to pick somebody up would make no sense.
+    /// </summary>
+    public static string[] StuntMissionStatements()
+    {
+        string[] lines =
+        [
+            "Your first stunt track! Take the jump, cross the beam and stop on the finish platform.",
+            "Keep your speed up for the jump, then go slowly over the beam.",
+            "A wide gap waits at the end of the track. Hit the kicker fast!",
+            "Reach the finish before the clock runs out. Mind the edges!",
+            "Use the turbo zone before the ramp to clear the gap.",
+            "The beam is narrow: line up straight before you drive onto it.",
+            "High above the valley! Don't fall off the track.",
+            "Jump the gap, cross the beam, and stop before the wall.",
+            "A long way down: take the bends with care, then fly!",
+            "Checkpoints keep you going. Reach the finish platform!",
+            "Full speed on the ramp, slow and steady on the beam.",
+            "The hardest jump yet. Boost if you need to!",
+            "Cross the beam without a wobble, then stop on the platform.",
+            "Almost there, champion! One more jump to the finish.",
+            "The last stunt track! Show them what your rickshaw can do.",
+        ];
+        return [.. lines, lines[^1], VoiceLines.Mission(GameSounds.MissionCount)!];
+    }
+
+    /// <summary>No voice for the stunt tracks' missions (entry 16 keeps the challenge's, as the other tables do).</summary>
+    public static string[] StuntMissionVoices() => [.. Enumerable.Repeat("", PerMode + 1), "Mission" + GameSounds.MissionCount];
+
     public static string[] MissionVoices() =>
         [.. Enumerable.Range(1, PerMode).Select(n => "Mission" + n), "Mission" + PerMode, "Mission" + GameSounds.MissionCount];
 }

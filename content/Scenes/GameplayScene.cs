@@ -63,8 +63,10 @@ public sealed class GameplayScene : SceneDefinition
         setup.maximumLevelsInLevelMap = LoadingScene.LevelsInLevelMap;
         setup.passengerModeLevelSequence = [.. GameplayLevels.PassengerSequence];
         setup.impossibleTracksModeLevelSequence = [.. GameplayLevels.StuntSequence];
-        setup.missionStatements = GameplayLevels.MissionStatements();
-        setup.missionAudioNames = GameplayLevels.MissionVoices();
+        // The stunt tracks have missions of their own; the passenger roads and the challenge share the recorded ones.
+        var stuntMode = MySceneManager.modeSelected == ModeType.ImpossibleTrackMode;
+        setup.missionStatements = stuntMode ? GameplayLevels.StuntMissionStatements() : GameplayLevels.MissionStatements();
+        setup.missionAudioNames = stuntMode ? GameplayLevels.StuntMissionVoices() : GameplayLevels.MissionVoices();
 
         var environment = w.Create("passengerModeEnvironment");
         var stunts = w.Create("ImpossibleTracks");

@@ -1,7 +1,6 @@
 using System.Numerics;
 using System.Text.Json;
 using Rickshaw.Game.Core;
-using Rickshaw.Game.Traffic;
 using Rickshaw.Game.Ui;
 using Rickshaw.Runtime.Core;
 using Rickshaw.Runtime.Hosting;
@@ -78,7 +77,7 @@ public sealed class CrashCheck : Component, IContactListener, ITriggerListener, 
             return;
         }
 
-        if (!PlayerControlsState.AreActive(this) || UIGamePlay.instance is { levelHasCompleted: true })
+        if (!PlayerDriving.HasControls() || UIGamePlay.instance is { levelHasCompleted: true })
         {
             return;
         }

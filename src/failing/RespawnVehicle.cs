@@ -276,8 +276,9 @@ public sealed class RespawnVehicle : Component, ITriggerListener
     /// <summary>Puts the player's vehicle here at rest, held kinematic until the caller lets it go.</summary>
     internal RigidBody? PlaceVehicle()
     {
-        var vehicle = VehicleSpawnerGamePlay.instance?.activeVehicle;
-        var body = VehicleSpawnerGamePlay.instance?.activeVehicleRigidBody ?? vehicle?.Get<RigidBody>();
+        // The spawner's vehicle; in a scene without a spawner, the vehicle the crash check rides on.
+        var vehicle = VehicleSpawnerGamePlay.instance?.activeVehicle ?? CrashCheck.instance?.Owner;
+        var body = vehicle?.Get<RigidBody>();
         if (vehicle == null || !vehicle.IsAlive)
         {
             Log.Warning($"{Owner.Path}: no player vehicle to put back on the road.");

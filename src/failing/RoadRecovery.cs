@@ -1,7 +1,6 @@
 using System.Numerics;
 using Rickshaw.Game.Core;
 using Rickshaw.Game.Level;
-using Rickshaw.Game.Traffic;
 using Rickshaw.Game.Ui;
 using Rickshaw.Runtime.Core;
 using Rickshaw.Runtime.Input;
@@ -61,7 +60,7 @@ public sealed class RoadRecovery : Component
         return mode != ModeType.ImpossibleTrackMode
             && UIGamePlay.instance is { IsPlaying: true }
             && CrashCheck.instance is { collisionCounter: 0 }
-            && PlayerControlsState.AreActive(this);
+            && PlayerDriving.HasControls();
     }
 
     /// <summary>Puts the rickshaw back at the last checkpoint now.</summary>

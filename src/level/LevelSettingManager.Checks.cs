@@ -108,7 +108,8 @@ public sealed partial class LevelSettingManager : IStateDumpFields
         var known = audio.sounds.Select(s => s.name).ToHashSet(StringComparer.Ordinal);
         for (var k = 0; k < missionAudioNames.Length; k++)
         {
-            if (!known.Contains(missionAudioNames[k] ?? ""))
+            // An empty name types the mission without a voice.
+            if (!string.IsNullOrEmpty(missionAudioNames[k]) && !known.Contains(missionAudioNames[k]))
             {
                 problems.Add($"{nameof(missionAudioNames)}[{k}] '{missionAudioNames[k]}' is not a sound of the scene's MyAudioManager");
             }

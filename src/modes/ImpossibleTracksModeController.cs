@@ -64,6 +64,7 @@ public sealed class ImpossibleTracksModeController : Component, IStateDumpFields
     private bool active;
     private bool finished;
     private bool introOver;
+    private bool missionAfterIntro;
     private CameraPathPlayer? introPath;
 
     public static ImpossibleTracksModeController? instance => slot.Value;
@@ -115,7 +116,7 @@ public sealed class ImpossibleTracksModeController : Component, IStateDumpFields
 
     private void Tune()
     {
-        if (VehicleSpawnerGamePlay.instance?.activeVehicle?.Get<KitVehicleController>() is { } kit)
+        if ((VehicleSpawnerGamePlay.instance?.activeVehicle ?? CrashCheck.instance?.Owner)?.Get<KitVehicleController>() is { } kit)
         {
             kit.engineTorque = StuntEngineTorque;
             kit.maximumSpeed = StuntMaximumSpeed;
@@ -139,7 +140,12 @@ public sealed class ImpossibleTracksModeController : Component, IStateDumpFields
             return;
         }
 
-        UIGamePlay.instance?.controlsCanvas?.SetActive(false);
+        var ui = UIGamePlay.instance;
+        ui?.controlsCanvas?.SetActive(false);
+
+        // The flight is seen whole: the level's task comes up when it hands over.
+        missionAfterIntro = ui?.mission is { ActiveSelf: true };
+        ui?.mission?.SetActive(false);
         skipButton?.SetActive(true);
         camera.SetActive(true);
         StartSequence(IntroFlight(introPath), nameof(IntroFlight));
@@ -208,6 +214,11 @@ public sealed class ImpossibleTracksModeController : Component, IStateDumpFields
 
         followCameraController?.Snap();
         ui?.controlsCanvas?.SetActive(true);
+        if (missionAfterIntro)
+        {
+            ui?.mission?.SetActive(true);
+        }
+
         ui?.CheckMusicValidityAtStart();
         skipButton?.SetActive(false);
     }
@@ -355,14 +366,23 @@ public sealed class ImpossibleTracksModeController : Component, IStateDumpFields
 
     private IEnumerator<Wait> StopAtFinish()
     {
-        var body = VehicleSpawnerGamePlay.instance?.activeVehicleRigidBody;
+        var body = VehicleSpawnerGamePlay.instance?.activeVehicleRigidBody ?? CrashCheck.instance?.Owner.Get<RigidBody>();
         if (body == null)
         {
             yield break;
         }
 
-        // At rest or rolling back: a vehicle standing still must be frozen too.
-        yield return Wait.Until(() => !body.IsAlive || Vector3.Dot(body.Velocity, body.Owner.Forward) < 0.3f);
+        // At rest or rolling back: a vehicle standing still must be frozen too. The hand brake is held on
+        // every frame, since hiding the controls for the finish camera lets go of its on-screen button.
+        yield return Wait.Until(() =>
+        {
+            if (handBrake != null)
+            {
+                handBrake.isPressed = true;
+            }
+
+            return !body.IsAlive || Vector3.Dot(body.Velocity, body.Owner.Forward) < 0.3f;
+        });
         vehicleStopped = true;
         if (body.IsAlive)
         {
@@ -382,7 +402,7 @@ public sealed class ImpossibleTracksModeController : Component, IStateDumpFields
         ui?.MiniMapCanvas?.SetActive(false);
         LevelCamera(levelCompleteStoryCamera, "levelCompleteStoryCamera")?.SetActive(true);
         yield return Wait.EndOfFrame;
-        if (ui?.cameraPivot?.Get<KitFollowCamera>() is { } follow)
+        if ((ui?.cameraPivot?.Get<KitFollowCamera>() ?? followCameraController) is { } follow)
         {
             follow.Enabled = false;
         }

@@ -22,9 +22,9 @@ public class GameplaySceneTests
     }
 
     [Theory]
-    [InlineData(ModeType.PassengerMode, 4, "Level 4", "Mission4")]
-    [InlineData(ModeType.ImpossibleTrackMode, 9, "Stunt track 9", "Mission9")]
-    public void A_level_shows_its_own_object_mission_voice_sky_and_start_and_builds_no_other_level(ModeType mode, int level, string shown, string voice)
+    [InlineData(ModeType.PassengerMode, 4, "Level 4", "Mission4", "Two students are late")]
+    [InlineData(ModeType.ImpossibleTrackMode, 9, "Stunt track 9", "", "A long way down")]
+    public void A_level_shows_its_own_object_mission_voice_sky_and_start_and_builds_no_other_level(ModeType mode, int level, string shown, string voice, string mission)
     {
         var (h, s) = Play(mode, level);
         using var _ = h;
@@ -36,7 +36,7 @@ public class GameplaySceneTests
         Assert.Single(w.FindAll<LevelContent>(), c => c.Built != null);
         var typewriter = s.uiMissionStatement!.Owner.Get<TypeWriterEffect>()!;
         Assert.Equal(voice, typewriter.musicFileNameToPlay);
-        Assert.Equal(Rickshaw.Content.Audio.VoiceLines.Text(voice), typewriter.textToWrite);
+        Assert.StartsWith(mission, typewriter.textToWrite, StringComparison.Ordinal);
         Assert.True((s.uiTimerMinutes * 60) + s.uiTimerSeconds >= 60);
         var sky = SceneLighting.Of(w).Sky.Material!;
         Assert.EndsWith(shown, sky.Name, StringComparison.Ordinal);
@@ -99,7 +99,12 @@ public class EveryLevelTests
         Assert.False(s.Failed);
         Assert.Equal((mode == ModeType.ImpossibleTrackMode ? "Stunt track " : "Level ") + level, s.LevelObject!.Name);
         Assert.NotNull(s.LevelObject.Get<LevelContent>()!.Built);
-        Assert.Equal("Mission" + level, s.MissionVoice);
+        // Stunt tracks type missions of their own, without a voice.
+        Assert.Equal(mode == ModeType.ImpossibleTrackMode ? "" : "Mission" + level, s.MissionVoice);
+        if (mode == ModeType.ImpossibleTrackMode)
+        {
+            Assert.DoesNotContain("ick up", s.MissionText, StringComparison.Ordinal);
+        }
         Assert.True((s.uiTimerMinutes * 60) + s.uiTimerSeconds >= 60);
         // The gameplay screen's clock starts from the level's own countdown.
         var clock = MyTimeManager.instance!;

@@ -1,0 +1,66 @@
+using System.Numerics;
+using Rickshaw.Game.Core;
+using Rickshaw.Platform.CameraPath;
+using Rickshaw.Runtime.Input;
+using Rickshaw.Runtime.Rendering;
+
+namespace Rickshaw.Game.Tests.Failing;
+
+public class StuntIntroTests
+{
+    private static FailFixture Intro(bool pathReports = true) => new(ModeType.ImpossibleTrackMode, stunt: (f, c) =>
+    {
+        var w = f.S.H.World;
+        var camera = w.Create("storyCamera");
+        camera.SetActive(false);
+        camera.Add<Camera>();
+        var path = camera.Add<CameraPathPlayer>();
+        path.points = [w.Create("a"), w.Create("b")];
+        path.points[1]!.WorldPosition = new Vector3(0, 0, 40);
+        path.duration = 3f;
+        path.Enabled = pathReports;
+        c.storyCamera = [camera];
+        c.currentLevelIndex = 0;
+        f.S.Ui.controlsCanvas!.SetActive(false);
+    });
+
+    [Fact]
+    public void The_intro_holds_four_seconds_flies_its_path_and_hands_over_to_driving_half_a_second_after()
+    {
+        using var f = Intro();
+        var camera = f.Stunt.storyCamera[0]!;
+        Assert.True(camera.ActiveSelf);
+        Assert.True(f.Stunt.skipButton!.ActiveSelf);
+        Assert.False(f.Ui.controlsCanvas!.ActiveSelf);
+        f.S.Seconds(7.3f);
+        Assert.False(f.Ui.controlsCanvas.ActiveSelf);
+        f.S.Seconds(0.5f);
+        Assert.True(f.Ui.controlsCanvas.ActiveSelf);
+        Assert.False(camera.ActiveSelf);
+        Assert.False(f.Stunt.skipButton.ActiveSelf);
+    }
+
+    [Fact]
+    public void Enter_during_the_hold_skips_the_intro_at_once()
+    {
+        using var f = Intro();
+        f.S.Seconds(1f);
+        f.S.H.Host.Input.SetKey(Key.Enter, true);
+        f.S.Frames(1);
+        f.S.H.Host.Input.SetKey(Key.Enter, false);
+        f.S.Frames(1);
+        Assert.True(f.Ui.controlsCanvas!.ActiveSelf);
+        Assert.False(f.Stunt.storyCamera[0]!.ActiveSelf);
+        Assert.True(f.Stunt.storyCamera[0]!.Get<CameraPathPlayer>()!.pathComplete);
+    }
+
+    [Fact]
+    public void A_path_that_never_reports_ends_the_intro_at_its_duration_and_two_seconds_more()
+    {
+        using var f = Intro(pathReports: false);
+        f.S.Seconds(4f + 3f + 2f - 0.3f);
+        Assert.False(f.Ui.controlsCanvas!.ActiveSelf);
+        f.S.Seconds(1f);
+        Assert.True(f.Ui.controlsCanvas.ActiveSelf);
+    }
+}
