@@ -6,7 +6,7 @@ using Rickshaw.App.Automation;
 using Rickshaw.App.Startup;
 using Rickshaw.Runtime.Persistence;
 using Rickshaw.App.Viewer;
-using Rickshaw.Backend.Demo;
+using Rickshaw.App.Demo;
 using Rickshaw.Content.Models;
 using Rickshaw.Backend.Window;
 using Rickshaw.Content;

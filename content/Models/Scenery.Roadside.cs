@@ -51,51 +51,210 @@ public static partial class Scenery
         return root;
     }
 
-    /// <summary>A sign post with an arrow board pointing right (or left).</summary>
+    /// <summary>
+    /// A place board on two posts: the village's name over its distance and an arrow chevron pointing
+    /// right (or left), painted white on both faces of a green (or blue, or yellow) board with a white rim.
+    /// </summary>
     public static SceneObject SignPost(SceneryMaterials m, bool pointsRight = true, int colour = 0)
     {
         var root = new SceneObject("Sign post");
-        var b = new MeshBuilder { Color = new Rgba32(200, 200, 200) };
-        b.Cylinder(Vector3.Zero, 0.05f, 2.4f, 8);
-        b.Color = Rgba.FromHsv(colour * 0.17f, 0.7f, 0.75f).ToRgba32();
-        var dir = pointsRight ? 1f : -1f;
-        b.Box(new Vector3(dir * 0.3f, 2.1f, 0.06f), new Vector3(0.9f, 0.4f, 0.05f));
-        using (b.Push(new Vector3(dir * 0.85f, 2.1f, 0.06f), MathX.Euler(0, 0, dir * -90)))
+        var b = new MeshBuilder { Color = new Rgba32(170, 172, 175) };
+        const float width = 1.5f;
+        const float height = 0.78f;
+        const float centreY = 2.05f;
+        foreach (var x in new[] { -0.55f, 0.55f })
         {
-            b.Cone(Vector3.Zero, 0.25f, 0.25f, 3);
+            b.Cylinder(new Vector3(x, 0, -0.06f), 0.045f, centreY + (height * 0.5f) - 0.02f, 8);
         }
 
-        b.Color = new Rgba32(250, 250, 250);
-        b.Box(new Vector3(dir * 0.3f, 2.1f, 0.09f), new Vector3(0.6f, 0.06f, 0.02f));
+        var (board, paint) = SignColours[Math.Abs(colour) % SignColours.Length];
+        var place = SignPlaces[Math.Abs(colour) % SignPlaces.Length];
+        var distance = ((Math.Abs(colour) * 7) % 38) + 4;
+        b.Color = board;
+        b.Box(new Vector3(0, centreY, 0), new Vector3(width, height, 0.04f));
+        foreach (var face in new[] { 1f, -1f })
+        {
+            // Each face reads left to right from its own side; the arrow points the same way in the world.
+            // Seen from a face, its reader's right runs along −X times the face.
+            var z = face * 0.021f;
+            var read = -face;
+            var dir = (pointsRight ? 1f : -1f) * face;
+            b.Color = paint;
+            var rim = 0.035f;
+            SignBar(b, new Vector3(0, centreY + (height * 0.5f) - 0.05f, z), width - 0.1f, rim, face);
+            SignBar(b, new Vector3(0, centreY - (height * 0.5f) + 0.05f, z), width - 0.1f, rim, face);
+            SignBar(b, new Vector3((width * 0.5f) - 0.05f, centreY, z), rim, height - 0.1f, face);
+            SignBar(b, new Vector3(-(width * 0.5f) + 0.05f, centreY, z), rim, height - 0.1f, face);
+            const float namePixel = 0.038f;
+            var nameWidth = ((place.Length * 4) - 1) * namePixel;
+            SignText(b, place, new Vector3(-nameWidth * 0.5f * read, centreY + 0.14f, z), namePixel, face);
+            SignText(b, distance + " KM", new Vector3((dir > 0 ? -0.6f : -0.12f) * read, centreY - 0.17f, z), 0.036f, face);
+            // The chevron: two strokes meeting at a point, on the side the road goes.
+            var tip = new Vector3(dir * 0.58f * read, centreY - 0.17f, z);
+            foreach (var up in new[] { 1f, -1f })
+            {
+                var mid = tip + new Vector3(-dir * read * 0.075f, up * 0.075f, 0);
+                using (b.Push(mid, MathX.Euler(0, 0, -up * dir * read * 45f)))
+                {
+                    SignBar(b, Vector3.Zero, 0.19f, 0.055f, face);
+                }
+            }
+        }
+
         Model.Visual(root, "Sign", b.ToMesh("sign"), m.Painted);
-        Model.Box(root, new Vector3(0, 1.2f, 0), new Vector3(0.12f, 2.4f, 0.12f));
+        Model.Box(root, new Vector3(0, centreY, 0), new Vector3(width, height, 0.1f));
+        Model.Box(root, new Vector3(0, centreY * 0.5f, -0.06f), new Vector3(1.2f, centreY, 0.1f));
         return root;
     }
 
-    /// <summary>A street lamp; its light is the child "Lights".</summary>
+    private static readonly (Rgba32 Board, Rgba32 Paint)[] SignColours =
+    [
+        (new Rgba32(22, 110, 62), new Rgba32(245, 245, 240)),
+        (new Rgba32(26, 72, 150), new Rgba32(245, 245, 240)),
+        (new Rgba32(238, 190, 30), new Rgba32(25, 25, 25)),
+    ];
+
+    private static readonly string[] SignPlaces = ["DEOGARH", "RAMPUR", "KALIGAON", "TOLPANI", "SUNDAR", "HARIPUR"];
+
+    /// <summary>A flat painted bar of width by height on a board face that looks along +Z (face 1) or −Z (face −1).</summary>
+    private static void SignBar(MeshBuilder b, Vector3 centre, float width, float height, float face) =>
+        b.Rectangle(centre + new Vector3(0, 0, face * 0.002f), new Vector3(-face * width * 0.5f, 0, 0), new Vector3(0, height * 0.5f, 0));
+
+    /// <summary>Block letters five pixels high, each row's runs of paint as one bar, starting at the left of <paramref name="start"/> as seen from the face.</summary>
+    private static void SignText(MeshBuilder b, string text, Vector3 start, float pixel, float face)
+    {
+        var x = 0f;
+        foreach (var ch in text)
+        {
+            if (SignFont.TryGetValue(ch, out var rows))
+            {
+                for (var r = 0; r < rows.Length; r++)
+                {
+                    var row = rows[r];
+                    for (var c = 0; c < row.Length;)
+                    {
+                        if (row[c] != '#')
+                        {
+                            c++;
+                            continue;
+                        }
+
+                        var run = c;
+                        while (run < row.Length && row[run] == '#')
+                        {
+                            run++;
+                        }
+
+                        var left = x + (c * pixel);
+                        var w = (run - c) * pixel;
+                        var centre = start + new Vector3(-face * (left + (w * 0.5f)), (2 - r) * pixel, 0);
+                        SignBar(b, centre, w, pixel, face);
+                        c = run;
+                    }
+                }
+            }
+
+            x += 4 * pixel;
+        }
+    }
+
+    private static readonly Dictionary<char, string[]> SignFont = new()
+    {
+        ['A'] = [".#.", "#.#", "###", "#.#", "#.#"],
+        ['D'] = ["##.", "#.#", "#.#", "#.#", "##."],
+        ['E'] = ["###", "#..", "##.", "#..", "###"],
+        ['G'] = [".##", "#..", "#.#", "#.#", ".##"],
+        ['H'] = ["#.#", "#.#", "###", "#.#", "#.#"],
+        ['I'] = ["###", ".#.", ".#.", ".#.", "###"],
+        ['K'] = ["#.#", "#.#", "##.", "#.#", "#.#"],
+        ['L'] = ["#..", "#..", "#..", "#..", "###"],
+        ['M'] = ["#.#", "###", "###", "#.#", "#.#"],
+        ['N'] = ["##.", "#.#", "#.#", "#.#", "#.#"],
+        ['O'] = [".#.", "#.#", "#.#", "#.#", ".#."],
+        ['P'] = ["##.", "#.#", "##.", "#..", "#.."],
+        ['R'] = ["##.", "#.#", "##.", "#.#", "#.#"],
+        ['S'] = [".##", "#..", ".#.", "..#", "##."],
+        ['T'] = ["###", ".#.", ".#.", ".#.", ".#."],
+        ['U'] = ["#.#", "#.#", "#.#", "#.#", "###"],
+        ['0'] = ["###", "#.#", "#.#", "#.#", "###"],
+        ['1'] = [".#.", "##.", ".#.", ".#.", "###"],
+        ['2'] = ["##.", "..#", ".#.", "#..", "###"],
+        ['3'] = ["##.", "..#", ".#.", "..#", "##."],
+        ['4'] = ["#.#", "#.#", "###", "..#", "..#"],
+        ['5'] = ["###", "#..", "##.", "..#", "##."],
+        ['6'] = [".##", "#..", "###", "#.#", "###"],
+        ['7'] = ["###", "..#", ".#.", ".#.", ".#."],
+        ['8'] = ["###", "#.#", "###", "#.#", "###"],
+        ['9'] = ["###", "#.#", "###", "..#", "##."],
+    };
+
+    /// <summary>
+    /// A hill-road street lamp: a tapered pole on a concrete foot, a curved outreach arm with a brace and
+    /// a cobra-head lantern; its light is the child "Lights".
+    /// </summary>
     public static SceneObject StreetLamp(SceneryMaterials m)
     {
         var root = new SceneObject("Street lamp");
-        var b = new MeshBuilder();
-        b.Frustum(Vector3.Zero, 0.1f, 0.06f, 5.5f, 8);
-        using (b.Push(new Vector3(0, 5.4f, 0), MathX.Euler(90, 0, 0)))
+        var b = new MeshBuilder { Color = new Rgba32(150, 148, 142) };
+        const float poleHeight = 6.2f;
+        b.RoundedBox(new Vector3(0, 0.25f, 0), new Vector3(0.42f, 0.5f, 0.42f), 0.04f, 1);
+        b.Color = new Rgba32(205, 207, 210);
+        b.Frustum(new Vector3(0, 0.5f, 0), 0.16f, 0.15f, 0.12f, 8);
+        b.Frustum(new Vector3(0, 0.62f, 0), 0.135f, 0.075f, poleHeight - 0.62f, 8);
+        b.Cylinder(new Vector3(0, 2.6f, 0), 0.115f, 0.08f, 8);
+        b.Cone(new Vector3(0, poleHeight, 0), 0.08f, 0.08f, 8, cap: false);
+
+        // The arm bends out of the pole's top in three steps, rising a little towards the lantern.
+        var arm = new[] { new Vector3(0, poleHeight - 0.05f, 0), new Vector3(0, poleHeight + 0.25f, 0.3f), new Vector3(0, poleHeight + 0.38f, 0.85f), new Vector3(0, poleHeight + 0.42f, 1.55f) };
+        for (var i = 0; i + 1 < arm.Length; i++)
         {
-            b.Cylinder(Vector3.Zero, 0.04f, 1.2f, 6);
+            ArmSegment(b, arm[i], arm[i + 1], 0.05f, joint: i > 0);
         }
 
-        b.RoundedBox(new Vector3(0, 5.35f, 1.2f), new Vector3(0.3f, 0.14f, 0.5f), 0.05f, 1);
+        ArmSegment(b, new Vector3(0, poleHeight - 0.7f, 0.05f), new Vector3(0, poleHeight + 0.33f, 0.7f), 0.025f, joint: false);
+
+        // The lantern: a flattened rounded hood, tipped up at its nose, with its glass underneath.
+        var head = new Vector3(0, poleHeight + 0.4f, 1.85f);
+        b.Color = new Rgba32(92, 96, 100);
+        using (b.Push(head, MathX.Euler(-5, 0, 0)))
+        {
+            b.RoundedBox(Vector3.Zero, new Vector3(0.34f, 0.16f, 0.78f), 0.07f, 1);
+            b.Color = new Rgba32(70, 72, 76);
+            b.Box(new Vector3(0, 0.085f, -0.1f), new Vector3(0.2f, 0.04f, 0.3f));
+        }
+
         Model.Visual(root, "Pole", b.ToMesh("lamp pole"), m.Metal);
-        var lights = Model.Child(root, "Lights", new Vector3(0, 5.26f, 1.2f));
+        var lights = Model.Child(root, "Lights", head + new Vector3(0, -0.09f, 0.02f));
         var g = new MeshBuilder();
-        g.Box(Vector3.Zero, new Vector3(0.22f, 0.03f, 0.4f));
+        using (g.Push(Vector3.Zero, MathX.Euler(-5, 0, 0)))
+        {
+            g.Box(Vector3.Zero, new Vector3(0.26f, 0.04f, 0.6f));
+        }
+
         Model.Show(lights, g.ToMesh("lamp glow"), m.Glow);
         var light = lights.Add<Light>();
         light.Color = new Rgba(1f, 0.88f, 0.62f);
         // Tuned so the pool of light reads on the road without flaring white at the lamp's foot.
         light.Intensity = 0.55f;
-        light.Range = 10f;
-        Model.Capsule(root, new Vector3(0, 2.75f, 0), 0.12f, 5.5f);
+        light.Range = 11f;
+        Model.Capsule(root, new Vector3(0, poleHeight * 0.5f, 0), 0.14f, poleHeight);
         return root;
+    }
+
+    /// <summary>A round tube from <paramref name="from"/> to <paramref name="to"/>, with a ball at its start where it bends from the last one.</summary>
+    private static void ArmSegment(MeshBuilder b, Vector3 from, Vector3 to, float radius, bool joint)
+    {
+        var d = to - from;
+        var rotation = Quaternion.Normalize(MathX.FromToRotation(Vector3.UnitY, Vector3.Normalize(d)));
+        using (b.Push(from, rotation))
+        {
+            b.Cylinder(Vector3.Zero, radius, d.Length(), 6, caps: false);
+        }
+
+        if (joint)
+        {
+            b.Sphere(from, radius, 6, 3);
+        }
     }
 
     /// <summary>

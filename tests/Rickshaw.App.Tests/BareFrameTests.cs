@@ -1,6 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
-using Rickshaw.Backend.Demo;
+using Rickshaw.App.Demo;
 using Rickshaw.Backend.Window;
 using Rickshaw.Runtime.Core;
 using Rickshaw.Runtime.Logging;

@@ -1,5 +1,5 @@
 using Raylib_cs;
-using Rickshaw.Backend.Demo;
+using Rickshaw.App.Demo;
 using Rickshaw.Backend.Window;
 using Rickshaw.Runtime.Core;
 using Rickshaw.Runtime.Logging;

@@ -144,6 +144,26 @@ public class CarAIControlTests
     }
 
     [Fact]
+    public void The_physics_overlay_draws_the_rays_green_when_clear_and_red_when_they_see_something()
+    {
+        var (s, ai) = Standing();
+        s.Obstacle("player", new Vector3(0, 0, 17f), GameLayers.PlayerVehicle);
+        var debug = Runtime.Rendering.DebugDraw.Of(s.World);
+        debug.Enabled = true;
+        s.Seconds(0.2f);
+        var lines = new List<Runtime.Rendering.DebugLine>();
+
+        s.World.Frame(Runtime.Core.Time.FixedStep, () => lines.AddRange(debug.Lines.ToArray()));
+
+        var origin = ai.rayOrigin!.WorldPosition;
+        var rays = lines.Where(l => Vector3.Distance(l.From, origin) < 0.2f).ToList();
+        Assert.Equal(9, rays.Count);
+        var ahead = rays.Single(l => MathF.Abs(l.To.X - l.From.X) < 0.05f && l.To.Z > l.From.Z + 10f);
+        Assert.True(ahead.Color.R > ahead.Color.G, "the ray that sees the player is red");
+        Assert.Equal(8, rays.Count(l => l.Color.G > l.Color.R));
+    }
+
+    [Fact]
     public void The_necessary_objects_are_made_once_whatever_was_there()
     {
         var (_, ai) = Standing();

@@ -2,7 +2,7 @@ using System.Numerics;
 using Rickshaw.Runtime.Maths;
 using Rickshaw.Runtime.Rendering;
 
-namespace Rickshaw.Backend.Demo;
+namespace Rickshaw.App.Demo;
 
 /// <summary>Meshes and textures of the demo scene, made in code.</summary>
 internal static class DemoAssets

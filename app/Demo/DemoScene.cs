@@ -5,10 +5,10 @@ using Rickshaw.Runtime.Physics;
 using Rickshaw.Runtime.Rendering;
 using Rickshaw.Runtime.Scenes;
 
-namespace Rickshaw.Backend.Demo;
+namespace Rickshaw.App.Demo;
 
 /// <summary>
-/// The backend's own test scene: a sunlit hill with a road, a few textured boxes, a cart on four wheels
+/// The window's own test scene: a sunlit hill with a road, a few textured boxes, a cart on four wheels
 /// and a dropped crate (colliders everywhere, for the physics overlay), a moving lamp, a particle
 /// effect, a top-down camera rendering into a texture (the minimap, shown in a corner) and an interface
 /// with a button, text and a filled gauge (see <see cref="DemoCounter"/>). It runs when the game
@@ -167,7 +167,7 @@ public sealed class DemoOrbit : Component
     public float Radius = 5f;
     public float DegreesPerSecond = 30f;
 
-    protected internal override void OnFrame()
+    protected override void OnFrame()
     {
         var a = (float)(Time.GameTime * DegreesPerSecond * MathX.Deg2Rad);
         Owner.LocalPosition = Center + new Vector3(MathF.Cos(a) * Radius, 0f, MathF.Sin(a) * Radius);

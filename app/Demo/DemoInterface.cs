@@ -6,7 +6,7 @@ using Rickshaw.Runtime.Maths;
 using Rickshaw.Runtime.Rendering;
 using Rickshaw.Runtime.UI;
 
-namespace Rickshaw.Backend.Demo;
+namespace Rickshaw.App.Demo;
 
 /// <summary>
 /// The demo's interface: a button that counts its clicks (named after its handler, "Count"), a label, a
@@ -34,7 +34,7 @@ public sealed class DemoCounter : Component, IStateDumpContributor
         }
     }
 
-    protected internal override void OnFrame()
+    protected override void OnFrame()
     {
         if (gauge != null)
         {
