@@ -56,13 +56,7 @@ public static class SurfaceTextures
                 var pebble = N.Cells(u, v, 24, s + 3) < 0.18f ? 0.12f : 0f;
                 return Shade(Rgba.Lerp(main, second, n), 0.85f + (0.3f * n) - ruts + pebble);
             },
-            SurfaceKind.Rock => (u, v) =>
-            {
-                var c = N.Cells(u, v, 6, s);
-                var n = N.Fractal(u, v, 8, s + 1, 5);
-                var crack = c > 0.62f ? 1f : 0f;
-                return Shade(Rgba.Lerp(main, second, (n * 0.7f) + (crack * 0.5f)), 0.75f + (0.5f * c * n));
-            },
+            SurfaceKind.Rock => (u, v) => LayeredRock(u, v, main, second, s),
             SurfaceKind.Cliff => (u, v) =>
             {
                 var n = N.Fractal(u, v, 4, s, 5);
@@ -178,6 +172,38 @@ public static class SurfaceTextures
         var marking = MathF.Min(1f, edge + centre);
         var fade = 1f - (wear * Smooth(0.3f, 0.7f, N.Fractal(u, v, 16, s + 4, 3)));
         return Rgba.Lerp(c, paint, marking * fade);
+    }
+
+    /// <summary>
+    /// Cut rock in beds: bands across u (up a cut slope, so they lie level on it), each broken into
+    /// blocks by joints along v, every block its own shade, dark seams with a shadow under each bed's
+    /// overhang and a lit lip at its top, and fine grain and cracks inside.
+    /// </summary>
+    private static Rgba LayeredRock(float u, float v, Rgba main, Rgba second, int s)
+    {
+        const int beds = 7;
+        var a = (u * beds) + (0.45f * (N.Fractal(u, v, 3, s + 4, 3) - 0.5f));
+        var bed = (int)MathF.Floor(a);
+        var fa = a - bed;
+        var bedId = ((bed % beds) + beds) % beds;
+        var blocks = 2 + (int)(Rickshaw.Content.Toolkit.TerrainBuilder.Hash(bedId, 0, s + 5) * 4f);
+        var b = (v * blocks) + Rickshaw.Content.Toolkit.TerrainBuilder.Hash(bedId, 1, s + 5) + (0.08f * (N.Value(u, v, 16, s + 6) - 0.5f));
+        var block = (int)MathF.Floor(b);
+        var fb = b - block;
+        var blockId = ((block % blocks) + blocks) % blocks;
+        var tone = Rickshaw.Content.Toolkit.TerrainBuilder.Hash(bedId, blockId + 2, s + 7);
+
+        // Distances to the seams in the picture's own units, so joints are equally thin both ways.
+        var toBedSeam = MathF.Min(fa, 1f - fa) / beds;
+        var toJoint = MathF.Min(fb, 1f - fb) / blocks;
+        var seam = 1f - Smooth(0.0025f, 0.007f, MathF.Min(toBedSeam, toJoint * 1.5f));
+        var grain = N.Fractal(u, v, 16, s + 1, 4);
+        var crack = N.Cells(u, v, 12, s + 2);
+        var cracked = crack > 0.66f && crack < 0.7f ? 0.82f : 1f;
+        var relief = 0.66f + (0.26f * Smooth(0f, 0.35f, fa)) + (0.1f * Smooth(0.8f, 0.95f, fa));
+        var stone = Rgba.Lerp(main, second, (0.55f * tone) + (0.35f * grain));
+        stone = Shade(stone, relief * (0.8f + (0.25f * tone)) * cracked * (0.9f + (0.2f * N.Value(u, v, 96, s + 3))));
+        return Rgba.Lerp(stone, Shade(second, 0.5f), seam * 0.85f);
     }
 
     private static Rgba Bricks(float u, float v, Rgba brick, Rgba mortar, float wear, int s, int rows, int perRow, float joint)
