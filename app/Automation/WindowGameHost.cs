@@ -33,6 +33,7 @@ internal sealed class WindowGameHost : IGameHost
             Audio = true,
         }, timeline);
         window.FixedClock = automated;
+        ScreenCapture.Of(world).Available = true;
         window.DeviceInput = !automated;
 
         // A script lays the interface out at the layout size whatever the window's, so that it clicks
@@ -103,6 +104,14 @@ internal sealed class WindowGameHost : IGameHost
     public void Frame()
     {
         window.Frame();
+
+        // The pictures the game asked for during the frame, of the frame as drawn.
+        var capture = ScreenCapture.Of(window.World);
+        while (capture.TryTake(out var path))
+        {
+            capture.Done(path, window.TrySaveScreenshot(path, out var error), error);
+        }
+
         if (reachedHome && Timeline.Recording)
         {
             // The home screen's first frame is in: the start is over.

@@ -125,9 +125,10 @@ internal static class AdsContent
         sdk.iconImage = UiKit.Picture(w, "iconImage", card, new Vector2(0f, 1f), new Vector2(60, -24), new Vector2(130, 130), "AdIconKiteBazaar").Get<UiImage>();
         sdk.iconImage!.raycastTarget = false;
         sdk.NameText = UiKit.Text(w, "NameText", card, new Vector2(0f, 1f), new Vector2(220, -82), new Vector2(560, 70), "", 64f, UiKit.Ink, TextAlignX.Left);
-        UiKit.Text(w, "inHouseTagline", card, new Vector2(0f, 1f), new Vector2(220, -30), new Vector2(640, 50), "Another game from the makers of Rickshaw Hills", 32f, UiKit.Dusk, TextAlignX.Left);
+        UiKit.Text(w, "inHouseTagline", card, new Vector2(0f, 1f), new Vector2(220, -30), new Vector2(640, 50), "From the makers of Rickshaw Hills", 32f, UiKit.Dusk, TextAlignX.Left);
         var download = UiKit.Picture(w, "downloadBtnImage", card, new Vector2(1f, 1f), new Vector2(-50, -24), new Vector2(420, 122), "AdDownloadButton");
         download.Add<Button>().onClick.Add(sdk, nameof(MyCustomADSdk.OpenUrl));
+        UiKit.Text(w, "downloadBtnImage label", download, UiKit.Center, new Vector2(40, 0), new Vector2(260, 100), "Download", 44f, UiKit.Paper);
         sdk.downloadBtnImage = download.Get<UiImage>();
         var close = UiKit.Picture(w, nameof(MyCustomADSdk.CrossBtnPressed), card, new Vector2(1f, 0f), new Vector2(-24, 20), new Vector2(84, 84), "IconClose");
         var closeButton = close.Add<Button>();

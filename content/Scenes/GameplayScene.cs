@@ -96,6 +96,14 @@ public sealed class GameplayScene : SceneDefinition
         setup.uiMissionStatement = screen.mission?.FindDescendant("uiMissionStatement")?.Get<UiText>();
         setup.vehicleSpawner = PlayerVehicleSet.Build(w, setup.cameraPivot!, screen);
         LevelPlay.WireScene(w, screen, setup, setup.vehicleSpawner.Get<Game.Vehicles.VehicleSpawnerGamePlay>());
+
+        // The minimap on the level's minimap canvas, which the story and the passenger stops switch.
+        MinimapContent.Build(w, setup.miniMapCanvas!);
+        screen.MiniMapCanvas ??= setup.miniMapCanvas;
+        if (setup.vehicleSpawner.Get<Game.Vehicles.VehicleSpawnerGamePlay>() is { } spawner)
+        {
+            MinimapContent.MarkPlayerVehicles(spawner);
+        }
     }
 
     /// <summary>The light root of every level of a set: inactive, with its start point and its content built on showing.</summary>

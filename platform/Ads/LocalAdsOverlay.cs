@@ -209,7 +209,7 @@ internal sealed class LocalAdsOverlay
         var scope = backdrop.Add<FocusScope>();
         scope.onCancel.Add(Close);
         card = Panel(name + " card", backdrop, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1440, 810), Cream, 36f, blocks: true);
-        Text(name + " label", card, new Vector2(-540, -365), new Vector2(300, 50), label, 40f, Ink, TextAlignX.Left);
+        Text(name + " label", card, new Vector2(-400, -365), new Vector2(600, 50), label, 40f, Ink, TextAlignX.Left);
         var picture = Panel(name + " picture", card, new Vector2(0.5f, 0f), new Vector2(0, 80), new Vector2(1280, 560), new Rgba(0.55f, 0.75f, 0.9f, 1f), 20f, blocks: true);
         if (creative?.Image is { } image)
         {
@@ -217,7 +217,7 @@ internal sealed class LocalAdsOverlay
             picture.Get<UiImage>()!.color = Rgba.White;
         }
 
-        Text(name + " headline", card, new Vector2(-120, 300), new Vector2(1000, 70), creative?.Headline ?? "A game made on these hills", 52f, Ink, TextAlignX.Left);
+        Text(name + " headline", card, new Vector2(-120, 282), new Vector2(1000, 70), creative?.Headline ?? "A game made on these hills", 52f, Ink, TextAlignX.Left);
         return backdrop;
     }
 
@@ -235,12 +235,12 @@ internal sealed class LocalAdsOverlay
     private SceneObject BuildRewarded(LocalAdsCreative? creative)
     {
         var backdrop = BuildFrame("LocalAdsRewarded", "Rewarded video (test)", creative, out var card);
-        var track = Panel("LocalAdsRewardProgress track", card, new Vector2(0f, 1f), new Vector2(80, -40), new Vector2(700, 36), new Rgba(0.8f, 0.8f, 0.8f, 1f), 18f, blocks: true);
-        var bar = Panel("LocalAdsRewardProgress", track, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(700, 36), Saffron, 18f, blocks: true);
+        var track = Panel("LocalAdsRewardProgress track", card, new Vector2(0f, 1f), new Vector2(80, -40), new Vector2(520, 36), new Rgba(0.8f, 0.8f, 0.8f, 1f), 18f, blocks: true);
+        var bar = Panel("LocalAdsRewardProgress", track, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(520, 36), Saffron, 18f, blocks: true);
         progress = bar.Get<UiImage>()!;
         progress.fillMethod = FillMethod.Horizontal;
         progress.FillAmount = 0f;
-        countdownText = Text("LocalAdsRewardText", card, new Vector2(-140, 312), new Vector2(400, 50), "", 36f, Ink, TextAlignX.Left);
+        countdownText = Text("LocalAdsRewardText", card, new Vector2(60, 347), new Vector2(320, 50), "", 36f, Ink, TextAlignX.Left);
         var close = Button("LocalAdsRewardedClose", card, new Vector2(1f, 1f), new Vector2(-40, -30), new Vector2(380, 90), "Close (no reward)", Red, Close);
         closeLabel = close.FindInChildren<UiText>(includeInactive: true);
         closeButton = close;

@@ -91,7 +91,12 @@ public sealed class VehicleSpawnerGamePlay : Component
             activeVehicle.SetActive(true);
         }
 
-        // TODO: make the vehicle the minimap's target in the other modes once the minimap is in the scene.
+        // The minimap follows the vehicle in every mode but the stunt tracks, which have none.
+        if (mode != ModeType.ImpossibleTrackMode && Platform.Minimap.MinimapController.instance is { } minimap)
+        {
+            minimap.target = activeVehicle;
+        }
+
         activeVehicleRigidBody = activeVehicle.Get<RigidBody>();
         if (mode == ModeType.ChallengeMode)
         {

@@ -1,0 +1,230 @@
+using System.Numerics;
+using System.Text.Json;
+using Rickshaw.Runtime.Core;
+using Rickshaw.Runtime.Hosting;
+using Rickshaw.Runtime.Rendering;
+using Rickshaw.Runtime.UI;
+
+namespace Rickshaw.Platform.Minimap;
+
+/// <summary>How one registered object shows on the minimap.</summary>
+public sealed class MinimapIconDescription
+{
+    public bool showDetails;
+    public Texture? icon;
+    public bool rotateWithObject = true;
+    public Vector3 upAxis = Vector3.UnitY;
+    public float initialRotation;
+    public Vector2 size = new(20f, 20f);
+    public bool clampIconInBorder = true;
+
+    /// <summary>Distance from the target beyond which the icon hides; 0 shows it at any distance.</summary>
+    public float distanceLimit;
+    public List<SceneObject>? mapObjects;
+    public bool copyOwnerRotation;
+}
+
+/// <summary>The handle of a registered object: its icon on the map, and whether it shows now.</summary>
+public sealed class MinimapMarker
+{
+    internal MinimapMarker(SceneObject owner, MinimapIconDescription description, UiImage icon, float startRotation)
+    {
+        Owner = owner;
+        Description = description;
+        Icon = icon;
+        StartRotation = startRotation;
+    }
+
+    public SceneObject Owner { get; }
+
+    public MinimapIconDescription Description { get; }
+
+    public UiImage Icon { get; }
+
+    /// <summary>Where the icon is on the map, in its pixels from the centre (y down).</summary>
+    public Vector2 Position { get; internal set; }
+
+    public bool Shown => Icon.Owner.ActiveSelf;
+
+    internal float StartRotation { get; }
+}
+
+/// <summary>
+/// The minimap: the level's map picture scrolled so that the target sits in the middle (north up), and an
+/// icon for every registered object placed by its offset from the target, turned with it when asked,
+/// kept on the border when it is outside (or hidden), hidden beyond its distance limit or while its
+/// object is inactive, and dropped when its object is destroyed. There is no map camera: the picture is
+/// drawn once per level, so the minimap costs a few quads a frame and changes nothing the cameras see.
+/// </summary>
+public sealed class MinimapController : Component, IStateDumpContributor
+{
+    private static readonly InstanceSlot<MinimapController> slot = new();
+
+    /// <summary>The object the map follows (the player's vehicle).</summary>
+    public SceneObject? target;
+
+    /// <summary>The map picture; its rectangle is the map's window, and icons are placed inside it.</summary>
+    public RawImage? map;
+
+    /// <summary>The world square the picture covers: its lowest x and z and its side, in metres.</summary>
+    public Vector2 worldMin;
+    public float worldSize = 1f;
+
+    /// <summary>Metres of the world across the map's window.</summary>
+    public float viewMeters = 160f;
+
+    private readonly List<MinimapMarker> markers = [];
+
+    public static MinimapController? instance => slot.Value;
+
+    public IReadOnlyList<MinimapMarker> Markers => markers;
+
+    string IStateDumpSection.Section => "minimap";
+
+    protected override void OnCreated() => slot.Claim(this);
+
+    /// <summary>Sets the picture and the world square it covers (a level's map).</summary>
+    public void SetMap(Texture picture, Vector2 min, float size)
+    {
+        if (map != null)
+        {
+            map.texture = picture;
+        }
+
+        worldMin = min;
+        worldSize = MathF.Max(1f, size);
+    }
+
+    /// <summary>Adds an icon for <paramref name="owner"/>; registering an object again replaces its icon.</summary>
+    public MinimapMarker? Register(SceneObject owner, MinimapIconDescription description)
+    {
+        if (map == null)
+        {
+            Runtime.Logging.Log.Warning($"{Owner.Path}: the minimap has no map picture; {owner.Path} gets no icon.");
+            return null;
+        }
+
+        markers.RemoveAll(m =>
+        {
+            if (m.Owner != owner)
+            {
+                return false;
+            }
+
+            World.Destroy(m.Icon.Owner);
+            return true;
+        });
+        var o = World.Create(owner.Name + " icon", map.Owner);
+        o.Add<UiRect>().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, description.size);
+        var image = o.Add<UiImage>();
+        image.texture = description.icon;
+        image.raycastTarget = false;
+        var start = description.copyOwnerRotation ? Heading(owner, description.upAxis) : description.initialRotation;
+        var marker = new MinimapMarker(owner, description, image, start);
+        markers.Add(marker);
+        Place(marker);
+        return marker;
+    }
+
+    protected override void OnLateFrame()
+    {
+        if (map == null)
+        {
+            return;
+        }
+
+        if (target is { IsAlive: true })
+        {
+            var t = target.WorldPosition;
+            var half = viewMeters / worldSize * 0.5f;
+            var u = (t.X - worldMin.X) / worldSize;
+            var v = 1f - ((t.Z - worldMin.Y) / worldSize);
+            map.uvRect = new Vector4(u - half, v - half, half * 2f, half * 2f);
+        }
+
+        for (var i = markers.Count - 1; i >= 0; i--)
+        {
+            var m = markers[i];
+            if (!m.Owner.IsAlive || !m.Icon.IsAlive)
+            {
+                World.Destroy(m.Icon.Owner);
+                markers.RemoveAt(i);
+                continue;
+            }
+
+            Place(m);
+        }
+    }
+
+    private void Place(MinimapMarker m)
+    {
+        var rect = map!.Owner.Get<UiRect>()!;
+        var shown = m.Owner.ActiveInTree && target is { IsAlive: true };
+        var pixel = Vector2.Zero;
+        if (shown)
+        {
+            var offset = m.Owner.WorldPosition - target!.WorldPosition;
+            var flat = new Vector2(offset.X, -offset.Z);
+            var d = m.Description;
+            if (d.distanceLimit > 0f && flat.Length() > d.distanceLimit)
+            {
+                shown = false;
+            }
+
+            var halfWindow = rect.sizeDelta * 0.5f;
+            pixel = flat / viewMeters * rect.sizeDelta;
+            var inner = halfWindow - (d.size * 0.5f);
+            var outside = MathF.Abs(pixel.X) > inner.X || MathF.Abs(pixel.Y) > inner.Y;
+            if (outside && d.clampIconInBorder)
+            {
+                pixel = Vector2.Clamp(pixel, -inner, inner);
+            }
+            else if (outside)
+            {
+                shown = false;
+            }
+        }
+
+        m.Position = pixel;
+        var iconRect = m.Icon.Owner.Get<UiRect>()!;
+        iconRect.anchoredPosition = pixel;
+        iconRect.rotation = m.StartRotation + (m.Description.rotateWithObject ? Heading(m.Owner, m.Description.upAxis) : 0f);
+        if (m.Icon.Owner.ActiveSelf != shown)
+        {
+            m.Icon.Owner.SetActive(shown);
+        }
+    }
+
+    /// <summary>The object's turn about its up axis, in degrees clockwise on the map (north up).</summary>
+    private static float Heading(SceneObject o, Vector3 upAxis)
+    {
+        var forward = Vector3.Transform(Vector3.UnitZ, o.WorldRotation);
+        if (MathF.Abs(upAxis.Y) < 0.5f)
+        {
+            // An object whose up is not the world's (a model lying on its side) turns about its own axis.
+            forward = Vector3.Transform(Vector3.Normalize(Vector3.Cross(upAxis, Vector3.UnitX)), o.WorldRotation);
+        }
+
+        return MathF.Atan2(forward.X, forward.Z) * 180f / MathF.PI;
+    }
+
+    void IStateDumpContributor.WriteState(Utf8JsonWriter json)
+    {
+        json.WriteStartObject();
+        json.WriteString("target", target?.Path);
+        json.WriteNumber("markers", markers.Count);
+        json.WriteStartArray("icons");
+        foreach (var m in markers)
+        {
+            json.WriteStartObject();
+            json.WriteString("owner", m.Owner.Path);
+            json.WriteBoolean("shown", m.Shown);
+            json.WriteNumber("x", MathF.Round(m.Position.X, 1));
+            json.WriteNumber("y", MathF.Round(m.Position.Y, 1));
+            json.WriteEndObject();
+        }
+
+        json.WriteEndArray();
+        json.WriteEndObject();
+    }
+}

@@ -1,0 +1,108 @@
+using System.Numerics;
+using Rickshaw.Game.Core;
+using Rickshaw.Game.Ui;
+using Rickshaw.Platform.Minimap;
+using Rickshaw.Runtime.Core;
+using Rickshaw.Runtime.Rendering;
+using Rickshaw.Runtime.UI;
+using Rickshaw.TestSupport;
+
+namespace Rickshaw.Game.Tests.Ui;
+
+public sealed class MinimapTests : IDisposable
+{
+    private readonly GameHarness h = new();
+    private readonly MinimapController map;
+
+    public MinimapTests()
+    {
+        var canvas = h.World.Create("MiniMapCanvas");
+        canvas.Add<Canvas>();
+        canvas.Add<UiRect>().Stretch();
+        var frame = h.World.Create(MiniMapComponent.CanvasName, canvas);
+        frame.Add<UiRect>().Place(Vector2.Zero, Vector2.Zero, new Vector2(300, 300));
+        var window = h.World.Create("minimap", frame);
+        window.Add<UiRect>().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(300, 300));
+        map = frame.Add<MinimapController>();
+        map.map = window.Add<RawImage>();
+        map.viewMeters = 150f;
+        map.SetMap(new Texture(4, 4, "map"), new Vector2(-500, -500), 1000f);
+    }
+
+    public void Dispose() => h.Dispose();
+
+    private SceneObject Tracked(string name, Vector3 position, float clampDistance = 100f, bool clamp = true)
+    {
+        var o = h.World.Create(name);
+        o.WorldPosition = position;
+        var c = o.Add<MiniMapComponent>();
+        c.clampDistance = clampDistance;
+        c.clampIconInBorder = clamp;
+        return o;
+    }
+
+    [Fact]
+    public void An_object_started_before_the_map_has_a_target_is_registered_within_a_second_of_the_target_being_set()
+    {
+        var can = Tracked("fuel can", new Vector3(30, 0, 0));
+        h.Host.Seconds(2f);
+        Assert.Null(can.Get<MiniMapComponent>()!.mmo);
+        Assert.Empty(map.Markers);
+
+        map.target = h.World.Create("player");
+        h.Host.Seconds(1.05f);
+        var marker = can.Get<MiniMapComponent>()!.mmo;
+        Assert.NotNull(marker);
+        Assert.Single(map.Markers);
+
+        // 30 m east on a 150 m wide window of 300 pixels: 60 pixels right of the centre.
+        h.Host.Frame();
+        Assert.Equal(new Vector2(60, 0), marker!.Position);
+        Assert.True(marker.Shown);
+    }
+
+    [Fact]
+    public void In_impossible_tracks_mode_no_icon_is_registered()
+    {
+        MySceneManager.modeSelected = ModeType.ImpossibleTrackMode;
+        map.target = h.World.Create("player");
+        Tracked("fuel can", new Vector3(30, 0, 0));
+        h.Host.Seconds(2f);
+        Assert.Empty(map.Markers);
+    }
+
+    [Theory]
+    [InlineData(0f, 90f, true, true, 140f)]
+    [InlineData(100f, 90f, true, true, 140f)]
+    [InlineData(100f, 120f, true, false, 140f)]
+    [InlineData(0f, 90f, false, false, 180f)]
+    public void An_icon_beyond_the_window_stays_on_its_border_and_one_beyond_its_distance_hides(float limit, float north, bool clamp, bool shown, float y)
+    {
+        map.target = h.World.Create("player");
+        var o = Tracked("far", new Vector3(0, 0, north), limit, clamp);
+        h.Host.Seconds(0.2f);
+        var marker = o.Get<MiniMapComponent>()!.mmo!;
+        Assert.Equal(shown, marker.Shown);
+        if (shown)
+        {
+            // North is up on the map (negative y); the 20-pixel icon stops 10 pixels inside the border.
+            Assert.Equal(-y, marker.Position.Y, 3);
+        }
+    }
+
+    [Fact]
+    public void An_icon_hides_with_its_object_and_goes_when_the_object_is_destroyed()
+    {
+        map.target = h.World.Create("player");
+        var o = Tracked("passenger", new Vector3(10, 0, 10));
+        h.Host.Seconds(0.2f);
+        var marker = o.Get<MiniMapComponent>()!.mmo!;
+        o.SetActive(false);
+        h.Host.Frame();
+        Assert.False(marker.Shown);
+        h.World.Destroy(o);
+        h.Host.Frames(2);
+        Assert.Empty(map.Markers);
+        Assert.False(marker.Icon.IsAlive);
+    }
+}
