@@ -13,10 +13,46 @@ internal static class JitWarmUp
 {
     private static readonly string[] AssemblyOrder =
     [
-        "Rickshaw.Backend", "Rickshaw.Runtime", "Rickshaw.Game", "Rickshaw.Content", "Rickshaw.Platform", "Rickshaw.App",
+        "Rickshaw.Backend", "Rickshaw.Runtime", "Rickshaw.Game", "Rickshaw.Content", "Rickshaw.Platform", "Rickshaw.App", "Jitter2",
     ];
 
-    public static Task Start() => Task.Run(CompileAll);
+    public static Task Start() => Task.Run(() =>
+    {
+        WarmFramework();
+        CompileAll();
+    });
+
+    /// <summary>
+    /// The first use of the framework's JSON serializer and parser and of the hash builds their caches,
+    /// a few hundred milliseconds that the home scene's first frame paid at a first start (the save record
+    /// is created and hashed there). Here they are paid off the main thread, on throwaway values.
+    /// </summary>
+    private static void WarmFramework()
+    {
+        try
+        {
+            _ = System.Text.Json.JsonSerializer.Serialize("warm-up");
+            using (var document = System.Text.Json.JsonDocument.Parse("{\"a\": [1, 2.5, \"b\", true, null]}"))
+            {
+                _ = document.RootElement.GetProperty("a").GetArrayLength();
+            }
+
+            using (var buffer = new MemoryStream())
+            using (var writer = new System.Text.Json.Utf8JsonWriter(buffer))
+            {
+                writer.WriteStartObject();
+                writer.WriteString("a", "b");
+                writer.WriteNumber("n", 1.5);
+                writer.WriteEndObject();
+            }
+
+            _ = Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes("warm-up")));
+        }
+        catch (Exception e) when (e is InvalidOperationException or NotSupportedException or System.Text.Json.JsonException)
+        {
+            // A warm-up that fails costs nothing but the time it would have saved.
+        }
+    }
 
     private static void CompileAll()
     {

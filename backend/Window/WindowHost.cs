@@ -35,6 +35,7 @@ public sealed class WindowHost : IDisposable
     private readonly FrameOverlay overlay = new();
     private readonly Action drawStep;
     private long lastTicks;
+    private bool afterStartupScreen;
     private long drawTicks;
     private bool closed;
     private FramePacer? pacer;
@@ -222,6 +223,14 @@ public sealed class WindowHost : IDisposable
         var now = clock.ElapsedTicks;
         var dt = FixedClock ? FixedFrameTime : (float)((now - lastTicks) / (double)Stopwatch.Frequency);
         lastTicks = now;
+        if (afterStartupScreen)
+        {
+            // The first scene's first frame: the start-up screen's seconds are not game time, and taken
+            // as one frame they would run a third of a second of physics steps at once.
+            afterStartupScreen = false;
+            dt = MathF.Min(dt, FixedFrameTime);
+        }
+
         if (!FixedClock)
         {
             pacer?.Record(dt);
@@ -331,6 +340,7 @@ public sealed class WindowHost : IDisposable
         Raylib.EndDrawing();
         Audio.Pump();
         Timeline.Frame(StartupTimeline.StartupScreenStep);
+        afterStartupScreen = true;
     }
 
     private void DrawAll()
