@@ -59,9 +59,22 @@ public sealed partial class GameManagerGamePlay : Component
     {
         slot.Claim(this);
         RegisterSections();
+
+        // Traffic waits while the controls are taken (boarding, getting out) and asks through this seam.
+        controlsSource = () => controllsActive;
+        Traffic.PlayerControlsState.Source = controlsSource;
     }
 
-    protected override void OnDestroyed() => UnregisterSections();
+    protected override void OnDestroyed()
+    {
+        UnregisterSections();
+        if (Traffic.PlayerControlsState.Source == controlsSource)
+        {
+            Traffic.PlayerControlsState.Source = null;
+        }
+    }
+
+    private Func<bool>? controlsSource;
 
     protected override void OnStarted()
     {

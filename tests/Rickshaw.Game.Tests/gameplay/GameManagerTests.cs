@@ -50,6 +50,18 @@ public sealed class GameManagerTests : IDisposable
     }
 
     [Fact]
+    public void Traffic_sees_the_controls_taken_while_the_manager_holds_them_and_no_longer_asks_a_destroyed_manager()
+    {
+        Assert.True(Rickshaw.Game.Traffic.PlayerControlsState.AreActive(manager));
+        manager.DisableControlls();
+        Assert.False(Rickshaw.Game.Traffic.PlayerControlsState.AreActive(manager));
+
+        f.H.World.Destroy(manager.Owner);
+        f.Frames(1);
+        Assert.Null(Rickshaw.Game.Traffic.PlayerControlsState.Source);
+    }
+
+    [Fact]
     public void The_controls_come_back_once_when_everyone_has_boarded_and_the_clock_runs_again_a_moment_later()
     {
         manager.totalEnteringPassangers = 3;
