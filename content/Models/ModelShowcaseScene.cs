@@ -62,7 +62,13 @@ public sealed class ModelShowcaseScene : SceneDefinition
         }
 
         var level = LevelScenery.Build(LookSet.Passenger, 1);
-        world.Spawn(level.Root, new Vector3(0, -2f, 120f), Quaternion.Identity);
+        var placedLevel = world.Spawn(level.Root, new Vector3(0, -2f, 120f), Quaternion.Identity);
+        foreach (var animator in placedLevel.FindAllInChildren<AnimationController>(includeInactive: true))
+        {
+            // The level's riders stand there for their looks too: the ride that receives their clips' events is not.
+            animator.eventReceiversOptional = true;
+        }
+
         foreach (var d in new[] { 30f, 120f, level.Road.Path.Length * 0.6f })
         {
             var f = level.Road.Path.FrameAt(d);
