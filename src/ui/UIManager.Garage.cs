@@ -298,8 +298,16 @@ public sealed partial class UIManager
     private static void HideActiveVehicle() => VehicleSpawner.instance?.activeCurrentVehicle?.SetActive(false);
 
     /// <summary>The garage's orbiting camera (and the camera under it) runs only while the garage is shown.</summary>
-    private static void SetGarageCamera(bool on)
+    private void SetGarageCamera(bool on)
     {
+        // The garage's rickshaws stand in the 3D world behind the interface: the full-window backdrop is
+        // drawn above the world, so it stays see-through while the garage camera shows them, however
+        // often a popup shows the frame again.
+        if (background?.Get<UiImage>() is { } backdrop)
+        {
+            backdrop.Enabled = !on;
+        }
+
         if (VehicleSelectionCamera.instance is not { } orbit)
         {
             return;

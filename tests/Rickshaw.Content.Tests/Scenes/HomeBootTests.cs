@@ -42,6 +42,27 @@ public class HomeBootTests
     }
 
     [Fact]
+    public void The_garage_shows_its_rickshaws_through_the_backdrop_and_leaving_it_brings_the_backdrop_back()
+    {
+        var folder = FirstStartAndPlay();
+        using var h = Start(folder);
+        WaitForWelcome(h);
+        var menu = h.World.FindAll<UIManager>().Single();
+        var backdrop = menu.background!.Get<Rickshaw.Runtime.UI.UiImage>()!;
+
+        menu.ShowGarageScreen();
+        h.Host.Frame();
+        Assert.True(menu.background.ActiveInTree);
+        Assert.False(backdrop.Enabled);
+        Assert.True(Game.Vehicles.VehicleSelectionCamera.instance!.Enabled);
+
+        menu.Back();
+        h.Host.Frame();
+        Assert.True(backdrop.Enabled);
+        Assert.False(Game.Vehicles.VehicleSelectionCamera.instance!.Enabled);
+    }
+
+    [Fact]
     public void A_later_start_writes_no_first_run_state_over_the_players_purchases_settings_or_progress()
     {
         var folder = FirstStartAndPlay();
