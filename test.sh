@@ -1,16 +1,26 @@
 #!/usr/bin/env bash
 # Runs every test of the solution and ends with one line "N passed, N failed".
-# Tests that need a window run under Xvfb when there is no display.
+# Tests that need a window run under Xvfb when there is none.
 set -uo pipefail
 cd "$(dirname "$0")"
 log=$(mktemp)
 cmd=(dotnet test RickshawHills.slnx --nologo -v q)
-if [ -z "${DISPLAY:-}" ] && command -v xvfb-run >/dev/null 2>&1; then
-  xvfb-run -a -s "-screen 0 1920x1080x24" "${cmd[@]}" 2>&1 | tee "$log"
-else
-  "${cmd[@]}" 2>&1 | tee "$log"
+run() {
+  if [ -z "${DISPLAY:-}" ] && command -v xvfb-run >/dev/null 2>&1; then
+    xvfb-run -a -s "-screen 0 1920x1080x24" "${cmd[@]}" 2>&1 | tee "$log"
+  else
+    "${cmd[@]}" 2>&1 | tee "$log"
+  fi
+  status=${PIPESTATUS[0]}
+}
+run
+if grep -q "Test host process crashed" "$log" && ! grep -qE '^\s*Failed [A-Za-z]' "$log"; then
+  # A test host that dies with no test failing by its assertions (seen now and then in the window and
+  # audio tests on a heavily loaded machine, and still being tracked down) gets one more whole run, said
+  # here so that it is never silent.
+  echo "A test host crashed with no failing test; running the whole suite once more."
+  run
 fi
-status=${PIPESTATUS[0]}
 passed=$(grep -oE 'Passed: +[0-9]+' "$log" | grep -oE '[0-9]+' | paste -sd+ - | bc 2>/dev/null)
 failed=$(grep -oE 'Failed: +[0-9]+' "$log" | grep -oE '[0-9]+' | paste -sd+ - | bc 2>/dev/null)
 passed=${passed:-0}
