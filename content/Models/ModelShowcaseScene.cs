@@ -21,6 +21,18 @@ public sealed class ModelShowcaseScene : SceneDefinition
 
     public override string Name => SceneName;
 
+    /// <summary>
+    /// Models and the level's riders stand here for their looks: the game's receivers of their clips'
+    /// events (the ride, the story) are not in this scene, so a clip event that calls nothing is only said.
+    /// </summary>
+    private static void ShownForLooks(SceneObject placed)
+    {
+        foreach (var animator in placed.FindAllInChildren<AnimationController>(includeInactive: true))
+        {
+            animator.eventReceiversOptional = true;
+        }
+    }
+
     public override void Build(World world, object? prepared)
     {
         var look = LevelLooks.For(LookSet.Passenger, 1);
@@ -50,11 +62,7 @@ public sealed class ModelShowcaseScene : SceneDefinition
             x += spacing * 0.5f;
             var placed = world.Spawn(template, new Vector3(x, 0, 0), MathX.Euler(0, 210, 0));
             placed.Name = entry.Name;
-            foreach (var animator in placed.FindAllInChildren<AnimationController>(includeInactive: true))
-            {
-                // Shown for their looks: the game's receivers of the clips' events are not here.
-                animator.eventReceiversOptional = true;
-            }
+            ShownForLooks(placed);
 
             var centre = new Vector3(x, MathF.Min(size * 0.35f, 3f), 0);
             views.Add((centre + (new Vector3(0.55f, 0.35f, -1f) * MathF.Max(2.5f, size * 1.4f)), centre));
@@ -63,11 +71,7 @@ public sealed class ModelShowcaseScene : SceneDefinition
 
         var level = LevelScenery.Build(LookSet.Passenger, 1);
         var placedLevel = world.Spawn(level.Root, new Vector3(0, -2f, 120f), Quaternion.Identity);
-        foreach (var animator in placedLevel.FindAllInChildren<AnimationController>(includeInactive: true))
-        {
-            // The level's riders stand there for their looks too: the ride that receives their clips' events is not.
-            animator.eventReceiversOptional = true;
-        }
+        ShownForLooks(placedLevel);
 
         foreach (var d in new[] { 30f, 120f, level.Road.Path.Length * 0.6f })
         {
