@@ -338,6 +338,29 @@ public sealed partial class PhysicsWorld
 
     // ---------------------------------------------------------------- engine filters
 
+    private readonly Func<IDynamicTreeProxy, IDynamicTreeProxy, bool> treeFilter;
+
+    /// <summary>
+    /// The broad-phase tree's own filter, which decides what goes into its list of overlapping pairs. A
+    /// trigger is left out of that list: its overlaps are found by the trigger pass, and a large one
+    /// (the traffic's pooling sphere spans thousands of ground triangles) would otherwise fill and empty
+    /// the list by thousands of pairs every step it moves. Pairs of layers that do not collide stay out too.
+    /// </summary>
+    private bool TreeFilter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+    {
+        if (proxyA is IColliderShape a && proxyB is IColliderShape b)
+        {
+            var ca = a.Collider;
+            var cb = b.Collider;
+            if (ca.IsTrigger || cb.IsTrigger || !LayersCollide(ca.Layer, cb.Layer))
+            {
+                return false;
+            }
+        }
+
+        return Jitter2.World.DefaultDynamicTreeFilter(proxyA, proxyB);
+    }
+
     private sealed class BroadFilter(PhysicsWorld physics) : IBroadPhaseFilter
     {
         public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)

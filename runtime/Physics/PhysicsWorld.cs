@@ -46,6 +46,8 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
         };
         edgeFilter = new Jitter2.Collision.TriangleEdgeCollisionFilter();
         engine.NarrowPhaseFilter = new NarrowFilter(this);
+        treeFilter = TreeFilter;
+        engine.DynamicTree.Filter = treeFilter;
         Array.Fill(layerCollisionMasks, PhysicsLayers.AllLayers);
         rayPre = RayPre;
         rayPostAll = RayPostAll;
@@ -64,6 +66,15 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
 
     /// <summary>Physics steps run so far.</summary>
     public long StepCount => stepIndex;
+
+    /// <summary>
+    /// The step that sees a change made now: this one while stepping, else the next. A collider changed
+    /// between steps must count as moved in the next step, or two new static colliders never meet.
+    /// </summary>
+    private long ComingStep => stepping ? stepIndex : stepIndex + 1;
+
+    /// <summary>Colliders switched on in the world.</summary>
+    public int ColliderCount => colliderById.Count - freeIds.Count;
 
     /// <summary>Rigid bodies in the world (for diagnostics and state hashes).</summary>
     public IReadOnlyList<RigidBody> Bodies => bodies;
@@ -115,6 +126,12 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
         {
             rb.Engine?.ClearContactCache();
         }
+
+        // The tree keeps only the pairs its filter let through: a pair switched on must be looked for again.
+        if (collide)
+        {
+            engine.DynamicTree.Filter = treeFilter;
+        }
     }
 
     /// <summary>The mask of layers that the layer collides with.</summary>
@@ -156,7 +173,7 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
         }
 
         Attach(c, body);
-        c.MovedStep = stepIndex;
+        c.MovedStep = ComingStep;
     }
 
     internal void RemoveCollider(Collider c)
@@ -212,7 +229,7 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
                 Detach(c);
                 rb.ColliderList.Add(c);
                 c.Body = rb;
-                c.MovedStep = stepIndex;
+                c.MovedStep = ComingStep;
             }
         }
 
@@ -352,7 +369,7 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
         }
 
         c.EngineBody?.ClearContactCache();
-        c.MovedStep = stepIndex;
+        c.MovedStep = ComingStep;
     }
 
     internal void OnBodyChanged(RigidBody rb, bool rebuild)
@@ -406,7 +423,7 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
             {
                 Detach(c);
                 Attach(c, body);
-                c.MovedStep = stepIndex;
+                c.MovedStep = ComingStep;
             }
             else if (body != null)
             {
@@ -437,7 +454,13 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
             if (component is Collider { IsRegistered: true } c && c.Physics == this)
             {
                 c.EngineBody?.ClearContactCache();
-                c.MovedStep = stepIndex;
+                c.MovedStep = ComingStep;
+
+                // The tree looks for the pairs the new layer allows (it keeps only those its filter let through).
+                foreach (var shape in c.Shapes)
+                {
+                    engine.DynamicTree.Update(shape);
+                }
             }
         }
     }
@@ -630,7 +653,7 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
         rb.WrittenPoseVersion = bodyObj.PoseVersion;
         foreach (var c in rb.ColliderList)
         {
-            c.MovedStep = stepIndex;
+            c.MovedStep = ComingStep;
         }
     }
 
