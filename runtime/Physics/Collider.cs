@@ -66,6 +66,9 @@ public abstract class Collider : Component
 
     internal List<RigidBodyShape> Shapes { get; } = [];
 
+    /// <summary>A trigger's shapes as the trigger tree holds them (a trigger's shapes are not in the engine).</summary>
+    internal List<TriggerProxy> TriggerProxies { get; } = [];
+
     /// <summary>The step in which the collider was last added, moved or rebuilt (its pairs are tested afresh).</summary>
     internal long MovedStep { get; set; } = long.MaxValue;
 
@@ -80,6 +83,17 @@ public abstract class Collider : Component
     {
         get
         {
+            if (TriggerProxies.Count > 0)
+            {
+                var trigger = TriggerProxies[0].WorldBoundingBox;
+                for (var i = 1; i < TriggerProxies.Count; i++)
+                {
+                    Jitter2.LinearMath.JBoundingBox.CreateMerged(trigger, TriggerProxies[i].WorldBoundingBox, out trigger);
+                }
+
+                return new Bounds(trigger.Min.ToV(), trigger.Max.ToV());
+            }
+
             if (Shapes.Count == 0)
             {
                 return new Bounds(Owner.WorldPosition, Owner.WorldPosition);

@@ -58,10 +58,36 @@ public sealed partial class PhysicsWorld
 
     // ---------------------------------------------------------------- triggers
 
+    // The triggers' own broad-phase tree: it only places them (the trigger pass asks it, and the engine's
+    // tree, what each trigger's box covers), so it keeps no pairs.
+    private readonly DynamicTree triggerTree = new(static (_, _) => false);
+
+    private void AddTriggerProxies(Collider c)
+    {
+        for (var i = 0; i < c.Shapes.Count; i++)
+        {
+            var proxy = new TriggerProxy(c.Shapes[i], c);
+            proxy.UpdateWorldBoundingBox();
+            triggerTree.AddProxy(proxy);
+            c.TriggerProxies.Add(proxy);
+        }
+    }
+
+    private void RemoveTriggerProxies(Collider c)
+    {
+        for (var i = 0; i < c.TriggerProxies.Count; i++)
+        {
+            triggerTree.RemoveProxy(c.TriggerProxies[i]);
+        }
+
+        c.TriggerProxies.Clear();
+    }
+
     // The engine's own pair detection skips pairs with no awake dynamic body, so triggers are found by
     // a pass of our own: each trigger's shapes against the broad-phase tree, then an exact shape test.
-    private void UpdateTriggers()
+    private void UpdateTriggers(float dt)
     {
+        triggerTree.Update(false, dt);
         var now = triggerScratch;
         now.Clear();
         for (var i = 0; i < triggers.Count; i++)
@@ -74,21 +100,36 @@ public sealed partial class PhysicsWorld
                 continue;
             }
 
-            for (var s = 0; s < t.Shapes.Count; s++)
+            for (var s = 0; s < t.TriggerProxies.Count; s++)
             {
-                var ts = t.Shapes[s];
-                var box = ts.WorldBoundingBox;
+                var proxy = t.TriggerProxies[s];
+                var box = proxy.WorldBoundingBox;
                 candidates.Clear();
                 engine.DynamicTree.Query(candidates, box);
+                triggerTree.Query(candidates, box);
+
+                // A mesh comes as many triangles in a row: once its pair is settled the rest are skipped.
+                Collider? settled = null;
                 for (var k = 0; k < candidates.Count; k++)
                 {
-                    if (candidates[k] is not RigidBodyShape os || os is not IColliderShape ocs)
+                    Collider o;
+                    RigidBodyShape os;
+                    if (candidates[k] is TriggerProxy other)
+                    {
+                        o = other.Collider;
+                        os = other.Shape;
+                    }
+                    else if (candidates[k] is RigidBodyShape shape and IColliderShape cs)
+                    {
+                        o = cs.Collider;
+                        os = shape;
+                    }
+                    else
                     {
                         continue;
                     }
 
-                    var o = ocs.Collider;
-                    if (o == t || !o.IsRegistered || SameBody(t, o) || !LayersCollide(t.Layer, o.Layer))
+                    if (o == settled || o == t || !o.IsRegistered || SameBody(t, o) || !LayersCollide(t.Layer, o.Layer))
                     {
                         continue;
                     }
@@ -96,6 +137,7 @@ public sealed partial class PhysicsWorld
                     var key = PairKey(t.Id, o.Id);
                     if (now.Contains(key))
                     {
+                        settled = o;
                         continue;
                     }
 
@@ -107,22 +149,20 @@ public sealed partial class PhysicsWorld
                             now.Add(key);
                         }
 
+                        settled = o;
                         continue;
                     }
 
-                    var ob = os.RigidBody;
+                    var ob = o.EngineBody;
                     if (ob == null)
                     {
                         continue;
                     }
 
-                    var oriA = tBody.Orientation;
-                    var oriB = ob.Orientation;
-                    var posA = tBody.Position;
-                    var posB = ob.Position;
-                    if (NarrowPhase.Overlap(ts, os, oriA, oriB, posA, posB))
+                    if (NarrowPhase.Overlap(proxy.Shape, os, tBody.Orientation, ob.Orientation, tBody.Position, ob.Position))
                     {
                         now.Add(key);
+                        settled = o;
                     }
                 }
             }
@@ -341,10 +381,9 @@ public sealed partial class PhysicsWorld
     private readonly Func<IDynamicTreeProxy, IDynamicTreeProxy, bool> treeFilter;
 
     /// <summary>
-    /// The broad-phase tree's own filter, which decides what goes into its list of overlapping pairs. A
-    /// trigger is left out of that list: its overlaps are found by the trigger pass, and a large one
-    /// (the traffic's pooling sphere spans thousands of ground triangles) would otherwise fill and empty
-    /// the list by thousands of pairs every step it moves. Pairs of layers that do not collide stay out too.
+    /// The broad-phase tree's own filter, which decides what goes into its list of overlapping pairs:
+    /// pairs of layers that do not collide stay out of it, and so do triggers (they live in the trigger
+    /// tree; this is for a shape that gets into the engine some other way).
     /// </summary>
     private bool TreeFilter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {

@@ -35,7 +35,7 @@ public sealed partial class PhysicsWorld
             engine.Step(dt, false);
             WriteBack();
             UpdateContacts();
-            UpdateTriggers();
+            UpdateTriggers(dt);
         }
         finally
         {

@@ -268,6 +268,7 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
         {
             // The collider stays on: it joins the next body up, or becomes static. Its pairs carry on.
             c.Body = null;
+            RemoveTriggerProxies(c);
             c.Shapes.Clear();
             c.EngineBody = null;
             Attach(c, FindBodyFor(c.Owner, rb));
@@ -498,6 +499,7 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
             engine.Remove(c.EngineBody);
         }
 
+        RemoveTriggerProxies(c);
         c.Shapes.Clear();
         c.EngineBody = null;
     }
@@ -602,6 +604,7 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
         var massSum = 0f;
         foreach (var c in rb.ColliderList)
         {
+            RemoveTriggerProxies(c);
             c.Shapes.Clear();
             var relPos = Vector3.Transform(c.Owner.WorldPosition - origin, inverse);
             var relRot = Quaternion.Normalize(inverse * c.Owner.WorldRotation);
@@ -637,16 +640,26 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
         {
             var shape = (ColliderShape)c.Shapes[0];
             shape.Translation -= com.ToJ();
-            jb.AddShape(shape, MassInertiaUpdateMode.Preserve);
-            if (!c.IsTrigger)
+            if (c.IsTrigger)
             {
-                shape.CalculateMassInertia(out var shapeInertia, out _, out var unitMass);
-                inertia += shapeInertia;
-                solidMass += unitMass;
+                continue;
             }
+
+            jb.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            shape.CalculateMassInertia(out var shapeInertia, out _, out var unitMass);
+            inertia += shapeInertia;
+            solidMass += unitMass;
         }
 
         SetMass(rb, jb, inertia, solidMass);
+        foreach (var c in rb.ColliderList)
+        {
+            if (c.IsTrigger)
+            {
+                AddTriggerProxies(c);
+            }
+        }
+
         var pose = (bodyObj.WorldPosition, bodyObj.WorldRotation);
         rb.PreviousPosition = rb.CurrentPosition = rb.GoodPosition = pose.WorldPosition;
         rb.PreviousRotation = rb.CurrentRotation = rb.GoodRotation = pose.WorldRotation;
@@ -696,12 +709,16 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
             c.Shapes.Add(new ColliderShape(baseShape, offset.ToJ(), localRot.ToJMatrix(), c));
         }
 
-        if (c.Shapes.Count > 0)
+        c.EngineBody = jb;
+        if (c.IsTrigger)
+        {
+            AddTriggerProxies(c);
+        }
+        else if (c.Shapes.Count > 0)
         {
             jb.AddShapes(c.Shapes, MassInertiaUpdateMode.Preserve);
         }
 
-        c.EngineBody = jb;
         c.SeenPoseVersion = obj.PoseVersion;
         statics.Add(c);
     }
