@@ -457,10 +457,14 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
                 c.EngineBody?.ClearContactCache();
                 c.MovedStep = ComingStep;
 
-                // The tree looks for the pairs the new layer allows (it keeps only those its filter let through).
-                foreach (var shape in c.Shapes)
+                // The engine's tree looks for the pairs the new layer allows (it keeps only those its filter let
+                // through). A trigger's shapes are not in it: the trigger pass reads layers as it goes.
+                if (!c.IsTrigger)
                 {
-                    engine.DynamicTree.Update(shape);
+                    foreach (var shape in c.Shapes)
+                    {
+                        engine.DynamicTree.Update(shape);
+                    }
                 }
             }
         }
