@@ -1,4 +1,5 @@
 using System.Numerics;
+using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Rickshaw.Runtime.Core;
 using Rickshaw.Runtime.Logging;
@@ -68,6 +69,9 @@ public abstract class Collider : Component
 
     /// <summary>A trigger's shapes as the trigger tree holds them (a trigger's shapes are not in the engine).</summary>
     internal List<TriggerProxy> TriggerProxies { get; } = [];
+
+    /// <summary>A solid's shapes (or a mesh's pieces) as the trigger pass's tree of solids holds them.</summary>
+    internal List<IDynamicTreeProxy> SolidProxies { get; } = [];
 
     /// <summary>The step in which the collider was last added, moved or rebuilt (its pairs are tested afresh).</summary>
     internal long MovedStep { get; set; } = long.MaxValue;

@@ -73,3 +73,58 @@ internal sealed class TriggerProxy(RigidBodyShape shape, Collider collider) : ID
         return true;
     }
 }
+
+/// <summary>
+/// A solid convex shape as the trigger pass's tree of solids holds it: the engine's own shape, whose box
+/// the engine keeps up to date, seen through a second tree that holds no triangles.
+/// </summary>
+internal sealed class SolidProxy(RigidBodyShape shape, Collider collider) : IDynamicTreeProxy, IColliderShape
+{
+    public Collider Collider { get; } = collider;
+
+    public RigidBodyShape Shape { get; } = shape;
+
+    public int NodePtr { get; set; }
+
+    public int SetIndex { get; set; } = -1;
+
+    public JVector Velocity => Shape.Velocity;
+
+    public JBoundingBox WorldBoundingBox => Shape.WorldBoundingBox;
+}
+
+/// <summary>
+/// One piece of a mesh collider (neighbouring triangles) as the tree of solids holds it: a trigger looks
+/// at a piece's triangles only when it overlaps the piece's box, and stops at the first that touches it.
+/// </summary>
+internal sealed class MeshPieceProxy(MeshCollider collider, int start, int count) : IDynamicTreeProxy, IUpdatableBoundingBox, IColliderShape
+{
+    private JBoundingBox box;
+
+    public Collider Collider => Mesh;
+
+    public MeshCollider Mesh { get; } = collider;
+
+    /// <summary>The piece's first triangle among the collider's shapes.</summary>
+    public int Start { get; } = start;
+
+    public int Count { get; } = count;
+
+    public int NodePtr { get; set; }
+
+    public int SetIndex { get; set; } = -1;
+
+    public JVector Velocity => JVector.Zero;
+
+    public JBoundingBox WorldBoundingBox => box;
+
+    public void UpdateWorldBoundingBox(float dt = 0f)
+    {
+        var shapes = Mesh.Shapes;
+        box = shapes[Start].WorldBoundingBox;
+        for (var i = Start + 1; i < Start + Count; i++)
+        {
+            JBoundingBox.CreateMerged(box, shapes[i].WorldBoundingBox, out box);
+        }
+    }
+}

@@ -268,7 +268,7 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
         {
             // The collider stays on: it joins the next body up, or becomes static. Its pairs carry on.
             c.Body = null;
-            RemoveTriggerProxies(c);
+            RemoveOverlapProxies(c);
             c.Shapes.Clear();
             c.EngineBody = null;
             Attach(c, FindBodyFor(c.Owner, rb));
@@ -503,7 +503,7 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
             engine.Remove(c.EngineBody);
         }
 
-        RemoveTriggerProxies(c);
+        RemoveOverlapProxies(c);
         c.Shapes.Clear();
         c.EngineBody = null;
     }
@@ -608,7 +608,7 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
         var massSum = 0f;
         foreach (var c in rb.ColliderList)
         {
-            RemoveTriggerProxies(c);
+            RemoveOverlapProxies(c);
             c.Shapes.Clear();
             var relPos = Vector3.Transform(c.Owner.WorldPosition - origin, inverse);
             var relRot = Quaternion.Normalize(inverse * c.Owner.WorldRotation);
@@ -658,10 +658,7 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
         SetMass(rb, jb, inertia, solidMass);
         foreach (var c in rb.ColliderList)
         {
-            if (c.IsTrigger)
-            {
-                AddTriggerProxies(c);
-            }
+            AddOverlapProxies(c);
         }
 
         var pose = (bodyObj.WorldPosition, bodyObj.WorldRotation);
@@ -714,14 +711,12 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
         }
 
         c.EngineBody = jb;
-        if (c.IsTrigger)
-        {
-            AddTriggerProxies(c);
-        }
-        else if (c.Shapes.Count > 0)
+        if (!c.IsTrigger && c.Shapes.Count > 0)
         {
             jb.AddShapes(c.Shapes, MassInertiaUpdateMode.Preserve);
         }
+
+        AddOverlapProxies(c);
 
         c.SeenPoseVersion = obj.PoseVersion;
         statics.Add(c);

@@ -286,6 +286,25 @@ public class PhysicsEventTests
         Assert.Empty(corner.Lines);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_trigger_lowered_onto_a_mesh_enters_it_when_it_reaches_the_triangles_and_not_before(bool sphere)
+    {
+        var s = new PhysicsScene();
+        var ground = s.MeshGround(PhysicsScene.Grid(20, 1f), maxTrianglesPerPiece: 64);
+        var groundLog = ground.Add<EventLog>();
+        var trigger = sphere ? s.Sphere("trigger", new Vector3(0.3f, 3f, 0.2f), 2f, trigger: true) : s.Box("trigger", new Vector3(0.3f, 3f, 0.2f), new Vector3(4, 1, 4), trigger: true);
+        PhysicsScene.Body(trigger, kinematic: true);
+        var half = sphere ? 2f : 0.5f;
+        trigger.WorldPosition = new Vector3(0.3f, half + 0.05f, 0.2f);
+        s.Steps(2);
+        Assert.Empty(groundLog.Lines);
+        trigger.WorldPosition = new Vector3(0.3f, half - 0.05f, 0.2f);
+        s.Steps(2);
+        Assert.Equal(["enter trigger"], groundLog.Lines);
+    }
+
     [Fact]
     public void Two_static_triggers_made_overlapping_between_steps_see_each_other_at_the_next_step()
     {
