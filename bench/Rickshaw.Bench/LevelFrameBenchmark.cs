@@ -25,7 +25,7 @@ public static class LevelFrameBenchmark
         var warmUp = float.Parse(Option(args, "--warm-up", "20"), System.Globalization.CultureInfo.InvariantCulture);
         foreach (var level in levels)
         {
-            Run(level, frames, warmUp, output);
+            Run(level, frames, warmUp, args, output);
         }
     }
 
@@ -57,7 +57,7 @@ public static class LevelFrameBenchmark
         return i >= 0 && i + 1 < args.Length ? args[i + 1] : fallback;
     }
 
-    private static void Run(int level, int frames, float warmUp, TextWriter output)
+    private static void Run(int level, int frames, float warmUp, string[] args, TextWriter output)
     {
         using var harness = new GameHarness();
         GameScenes.Register(harness.World.Scenes);
@@ -82,6 +82,12 @@ public static class LevelFrameBenchmark
 
         var times = new double[frames];
         var bytes = new long[frames];
+        using var sampler = args.Contains("--allocations") ? new AllocationSampler() : null;
+        if (sampler != null)
+        {
+            sampler.Recording = true;
+        }
+
         probe.Reset();
         var stepsBefore = physics.StepCount;
         for (var i = 0; i < frames; i++)
@@ -95,6 +101,12 @@ public static class LevelFrameBenchmark
         }
 
         var steps = physics.StepCount - stepsBefore;
+        if (sampler != null)
+        {
+            sampler.Recording = false;
+            output.WriteLine("  allocation samples: " + string.Join(", ", sampler.Types.OrderByDescending(t => t.Value).Select(t => $"{t.Key} {t.Value}")));
+        }
+
         var life = harness.World.FindFirst<LevelLife>();
         var cars = life?.TrafficPool?.trafficPool.Count(c => c.ActiveSelf) ?? 0;
         var birds = life?.BirdPool?.birdsPool.Count(b => b.ActiveSelf) ?? 0;
@@ -104,6 +116,11 @@ public static class LevelFrameBenchmark
         output.WriteLine($"Passenger level {level}: {frames} frames of 1/60 s after {warmUp:0} s, {steps} physics steps, {physics.ColliderCount} colliders, cars driving {cars}, birds flying {birds}, time scale {harness.World.Time.TimeScale}, player at {player?.Velocity.Length() * 3.6f:0} km/h");
         output.WriteLine($"  frame: mean {times.Average():F3} ms, p50 {sorted[frames / 2]:F3} ms, p99 {sorted[(int)(frames * 0.99)]:F3} ms, max {sorted[^1]:F3} ms");
         output.WriteLine("  where a frame's time goes, ms per frame: " + probe.Describe(frames));
+
+        if (args.Contains("--allocations"))
+        {
+            output.WriteLine("  allocating frames (bytes x frames): " + string.Join(", ", bytes.Where(b => b > 0).GroupBy(b => b).OrderByDescending(g => g.Count()).Select(g => $"{g.Key} x{g.Count()}")));
+        }
 
         output.WriteLine($"  managed bytes per frame: mean {bytes.Average():F1}, {allocating} of {frames} frames allocated, most {bytes.Max()}");
     }
@@ -167,5 +184,35 @@ internal sealed class FrameProbe
         public void AfterLateFrame() => probe.Lap(first ? 4 : 5);
 
         public void FrameEnd() => probe.Lap(first ? 6 : 6);
+    }
+}
+
+/// <summary>The runtime's allocation samples (about one per 100 KB allocated): which types a frame's bytes went to.</summary>
+internal sealed class AllocationSampler : System.Diagnostics.Tracing.EventListener
+{
+    public Dictionary<string, long> Types { get; } = [];
+
+    public bool Recording { get; set; }
+
+    protected override void OnEventSourceCreated(System.Diagnostics.Tracing.EventSource source)
+    {
+        if (source.Name == "Microsoft-Windows-DotNETRuntime")
+        {
+            EnableEvents(source, System.Diagnostics.Tracing.EventLevel.Verbose, (System.Diagnostics.Tracing.EventKeywords)0x1);
+        }
+    }
+
+    protected override void OnEventWritten(System.Diagnostics.Tracing.EventWrittenEventArgs e)
+    {
+        if (!Recording || e.EventName == null || !e.EventName.StartsWith("GCAllocationTick", StringComparison.Ordinal) || e.PayloadNames == null)
+        {
+            return;
+        }
+
+        var type = e.Payload![e.PayloadNames.IndexOf("TypeName")]?.ToString() ?? "?";
+        lock (Types)
+        {
+            Types[type] = Types.GetValueOrDefault(type) + 1;
+        }
     }
 }

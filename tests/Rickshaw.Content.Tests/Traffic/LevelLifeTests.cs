@@ -4,7 +4,14 @@ using Rickshaw.Content.Tests.Scenes;
 using Rickshaw.Content.Traffic;
 using Rickshaw.Game.Core;
 using Rickshaw.Game.Traffic;
+using Rickshaw.Game.Gameplay;
+using Rickshaw.Game.Ui;
+using Rickshaw.Game.Vehicles;
+using Rickshaw.Platform.Paths;
+using Rickshaw.Platform.VehicleKit;
+using Rickshaw.Runtime.Core;
 using Rickshaw.Runtime.Logging;
+using Rickshaw.Runtime.Physics;
 
 namespace Rickshaw.Content.Tests.Traffic;
 
@@ -52,5 +59,100 @@ public class LevelLifeTests
         Assert.True(maxBirds >= 1, "no bird flew");
         Assert.True(checks > 100);
         Assert.Equal(0, h.Harness.LogLines.Count(LogLevel.Error, ""));
+    }
+
+    /// <summary>As a player: the story call is skipped and its mission and the level's mission are closed when they show.</summary>
+    private static void CloseTheLevelsPanels()
+    {
+        if (UIGamePlay.instance is not { } ui)
+        {
+            return;
+        }
+
+        if (ui.skip is { ActiveInTree: true })
+        {
+            ui.Skip();
+        }
+        else if (ui.storyMission is { ActiveInTree: true })
+        {
+            ui.StoryMissionOK();
+        }
+        else if (ui.mission is { ActiveInTree: true })
+        {
+            ui.MissionOk();
+        }
+    }
+
+    [Fact]
+    public void A_car_coming_up_behind_the_rickshaw_while_passengers_board_waits_behind_it_and_never_drives_through()
+    {
+        using var h = new GameplayHarness();
+        var world = h.Harness.World;
+        SaveData.instance = new SaveData();
+        MySceneManager.modeSelected = ModeType.PassengerMode;
+        MySceneManager.levelToLoad = 2;
+        world.Scenes.LoadNow(GameScenes.GameplayIndex);
+        var life = world.FindFirst<LevelLife>()!;
+        var traffic = life.TrafficPool!;
+        var lane = life.Routes.Single(r => r.Name == "Route forward");
+
+        // Drive to the pick-up as a player would; the manager takes the controls for the boarding.
+        AutopilotSwitch.Of(world).On = true;
+        h.Harness.WaitFor("the boarding at the pick-up", () =>
+        {
+            CloseTheLevelsPanels();
+            return GameManagerGamePlay.instance is { controllsActive: false };
+        }, 240f);
+        var player = VehicleSpawnerGamePlay.instance!.activeVehicle!;
+
+        // A car from the pool, put on the player's lane 30 m behind the rickshaw, heading after it.
+        foreach (var other in traffic.trafficPool.Where(c => c.ActiveSelf))
+        {
+            traffic.ReleaseVehicle(other);
+        }
+
+        var at = lane.ClosestDistance(player.WorldPosition);
+        var from = Math.Max(0f, at - 30f);
+        var car = traffic.RequestVehicle()!;
+        car.SetWorldPose(lane.PointAt(from) + new Vector3(0, 0.5f, 0), Rickshaw.Runtime.Maths.MathX.LookRotation(lane.DirectionAt(from)));
+        car.SetActive(true);
+        var tracker = car.FindInChildren<RouteTracker>(includeInactive: true)!;
+        tracker.SetWaypointIndex(lane.NearestWaypoint(car.WorldPosition));
+        tracker.SetRoute(lane);
+        tracker.ResetProgress();
+        var ai = car.Get<CarAIControl>()!;
+        var contacts = car.Add<ContactRecorder>();
+
+        var closest = float.MaxValue;
+        var carBody = car.Get<RigidBody>()!;
+
+        // The rickshaw stays where it stopped for the boarding (the autopilot lets go).
+        AutopilotSwitch.Of(world).On = false;
+        for (var frame = 0; frame < 60 * 20; frame++)
+        {
+            h.Harness.Host.Frame();
+            Assert.True(car.ActiveSelf, $"the car went back to the pool after {frame} frames");
+            var gap = lane.ClosestDistance(player.WorldPosition) - lane.ClosestDistance(car.WorldPosition);
+            Assert.True(gap > 0f, $"the car passed through the rickshaw (it is {-gap:0.0} m ahead of it) after {frame} frames");
+            closest = Math.Min(closest, Vector3.Distance(car.WorldPosition, player.WorldPosition));
+        }
+
+        Assert.DoesNotContain(player, contacts.Touched);
+        Assert.True(closest > 3f, $"the car came within {closest:0.0} m of the rickshaw's centre");
+        Assert.True(closest < 25f, $"the car stayed {closest:0.0} m away: it never came up behind the rickshaw");
+        Assert.False(ai.m_Driving, "the car drives on towards the standing rickshaw");
+        Assert.True(carBody.Velocity.Length() < 0.5f, $"the car still moves at {carBody.Velocity.Length():0.0} m/s");
+    }
+}
+
+/// <summary>Notes the objects a car's contacts began with.</summary>
+internal sealed class ContactRecorder : Component, IContactListener
+{
+    public List<SceneObject> Touched { get; } = [];
+
+    public void OnContactBegin(ContactInfo contact) => Touched.Add(contact.OtherRoot);
+
+    public void OnContactEnd(ContactInfo contact)
+    {
     }
 }
