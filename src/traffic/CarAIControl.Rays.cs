@@ -1,5 +1,6 @@
 using System.Numerics;
 using Rickshaw.Game.Core;
+using Rickshaw.Game.Util;
 using Rickshaw.Runtime.Core;
 using Rickshaw.Runtime.Maths;
 using Rickshaw.Runtime.Physics;
@@ -88,13 +89,13 @@ public sealed partial class CarAIControl
         {
             if (Util.FindInactiveChilds.FindChildObjectMyByName(Owner, name) is { } old)
             {
-                RemoveNow(old);
+                AuthoringObjects.RemoveNow(old);
             }
         }
 
-        target = NewChild("Target");
-        raysOrigin = NewChild("Rays Origin");
-        waypointProgressTracker = NewChild("Waypoint Progress Tracker");
+        target = AuthoringObjects.NewChild(Owner, "Target");
+        raysOrigin = AuthoringObjects.NewChild(Owner, "Rays Origin");
+        waypointProgressTracker = AuthoringObjects.NewChild(Owner, "Waypoint Progress Tracker");
         var tracker = waypointProgressTracker.Add<Platform.Paths.RouteTracker>();
         tracker.target = target;
         m_Target = target;
@@ -165,28 +166,4 @@ public sealed partial class CarAIControl
     private static bool IsPlayer(SceneObject o) => o.Layer == GameLayers.PlayerVehicle;
 
     private static bool IsPerson(SceneObject o) => o.Tag == GameTags.HumanPassengers;
-
-    private SceneObject NewChild(string name)
-    {
-        var child = Owner.World is { } world ? world.Create(name, Owner) : new SceneObject(name);
-        if (Owner.World == null)
-        {
-            child.SetParent(Owner, keepWorldPose: false);
-        }
-
-        child.SetLocalPose(Vector3.Zero, Quaternion.Identity);
-        return child;
-    }
-
-    private static void RemoveNow(SceneObject obj)
-    {
-        if (obj.World is { } world)
-        {
-            world.DestroyImmediate(obj);
-        }
-        else
-        {
-            obj.SetParent(null, keepWorldPose: false);
-        }
-    }
 }

@@ -25,12 +25,12 @@ public sealed partial class CarController
         var vehicle = Owner;
         if (vehicle.FindDescendant("Wheel Colliders") is { } old)
         {
-            RemoveNow(old);
+            AuthoringObjects.RemoveNow(old);
         }
 
         var rotation = vehicle.WorldRotation;
         vehicle.WorldRotation = Quaternion.Identity;
-        var holder = NewChild("Wheel Colliders", vehicle);
+        var holder = AuthoringObjects.NewChild(vehicle, "Wheel Colliders");
         holder.SetLocalPose(Vector3.Zero, Quaternion.Identity);
         holder.LocalScale = Vector3.One;
         WheelColliders = holder;
@@ -42,7 +42,7 @@ public sealed partial class CarController
         for (var i = 0; i < 4; i++)
         {
             var mesh = m_WheelMeshes[i]!;
-            var wheelObject = NewChild(mesh.Name, holder);
+            var wheelObject = AuthoringObjects.NewChild(holder, mesh.Name);
             wheelObject.WorldPosition = GetBounds.GetBoundsCenter(mesh);
             wheelObject.WorldRotation = vehicle.WorldRotation;
             wheelObject.LocalScale = Vector3.One;
@@ -72,39 +72,14 @@ public sealed partial class CarController
         var vehicle = Owner;
         if (vehicle.FindDescendant("COM") is { } old)
         {
-            RemoveNow(old);
+            AuthoringObjects.RemoveNow(old);
         }
 
-        var marker = NewChild("COM", vehicle);
+        var marker = AuthoringObjects.NewChild(vehicle, "COM");
         marker.SetWorldPose(vehicle.WorldPosition, vehicle.WorldRotation);
         m_CentreOfMassOffset = marker;
         COM = marker;
         Log.Warning("All necessary objects created successfully.");
-    }
-
-    // Authoring runs on vehicles in a world and on templates alike.
-    private static SceneObject NewChild(string name, SceneObject parent)
-    {
-        if (parent.World is { } world)
-        {
-            return world.Create(name, parent);
-        }
-
-        var child = new SceneObject(name);
-        child.SetParent(parent, keepWorldPose: false);
-        return child;
-    }
-
-    private static void RemoveNow(SceneObject obj)
-    {
-        if (obj.World is { } world)
-        {
-            world.DestroyImmediate(obj);
-        }
-        else
-        {
-            obj.SetParent(null, keepWorldPose: false);
-        }
     }
 
     /// <summary>Half the height of the renderer below the mesh with the greatest depth (z size), the vehicle's own excluded.</summary>
