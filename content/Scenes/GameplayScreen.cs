@@ -233,6 +233,9 @@ public static class GameplayScreen
         UiKit.Button(w, nameof(UIGamePlay.GoToPrivacyPolicy), panel, new Vector2(1f, 0f), new Vector2(-70, y + 10), new Vector2(250, 84), "Privacy", ui, nameof(UIGamePlay.GoToPrivacyPolicy), "ButtonSecondary")
             .Owner.FindChild(nameof(UIGamePlay.GoToPrivacyPolicy) + " label")!.Get<UiText>()!.fontSize = 36f;
 
+        // Volumes, display and keys: a page of their own, on the sound row's free right side.
+        DesktopSettingsPage.Build(w, canvas, panel, panel, new Vector2(1f, 0f), new Vector2(-70, 210), new Vector2(250, 84));
+
         var buttons = w.Create("pause buttons", panel);
         buttons.Add<UiRect>().Stretch();
         var resumeButton = UiKit.Button(w, "resume", buttons, Bottom, new Vector2(-440, -56), new Vector2(400, 116), "Resume", ui, nameof(UIGamePlay.Resume), "ButtonSecondary");

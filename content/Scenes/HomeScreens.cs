@@ -316,7 +316,7 @@ internal static class HomeScreens
         menu.settingsMenu = page;
         var header = UiKit.Panel(w, "settings header", page, new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(1500, 120), UiKit.Saffron, 48f);
         header.Get<UiImage>()!.raycastTarget = false;
-        UiKit.Text(w, "settings title", header, UiKit.Center, Vector2.Zero, new Vector2(1200, 110), "Settings", 64f, UiKit.Paper);
+        UiKit.Text(w, "settings title", header, UiKit.Center, Vector2.Zero, new Vector2(1200, 110), "Settings", 64f, UiKit.Ink);
         menu.settingsCross = Cross(w, page, "settingsCross", menu, nameof(UIManager.SettingsCross));
 
         var y = 170f;
@@ -339,7 +339,10 @@ internal static class HomeScreens
         y += 150f;
         Row(w, page, "Personalised ads", y);
         OnOff(w, page, y, 0, "personalizedAdsOnSettings", "personalizedAdsOffSettings", menu, nameof(UIManager.RemovePersonalizedConsentSettings), nameof(UIManager.GrantPersonalizedConsentSettings), out menu.personalizedAdsOnSettings, out menu.personalizedAdsOffSettings);
-        UiKit.Button(w, nameof(UIManager.GoToPrivacyPolicy), page, new Vector2(0.5f, 1f), new Vector2(0, -50), new Vector2(420, 110), "PRIVACY", menu, nameof(UIManager.GoToPrivacyPolicy), "ButtonSecondary");
+        UiKit.Button(w, nameof(UIManager.GoToPrivacyPolicy), page, new Vector2(0.5f, 1f), new Vector2(240, -50), new Vector2(420, 110), "PRIVACY", menu, nameof(UIManager.GoToPrivacyPolicy), "ButtonSecondary");
+
+        // Volumes, display and keys: a page of their own, opened from here.
+        DesktopSettingsPage.Build(w, canvas, page, page, new Vector2(0.5f, 1f), new Vector2(-240, -50), new Vector2(420, 110));
 
         var restart = Dialog(w, canvas, "restartPopup", "Ad setting changed", menu, nameof(UIManager.ResetPopupOK));
         menu.restartPopup = restart;
