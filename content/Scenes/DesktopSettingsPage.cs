@@ -24,6 +24,8 @@ internal static class DesktopSettingsPage
     /// <summary>Builds the page on <paramref name="canvas"/>, returning to <paramref name="settingsPage"/>, and the button that opens it.</summary>
     public static DesktopSettings Build(World w, SceneObject canvas, SceneObject settingsPage, SceneObject openerParent, Vector2 openerAnchor, Vector2 openerPosition, Vector2 openerSize)
     {
+        // The page starts hidden: the stored volumes go on the mixer from the canvas, which is there from the start.
+        canvas.Add<StoredVolumes>();
         var page = UiKit.Panel(w, "desktopSettings", canvas, UiKit.Center, Vector2.Zero, new Vector2(1500, 960), UiKit.Paper, 48f);
         var settings = page.Add<DesktopSettings>();
         settings.desktopSettings = page;

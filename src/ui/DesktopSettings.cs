@@ -16,7 +16,7 @@ namespace Rickshaw.Game.Ui;
 /// rebound by pressing the new key; a key another action had changes places with the old one; a reset
 /// puts the usual keys back). Everything is stored in the preference store at once and read back safely:
 /// a stored value out of range or of the wrong kind gives the default, with a log line. The volumes are
-/// applied when the scene starts, whether or not the page is ever opened.
+/// put on the mixer at scene start by <see cref="StoredVolumes"/>, the keys by the bindings themselves.
 /// </summary>
 public sealed class DesktopSettings : Component
 {
@@ -65,10 +65,6 @@ public sealed class DesktopSettings : Component
 
     protected override void OnCreated()
     {
-        var mixer = AudioMixer.Install(World);
-        mixer.SetGroupVolume(AudioGroup.Effects, StoredVolume(EffectsVolumeKey));
-        mixer.SetGroupVolume(AudioGroup.Music, StoredVolume(MusicVolumeKey));
-        mixer.SetGroupVolume(AudioGroup.Voices, StoredVolume(VoicesVolumeKey));
         bindings = KeyBindings.Of(World);
         Hook(effectsVolume, AudioGroup.Effects, EffectsVolumeKey);
         Hook(musicVolume, AudioGroup.Music, MusicVolumeKey);
