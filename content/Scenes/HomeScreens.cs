@@ -361,7 +361,8 @@ internal static class HomeScreens
             UiKit.Text(w, "personalised ads label", consent, new Vector2(0f, 0f), new Vector2(90, 455), new Vector2(600, 100), "Personalised ads", 48f, UiKit.Ink, TextAlignX.Left);
             OnOffAt(w, consent, new Vector2(1f, 0f), new Vector2(-90, 457), "personalizedConsentOn", "personalizedConsentOff", menu,
                 nameof(UIManager.RemovePersonalizedConsent), nameof(UIManager.GrantPersonalizedConsent), out menu.personalizedConsentOn, out menu.personalizedConsentOff);
-            UiKit.Button(w, nameof(UIManager.MoreInformation), consent, new Vector2(0f, 1f), new Vector2(60, -75), new Vector2(320, 110), "PRIVACY", menu, nameof(UIManager.MoreInformation), "ButtonSecondary");
+            // Side by side under the text, centred as a pair: the privacy page on the left, the accept button on the right.
+            UiKit.Button(w, nameof(UIManager.MoreInformation), consent, new Vector2(0.5f, 1f), new Vector2(-230, -70), new Vector2(420, 120), "PRIVACY", menu, nameof(UIManager.MoreInformation), "ButtonSecondary");
         }
 
         if (menu.privacyPolciy is { } privacy)
