@@ -66,6 +66,15 @@ public static class LevelFrameBenchmark
         MySceneManager.levelToLoad = level;
         harness.World.Scenes.LoadNow(GameScenes.GameplayIndex);
         AutopilotSwitch.Of(harness.World).On = true;
+
+        // For finding where time and bytes go: a level without its traffic or its birds.
+        foreach (var (option, holder) in (ReadOnlySpan<(string, string)>)[("--without-traffic", "trafficSpawnerObjects"), ("--without-birds", "birdSpawnerObjects")])
+        {
+            if (args.Contains(option))
+            {
+                harness.World.FindByName(holder, includeInactive: true)?.SetActive(false);
+            }
+        }
         var physics = PhysicsWorld.Install(harness.World);
         var probe = FrameProbe.Install(harness.World);
 
@@ -119,6 +128,7 @@ public static class LevelFrameBenchmark
 
         if (args.Contains("--allocations"))
         {
+            output.WriteLine("  managed bytes per frame by phase: " + probe.DescribeBytes(frames));
             output.WriteLine("  allocating frames (bytes x frames): " + string.Join(", ", bytes.Where(b => b > 0).GroupBy(b => b).OrderByDescending(g => g.Count()).Select(g => $"{g.Key} x{g.Count()}")));
         }
 
@@ -134,7 +144,9 @@ public static class LevelFrameBenchmark
 internal sealed class FrameProbe
 {
     private readonly double[] sums = new double[Names.Length];
+    private readonly long[] allocated = new long[Names.Length];
     private long last;
+    private long lastBytes;
 
     private static readonly string[] Names =
     [
@@ -153,21 +165,30 @@ internal sealed class FrameProbe
     public void Reset()
     {
         Array.Clear(sums);
+        Array.Clear(allocated);
         last = Stopwatch.GetTimestamp();
+        lastBytes = GC.GetAllocatedBytesForCurrentThread();
     }
 
     public string Describe(int frames) =>
         string.Join(", ", Names.Select((n, i) => $"{n} {sums[i] / frames:F3}"));
 
+    /// <summary>Managed bytes per frame by phase.</summary>
+    public string DescribeBytes(int frames) =>
+        string.Join(", ", Names.Select((n, i) => $"{n} {allocated[i] / (double)frames:F1}"));
+
     private void Lap(int phase)
     {
         var now = Stopwatch.GetTimestamp();
+        var bytes = GC.GetAllocatedBytesForCurrentThread();
         if (phase >= 0)
         {
             sums[phase] += Stopwatch.GetElapsedTime(last, now).TotalMilliseconds;
+            allocated[phase] += bytes - lastBytes;
         }
 
         last = now;
+        lastBytes = bytes;
     }
 
     private sealed class Mark(FrameProbe probe, int order, bool first) : Runtime.Core.IWorldSystem
