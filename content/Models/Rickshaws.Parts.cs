@@ -12,81 +12,103 @@ public static partial class Rickshaws
     /// <summary>The front cowl above the front wheel; each shape keeps its face at the headlight.</summary>
     private static void Nose(MeshBuilder b, RickshawDesign d, float noseZ)
     {
-        var w = d.Width;
         switch (d.Nose)
         {
             case RickshawNose.Prow:
-                // A diamond in plan: the edge points forward, the sides sweep back into the cabin.
-                using (b.Push(new Vector3(0, 0.8f, noseZ), null, new Vector3(0.33f * w / 0.7071f, 1f, 0.3f / 0.7071f)))
-                using (b.Push(Vector3.Zero, MathX.Euler(0, 45, 0)))
-                {
-                    b.Box(Vector3.Zero, new Vector3(1f, 0.5f, 1f));
-                }
-
-                b.RoundedBox(new Vector3(0, 1.12f, noseZ), new Vector3(0.56f * w, 0.24f, 0.3f), 0.05f, 1);
-                using (b.Style(uvRect: V.Second))
-                {
-                    VehicleParts.Beam(b, new Vector3(0, 0.56f, noseZ + 0.302f), new Vector3(0, 1.04f, noseZ + 0.302f), 0.03f, 0.02f);
-                    foreach (var x in (ReadOnlySpan<float>)[1f, -1f])
-                    {
-                        // Trim along the prow's upper edges, so that its point reads against dark paint.
-                        VehicleParts.Beam(b, new Vector3(0, 1.05f, noseZ + 0.3f), new Vector3(x * 0.33f * w, 1.05f, noseZ), 0.025f, 0.025f);
-                    }
-                }
-
+                ProwNose(b, d.Width, noseZ);
                 break;
             case RickshawNose.Flat:
-                b.RoundedBox(new Vector3(0, 0.86f, noseZ), new Vector3(0.74f * w, 0.74f, 0.32f), 0.05f, 1);
-                using (b.Style(uvRect: V.Chrome))
-                {
-                    for (var k = 0; k < 3; k++)
-                    {
-                        b.Box(new Vector3(0, 0.62f + (k * 0.08f), noseZ + 0.165f), new Vector3(0.52f * w, 0.03f, 0.02f));
-                    }
-                }
-
+                FlatNose(b, d.Width, noseZ);
                 break;
             case RickshawNose.Bulb:
-                b.Sphere(new Vector3(0, 0.86f, noseZ - 0.02f), new Vector3(0.38f * w, 0.38f, 0.21f), 14, 8);
-                using (b.Style(uvRect: V.Second))
-                {
-                    b.RoundedBox(new Vector3(0, 1.15f, noseZ + 0.13f), new Vector3(0.34f, 0.05f, 0.16f), 0.02f, 1);
-                }
-
-                using (b.Style(uvRect: V.Chrome))
-                {
-                    b.Box(new Vector3(0, 0.7f, noseZ + 0.17f), new Vector3(0.42f * w, 0.04f, 0.03f));
-                }
-
+                BulbNose(b, d.Width, noseZ);
                 break;
             case RickshawNose.Shield:
-                b.RoundedBox(new Vector3(0, 1.02f, noseZ), new Vector3(0.86f * w, 0.42f, 0.34f), 0.06f, 1);
-                b.RoundedBox(new Vector3(0, 0.68f, noseZ - 0.02f), new Vector3(0.5f * w, 0.34f, 0.3f), 0.06f, 1);
-                using (b.Style(uvRect: V.Second))
-                {
-                    foreach (var x in (ReadOnlySpan<float>)[1f, -1f])
-                    {
-                        VehicleParts.Beam(b, new Vector3(x * 0.36f * w, 0.92f, noseZ + 0.175f), new Vector3(0, 0.6f, noseZ + 0.165f), 0.05f, 0.015f);
-                    }
-                }
-
+                ShieldNose(b, d.Width, noseZ);
                 break;
             case RickshawNose.Beak:
-                // A rounded point lying forward below the lamp, oval in section.
-                using (b.Push(new Vector3(0, 0.82f, noseZ - 0.06f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI * 0.5f)))
-                using (b.Push(Vector3.Zero, null, new Vector3(w, 1.3f, 0.95f)))
-                {
-                    b.Lathe([new(0.001f, -0.02f), new(0.3f, 0f), new(0.3f, 0.08f), new(0.26f, 0.18f), new(0.17f, 0.27f), new(0.06f, 0.33f), new(0.001f, 0.345f)], 14);
-                }
-
-                b.RoundedBox(new Vector3(0, 1.1f, noseZ), new Vector3(0.5f * w, 0.28f, 0.28f), 0.1f, 2);
+                BeakNose(b, d.Width, noseZ);
                 break;
             default:
-                b.RoundedBox(new Vector3(0, 0.88f, noseZ), new Vector3(0.7f * w, 0.7f, 0.36f), 0.16f, 2);
+                b.RoundedBox(new Vector3(0, 0.88f, noseZ), new Vector3(0.7f * d.Width, 0.7f, 0.36f), 0.16f, 2);
                 break;
         }
     }
 
+    /// <summary>A diamond in plan: the edge points forward, the sides sweep back into the cabin; the lamp sits in a pod above.</summary>
+    private static void ProwNose(MeshBuilder b, float w, float noseZ)
+    {
+        using (b.Push(new Vector3(0, 0.8f, noseZ), null, new Vector3(0.33f * w / 0.7071f, 1f, 0.3f / 0.7071f)))
+        using (b.Push(Vector3.Zero, MathX.Euler(0, 45, 0)))
+        {
+            b.Box(Vector3.Zero, new Vector3(1f, 0.5f, 1f));
+        }
+
+        b.RoundedBox(new Vector3(0, 1.12f, noseZ), new Vector3(0.56f * w, 0.24f, 0.3f), 0.05f, 1);
+        using (b.Style(uvRect: V.Second))
+        {
+            VehicleParts.Beam(b, new Vector3(0, 0.56f, noseZ + 0.302f), new Vector3(0, 1.04f, noseZ + 0.302f), 0.03f, 0.02f);
+            foreach (var x in (ReadOnlySpan<float>)[1f, -1f])
+            {
+                // Trim along the prow's upper edges, so that its point reads against dark paint.
+                VehicleParts.Beam(b, new Vector3(0, 1.05f, noseZ + 0.3f), new Vector3(x * 0.33f * w, 1.05f, noseZ), 0.025f, 0.025f);
+            }
+        }
+    }
+
+    /// <summary>A squared front with three chrome grille bars.</summary>
+    private static void FlatNose(MeshBuilder b, float w, float noseZ)
+    {
+        b.RoundedBox(new Vector3(0, 0.86f, noseZ), new Vector3(0.74f * w, 0.74f, 0.32f), 0.05f, 1);
+        using (b.Style(uvRect: V.Chrome))
+        {
+            for (var k = 0; k < 3; k++)
+            {
+                b.Box(new Vector3(0, 0.62f + (k * 0.08f), noseZ + 0.165f), new Vector3(0.52f * w, 0.03f, 0.02f));
+            }
+        }
+    }
+
+    /// <summary>A round bulb with a visor over the lamp and a chrome strip under it.</summary>
+    private static void BulbNose(MeshBuilder b, float w, float noseZ)
+    {
+        b.Sphere(new Vector3(0, 0.86f, noseZ - 0.02f), new Vector3(0.38f * w, 0.38f, 0.21f), 14, 8);
+        using (b.Style(uvRect: V.Second))
+        {
+            b.RoundedBox(new Vector3(0, 1.15f, noseZ + 0.13f), new Vector3(0.34f, 0.05f, 0.16f), 0.02f, 1);
+        }
+
+        using (b.Style(uvRect: V.Chrome))
+        {
+            b.Box(new Vector3(0, 0.7f, noseZ + 0.17f), new Vector3(0.42f * w, 0.04f, 0.03f));
+        }
+    }
+
+    /// <summary>A wide top narrowing to the wheel, with a chevron of the second colour.</summary>
+    private static void ShieldNose(MeshBuilder b, float w, float noseZ)
+    {
+        b.RoundedBox(new Vector3(0, 1.02f, noseZ), new Vector3(0.86f * w, 0.42f, 0.34f), 0.06f, 1);
+        b.RoundedBox(new Vector3(0, 0.68f, noseZ - 0.02f), new Vector3(0.5f * w, 0.34f, 0.3f), 0.06f, 1);
+        using (b.Style(uvRect: V.Second))
+        {
+            foreach (var x in (ReadOnlySpan<float>)[1f, -1f])
+            {
+                VehicleParts.Beam(b, new Vector3(x * 0.36f * w, 0.92f, noseZ + 0.175f), new Vector3(0, 0.6f, noseZ + 0.165f), 0.05f, 0.015f);
+            }
+        }
+    }
+
+    /// <summary>A rounded point lying forward below the lamp, oval in section, under a rounded lamp housing.</summary>
+    private static void BeakNose(MeshBuilder b, float w, float noseZ)
+    {
+        using (b.Push(new Vector3(0, 0.82f, noseZ - 0.06f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI * 0.5f)))
+        using (b.Push(Vector3.Zero, null, new Vector3(w, 1.3f, 0.95f)))
+        {
+            b.Lathe([new(0.001f, -0.02f), new(0.3f, 0f), new(0.3f, 0.08f), new(0.26f, 0.18f), new(0.17f, 0.27f), new(0.06f, 0.33f), new(0.001f, 0.345f)], 14);
+        }
+
+        b.RoundedBox(new Vector3(0, 1.1f, noseZ), new Vector3(0.5f * w, 0.28f, 0.28f), 0.1f, 2);
+    }
 
     /// <summary>What stands behind the passengers, by the model's kind of rear.</summary>
     private static void RearFittings(MeshBuilder b, RickshawDesign d, CanopyShell roof)
