@@ -19,6 +19,7 @@ public sealed partial class PhysicsWorld
     private readonly Dictionary<long, Vector3> beginVelocities = new(256);
     private readonly List<IDynamicTreeProxy> candidates = new(256);
     private readonly List<long> keyScratch = new(64);
+    private readonly List<long> changedKeys = new(256);
     private readonly List<PhysicsEvent> events = new(256);
     private readonly List<PhysicsEvent> delivering = new(256);
     private readonly List<ContactPoint> contactPoints = new(1024);
@@ -202,21 +203,8 @@ public sealed partial class PhysicsWorld
             }
         }
 
-        foreach (var key in now)
-        {
-            if (!triggerPairs.Contains(key))
-            {
-                QueuePair(EventKind.TriggerEnter, key, Vector3.Zero);
-            }
-        }
-
-        foreach (var key in triggerPairs)
-        {
-            if (!now.Contains(key))
-            {
-                QueuePair(EventKind.TriggerExit, key, Vector3.Zero);
-            }
-        }
+        QueueChanges(now, triggerPairs, EventKind.TriggerEnter);
+        QueueChanges(triggerPairs, now, EventKind.TriggerExit);
 
         (triggerPairs, triggerScratch) = (now, triggerPairs);
     }
@@ -381,23 +369,44 @@ public sealed partial class PhysicsWorld
             {
                 // The engine does not look at resting pairs: they keep touching.
                 now.Add(key);
-                continue;
-            }
-
-            QueuePair(EventKind.ContactEnd, key, Vector3.Zero);
-        }
-
-        foreach (var key in now)
-        {
-            if (!contactPairs.Contains(key))
-            {
-                beginVelocities.Remove(key, out var velocity);
-                QueuePair(EventKind.ContactBegin, key, velocity);
             }
         }
+
+        QueueChanges(contactPairs, now, EventKind.ContactEnd);
+        QueueChanges(now, contactPairs, EventKind.ContactBegin);
 
         (contactPairs, contactScratch) = (now, contactPairs);
         contactScratch.Clear();
+    }
+
+    /// <summary>
+    /// Queues an event for each pair in <paramref name="pairs"/> that <paramref name="others"/> lacks, in
+    /// the order of the pairs' keys: a set's order follows the order its pairs were found in, which the
+    /// broad-phase trees' layout decides, and two runs of the same game must hear the same events in turn.
+    /// </summary>
+    private void QueueChanges(HashSet<long> pairs, HashSet<long> others, EventKind kind)
+    {
+        changedKeys.Clear();
+        foreach (var key in pairs)
+        {
+            if (!others.Contains(key))
+            {
+                changedKeys.Add(key);
+            }
+        }
+
+        changedKeys.Sort();
+        for (var i = 0; i < changedKeys.Count; i++)
+        {
+            var key = changedKeys[i];
+            var velocity = Vector3.Zero;
+            if (kind == EventKind.ContactBegin)
+            {
+                beginVelocities.Remove(key, out velocity);
+            }
+
+            QueuePair(kind, key, velocity);
+        }
     }
 
     // ---------------------------------------------------------------- ending pairs of a collider switched off
