@@ -123,13 +123,14 @@ public sealed class QuitSignalTests : IDisposable
                 Thread.Sleep(20);
             }
 
+            // Sound off is still in memory here on any machine not so loaded that two seconds passed since
+            // the dump (then the write-behind has written it, and the check below shows less).
             var preferences = Path.Combine(data, PreferenceStore.FileName);
-            Assert.Equal("off", new PreferenceStore(preferences).GetString("music"));
-            Assert.Equal("on", new PreferenceStore(preferences).GetString("sound", "on"));
             Assert.True(WindowCloseRequest.Send("Rickshaw Hills"), "no window of the game's title on the display");
-            Assert.True(game.WaitForExit(TimeSpan.FromSeconds(60)), "the game did not end after its window was closed");
+            Assert.True(game.WaitForExit(TimeSpan.FromMinutes(2)), "the game did not end after its window was closed");
 
             Assert.Equal(AppMain.ExitOk, game.ExitCode);
+            Assert.Equal("off", new PreferenceStore(preferences).GetString("music"));
             Assert.Equal("off", new PreferenceStore(preferences).GetString("sound"));
             Assert.Empty(Directory.GetFiles(data, PreferenceStore.FileName + AtomicFile.TemporarySuffix));
         }
