@@ -181,6 +181,11 @@ public static class AppMain
         StateDumpContributors.Register(world, new BrowserSection(installed.App));
         StateDumpContributors.Register(world, new RenderSection(world));
         StateDumpContributors.Register(world, new WidgetsSection(world));
+        DriveRecord.Install(world);
+        if (options.NoTraffic)
+        {
+            NoTraffic.Install(world);
+        }
         if (viewer != null)
         {
             world.Scenes.Register(viewer);

@@ -69,6 +69,9 @@ internal sealed record AppOptions
     public int DeviceApiLevel { get; init; }
     /// <summary>The player's vehicle drives itself along the level's road from the start.</summary>
     public bool Autopilot { get; init; }
+
+    /// <summary>No traffic car is spawned in any level.</summary>
+    public bool NoTraffic { get; init; }
 }
 
 /// <summary>Parses the program's arguments; a bad argument gives one line that says what is wrong.</summary>
@@ -108,6 +111,7 @@ internal static class CommandLine
           --device-api-level N the API level the ads' exclusion list is checked against (19 is excluded:
                                the in-house ad stands in); 0 by default
           --autopilot          the player's vehicle drives itself along the level's road to its finish
+          --no-traffic         no traffic cars on the roads (birds and passengers stay)
 
         Script steps (blank lines and lines starting with # are ignored):
           click NAME           touch the centre of the interface object NAME (PARENT/NAME narrows it;
@@ -190,6 +194,9 @@ internal static class CommandLine
                         break;
                     case "--autopilot":
                         o = o with { Autopilot = true };
+                        break;
+                    case "--no-traffic":
+                        o = o with { NoTraffic = true };
                         break;
                     case "--fullscreen":
                         o = o with { Fullscreen = true };
