@@ -116,6 +116,7 @@ internal static class CommandLine
         Script steps (blank lines and lines starting with # are ignored):
           click NAME           touch the centre of the interface object NAME (PARENT/NAME narrows it;
                                "quote a name" with spaces)
+          clickif NAME         click NAME when it is there to click, else go on
           holdbutton NAME S    keep a touch on NAME for S seconds
           drag NAME DX DY S    touch NAME and move by DX, DY interface pixels over S seconds
           press KEY            hold KEY for one frame
