@@ -186,6 +186,11 @@ public static class AppMain
         {
             NoTraffic.Install(world);
         }
+
+        if (options.ProcessSection)
+        {
+            ProcessSection.Install(world);
+        }
         if (viewer != null)
         {
             world.Scenes.Register(viewer);

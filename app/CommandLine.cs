@@ -75,6 +75,9 @@ internal sealed record AppOptions
 
     /// <summary>No traffic car is spawned in any level.</summary>
     public bool NoTraffic { get; init; }
+
+    /// <summary>Dumps carry the "process" section (memory and frame times, which differ from run to run).</summary>
+    public bool ProcessSection { get; init; }
 }
 
 /// <summary>Parses the program's arguments; a bad argument gives one line that says what is wrong.</summary>
@@ -119,6 +122,7 @@ internal static class CommandLine
                                the in-house ad stands in); 0 by default
           --autopilot          the player's vehicle drives itself along the level's road to its finish
           --no-traffic         no traffic cars on the roads (birds and passengers stay)
+          --process-section    dumps carry a "process" section: memory, collections and frame times
 
         Script steps (blank lines and lines starting with # are ignored):
           click NAME           touch the centre of the interface object NAME (PARENT/NAME narrows it;
@@ -205,6 +209,9 @@ internal static class CommandLine
                         break;
                     case "--no-traffic":
                         o = o with { NoTraffic = true };
+                        break;
+                    case "--process-section":
+                        o = o with { ProcessSection = true };
                         break;
                     case "--fullscreen":
                         o = o with { Fullscreen = true };

@@ -14,6 +14,14 @@ internal static class Program
               challenge:1-15" (the default); a mode alone means its levels 1-15. Exit 1 when a run failed.
           timers FILE...
               the countdowns the measured times of sweep tables give, and the table to put in the game.
+          kill-saves [--kills N] [--lanes N] [--seed N] [--work DIR]
+              the game killed (SIGKILL) N times (default 240) at random moments while it writes its save
+              file and preferences, from a fresh data folder; after each kill every file must be the old
+              one or a whole new one, and the next start must succeed. Prints the counts; exit 1 on a fault.
+          soak [--minutes N] [--work DIR]
+              one game process played round and round the game for N minutes (default 120): prints
+              memory and frame times as it goes, their growth after the first ten minutes, and the
+              errors and exceptions in the log. Exit 1 when the log holds one or the script failed.
         """;
 
     public static int Main(string[] args)
@@ -30,6 +38,8 @@ internal static class Program
             {
                 "sweep" => RunSweep(args[1..]),
                 "timers" => TimerTable.Run(args[1..]),
+                "soak" => RunSoak(args[1..]),
+                "kill-saves" => RunKillSaves(args[1..]),
                 _ => throw new ArgumentException($"no command '{args[0]}' (sweep, timers)."),
             };
         }
@@ -95,6 +105,60 @@ internal static class Program
         var failed = rows.Count(r => !r.Passed);
         Console.WriteLine($"{rows.Count - failed} passed, {failed} failed; the table is in {output}.");
         return failed == 0 ? 0 : 1;
+    }
+
+    private static int RunSoak(string[] args)
+    {
+        var minutes = 120;
+        var work = Path.Combine(Path.GetTempPath(), "rickshaw-soak");
+        for (var i = 0; i < args.Length; i++)
+        {
+            string Value() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value.");
+            switch (args[i])
+            {
+                case "--minutes":
+                    minutes = Whole(Value(), 1, 100_000);
+                    break;
+                case "--work":
+                    work = Path.GetFullPath(Value());
+                    break;
+                default:
+                    throw new ArgumentException($"soak has no option '{args[i]}'.");
+            }
+        }
+
+        return new Soak(work, TimeSpan.FromMinutes(minutes), Console.Out).Run();
+    }
+
+    private static int RunKillSaves(string[] args)
+    {
+        var kills = 240;
+        var lanes = 2;
+        var seed = 1;
+        var work = Path.Combine(Path.GetTempPath(), "rickshaw-kill-saves");
+        for (var i = 0; i < args.Length; i++)
+        {
+            string Value() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value.");
+            switch (args[i])
+            {
+                case "--kills":
+                    kills = Whole(Value(), 1, 100_000);
+                    break;
+                case "--lanes":
+                    lanes = Whole(Value(), 1, 32);
+                    break;
+                case "--seed":
+                    seed = Whole(Value(), 0, int.MaxValue);
+                    break;
+                case "--work":
+                    work = Path.GetFullPath(Value());
+                    break;
+                default:
+                    throw new ArgumentException($"kill-saves has no option '{args[i]}'.");
+            }
+        }
+
+        return new KillSaves(work, kills, lanes, seed, Console.Out).Run();
     }
 
     private static int Whole(string text, int min, int max) =>
