@@ -35,6 +35,7 @@ internal sealed class DriveRecord(World world) : IWorldSystem, IStateDumpContrib
     private int respawns;
     private int recoveries;
     private string problem = "";
+    private string firstCrash = "";
 
     public float MaxRoll { get; private set; }
 
@@ -73,6 +74,7 @@ internal sealed class DriveRecord(World world) : IWorldSystem, IStateDumpContrib
         MaxRoll = MaxPitch = Odometer = 0f;
         Crashes = Falls = Revives = respawns = recoveries = 0;
         problem = "";
+        firstCrash = "";
     }
 
     public void FrameEnd()
@@ -146,6 +148,10 @@ internal sealed class DriveRecord(World world) : IWorldSystem, IStateDumpContrib
         if (crashed && !wasCrashed)
         {
             Crashes++;
+            if (firstCrash.Length == 0)
+            {
+                firstCrash = CrashPlace(now);
+            }
         }
 
         wasCrashed = crashed;
@@ -182,6 +188,17 @@ internal sealed class DriveRecord(World world) : IWorldSystem, IStateDumpContrib
         {
             outcome = "playing";
         }
+    }
+
+    /// <summary>Where and how fast the vehicle was at its first crash, for a report that says where to look.</summary>
+    private string CrashPlace(float now)
+    {
+        var owner = vehicle?.Vehicle;
+        var pilot = owner?.Get<KitAutopilot>();
+        var kit = owner?.Get<KitVehicleController>();
+        var at = pilot != null ? $"s = {pilot.Distance:F0} m, " : "";
+        return string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"{at}{kit?.SpeedKmh ?? 0f:F0} km/h, t = {now:F1} s, into {CrashCheck.instance?.LastCrashLayer}");
     }
 
     private void End(MyTimeManager? clock, float now)
@@ -240,6 +257,7 @@ internal sealed class DriveRecord(World world) : IWorldSystem, IStateDumpContrib
 
         json.WriteEndArray();
         json.WriteString("autopilotProblem", problem);
+        json.WriteString("firstCrash", firstCrash);
         json.WriteEndObject();
     }
 

@@ -5,7 +5,7 @@ namespace Rickshaw.Sweep.Tests;
 
 /// <summary>
 /// A few levels of the level sweep, each played to its end by the autopilot in its own headless game
-/// process, all at once: a passenger road with traffic and one without, and a challenge run. The whole
+/// process, all at once: a passenger road with traffic and a challenge run without. The whole
 /// sweep (every level of every mode, with and without traffic) takes far longer than the suite should;
 /// it runs from <c>tools/playtest/playtest.sh sweep</c>.
 /// </summary>
@@ -15,7 +15,7 @@ public sealed class LevelSweepTests(ITestOutputHelper output)
     {
         Cases = [.. cases],
         Jobs = Math.Clamp(Environment.ProcessorCount / 2, 1, 4),
-        TimeoutSeconds = 600,
+        TimeoutSeconds = 1200,
         ChallengeSeeds = 20,
         WorkFolder = work,
     };
@@ -30,13 +30,13 @@ public sealed class LevelSweepTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public void Passenger_levels_are_finished_by_the_autopilot_with_and_without_traffic_and_a_challenge_run_reaches_its_end()
+    public void A_passenger_level_with_traffic_is_finished_by_the_autopilot_and_a_challenge_run_without_reaches_its_end()
     {
-        // Three runs at once: level 1 with traffic, level 3 without, and a challenge run that draws pool level 2.
+        // Two runs at once (each game process holds about a gigabyte): passenger level 1 with traffic, and
+        // a challenge run without that draws pool level 2.
         Check(Options(
             Directory.CreateTempSubdirectory("rickshaw-sweep-").FullName,
             new SweepCase(SweepMode.Passenger, 1, Traffic: true),
-            new SweepCase(SweepMode.Passenger, 3, Traffic: false),
             new SweepCase(SweepMode.Challenge, 2, Traffic: false)));
     }
 

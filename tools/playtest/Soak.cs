@@ -38,6 +38,7 @@ internal sealed class Soak(string work, TimeSpan length, TextWriter output)
         var samples = new List<Sample>();
         var seen = 0;
         var lastPrint = TimeSpan.Zero;
+        var printed = 0;
         output.WriteLine($"Soak for {length.TotalMinutes:F0} min, pid {process.Id}, in {work}.");
         output.WriteLine($"{"min",6} {"cycle",5} {"managed MB",10} {"heap MB",8} {"RSS MB",8} {"frame ms",8} {"p99 ms",7} {"gen2",5}");
         while (!process.HasExited && clock.Elapsed < length)
@@ -52,9 +53,10 @@ internal sealed class Soak(string work, TimeSpan length, TextWriter output)
                 }
             }
 
-            if (samples.Count > 0 && clock.Elapsed - lastPrint > TimeSpan.FromMinutes(2))
+            if (samples.Count > printed && clock.Elapsed - lastPrint > TimeSpan.FromMinutes(2))
             {
                 lastPrint = clock.Elapsed;
+                printed = samples.Count;
                 var s = samples[^1];
                 output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{s.Minutes,6:F1} {s.Cycle,5} {s.ManagedMb,10:F1} {s.HeapMb,8:F1} {s.RssMb,8:F1} {s.FrameMean,8:F2} {s.FrameP99,7:F2} {s.Gen2,5}"));
             }
@@ -148,6 +150,9 @@ internal sealed class Soak(string work, TimeSpan length, TextWriter output)
     public static string Script(string dumps, int cycles)
     {
         var sb = new StringBuilder();
+
+        // Overwritten at every stage, so that a round that stalls shows where.
+        var progress = $"dump \"{Path.Combine(Path.GetDirectoryName(dumps)!, "progress.json")}\"";
         sb.AppendLine("waitfor welcomeImage 60");
         sb.AppendLine("click play");
         for (var k = 1; k <= cycles; k++)
@@ -199,6 +204,7 @@ internal sealed class Soak(string work, TimeSpan length, TextWriter output)
             PastAnAd(sb);
 
             sb.AppendLine("waituntil scene == \"Gameplay\" 90");
+            sb.AppendLine(progress);
             if (mode == "levelMode")
             {
                 sb.AppendLine("waitfor skipButton 90");
@@ -212,6 +218,7 @@ internal sealed class Soak(string work, TimeSpan length, TextWriter output)
 
             sb.AppendLine("waitfor MissionOk 60");
             sb.AppendLine("click MissionOk");
+            sb.AppendLine(progress);
             sb.AppendLine(runOut ? "autopilot off" : "autopilot on");
             sb.AppendLine("waituntil drive.ended == true 1200");
 
@@ -221,6 +228,7 @@ internal sealed class Soak(string work, TimeSpan length, TextWriter output)
             sb.AppendLine("waitreal 6");
             sb.AppendLine("clickif LocalAdsRewardedClose");
             sb.AppendLine("waitreal 3");
+            sb.AppendLine(progress);
             sb.AppendLine("autopilot on");
             sb.AppendLine("waituntil drive.ended == true 1200");
             sb.AppendLine("waitreal 4");

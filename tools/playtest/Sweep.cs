@@ -273,7 +273,7 @@ internal sealed class Sweep(SweepOptions options)
         }
 
         var where = row.RouteLength > 0 ? string.Create(CultureInfo.InvariantCulture, $" at s = {row.EndDistance:F0} m of {row.RouteLength:F0} m") : "";
-        var autopilot = row.AutopilotProblem.Length > 0 ? $", autopilot: {row.AutopilotProblem}" : "";
+        var autopilot = (row.AutopilotProblem.Length > 0 ? $", autopilot: {row.AutopilotProblem}" : "") + (row.FirstCrash.Length > 0 ? $", first crash at {row.FirstCrash}" : "");
         if (row.Case.Mode == SweepMode.Challenge)
         {
             var ranDry = row.Outcome == "failed" && row.Failures.All(f => f == "fuel");

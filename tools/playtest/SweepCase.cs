@@ -182,6 +182,7 @@ internal sealed class SweepRow
             }
 
             AutopilotProblem = drive.GetProperty("autopilotProblem").GetString() ?? "";
+            FirstCrash = drive.TryGetProperty("firstCrash", out var crash) ? crash.GetString() ?? "" : "";
         }
 
         if (dump.TryGetProperty("player", out var player) && player.ValueKind == JsonValueKind.Object
@@ -196,4 +197,7 @@ internal sealed class SweepRow
     public List<string> Failures { get; } = [];
 
     public string AutopilotProblem { get; set; } = "";
+
+    /// <summary>Where and how fast the first crash came ("s = 446 m, 38 km/h, t = 76.4 s, into AI traffic").</summary>
+    public string FirstCrash { get; set; } = "";
 }
