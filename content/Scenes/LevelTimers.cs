@@ -12,11 +12,11 @@ namespace Rickshaw.Content.Scenes;
 /// </summary>
 public static class LevelTimers
 {
-    /// <summary>Seconds of its clock the autopilot used on passenger levels 1 to 15 (0: not measured).</summary>
-    public static readonly int[] PassengerMeasured = [0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0];
+    /// <summary>Seconds of its clock the autopilot used on passenger levels 1 to 15 (0: not measured yet).</summary>
+    public static readonly int[] PassengerMeasured = [64, 56, 43, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 80, 86];
 
     /// <summary>The same for stunt tracks 1 to 15.</summary>
-    public static readonly int[] StuntMeasured = [0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0];
+    public static readonly int[] StuntMeasured = [0, 0, 32, 35, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0];
 
     /// <summary>The countdown a measured time gives.</summary>
     public static int FromMeasured(float seconds) => (int)MathF.Ceiling(((seconds * 1.6f) + 20f) / 10f) * 10;

@@ -224,6 +224,7 @@ internal sealed class Soak(string work, TimeSpan length, TextWriter output)
 
             // A failure is revived once with a rewarded ad, then the autopilot drives on.
             sb.AppendLine("waitreal 4");
+            PastAnAd(sb);
             sb.AppendLine("clickif Continue");
             sb.AppendLine("waitreal 6");
             sb.AppendLine("clickif LocalAdsRewardedClose");
@@ -232,6 +233,7 @@ internal sealed class Soak(string work, TimeSpan length, TextWriter output)
             sb.AppendLine("autopilot on");
             sb.AppendLine("waituntil drive.ended == true 1200");
             sb.AppendLine("waitreal 4");
+            PastAnAd(sb);
             sb.AppendLine("clickif AreYouEnjoyingCross");
             PastAnAd(sb);
             sb.AppendLine(string.Create(CultureInfo.InvariantCulture, $"dump \"{Path.Combine(dumps, k.ToString("D5", CultureInfo.InvariantCulture) + ".json")}\""));
