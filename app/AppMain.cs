@@ -211,6 +211,17 @@ public static class AppMain
         StateDumpContributors.Register(world, new BrowserSection(installed.App));
         StateDumpContributors.Register(world, new RenderSection(world));
         StateDumpContributors.Register(world, new WidgetsSection(world));
+        DriveRecord.Install(world);
+        if (options.NoTraffic)
+        {
+            NoTraffic.Install(world);
+        }
+
+        if (options.ProcessSection)
+        {
+            ProcessSection.Install(world);
+        }
+
         return installed;
     }
 

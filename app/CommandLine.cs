@@ -72,6 +72,12 @@ internal sealed record AppOptions
     public int DeviceApiLevel { get; init; }
     /// <summary>The player's vehicle drives itself along the level's road from the start.</summary>
     public bool Autopilot { get; init; }
+
+    /// <summary>No traffic car is spawned in any level.</summary>
+    public bool NoTraffic { get; init; }
+
+    /// <summary>Dumps carry the "process" section (memory and frame times, which differ from run to run).</summary>
+    public bool ProcessSection { get; init; }
 }
 
 /// <summary>Parses the program's arguments; a bad argument gives one line that says what is wrong.</summary>
@@ -115,10 +121,13 @@ internal static class CommandLine
           --device-api-level N the API level the ads' exclusion list is checked against (19 is excluded:
                                the in-house ad stands in); 0 by default
           --autopilot          the player's vehicle drives itself along the level's road to its finish
+          --no-traffic         no traffic cars on the roads (birds and passengers stay)
+          --process-section    dumps carry a "process" section: memory, collections and frame times
 
         Script steps (blank lines and lines starting with # are ignored):
           click NAME           touch the centre of the interface object NAME (PARENT/NAME narrows it;
                                "quote a name" with spaces)
+          clickif NAME         click NAME when it is there to click, else go on
           holdbutton NAME S    keep a touch on NAME for S seconds
           drag NAME DX DY S    touch NAME and move by DX, DY interface pixels over S seconds
           press KEY            hold KEY for one frame
@@ -198,6 +207,12 @@ internal static class CommandLine
                         break;
                     case "--autopilot":
                         o = o with { Autopilot = true };
+                        break;
+                    case "--no-traffic":
+                        o = o with { NoTraffic = true };
+                        break;
+                    case "--process-section":
+                        o = o with { ProcessSection = true };
                         break;
                     case "--fullscreen":
                         o = o with { Fullscreen = true };

@@ -8,6 +8,7 @@ namespace Rickshaw.App.Automation;
 public enum StepKind
 {
     Click,
+    ClickIf,
     Press,
     Hold,
     KeyDown,
@@ -108,7 +109,7 @@ internal static class ScriptParser
     public const float DefaultWaitForTimeout = 30f;
 
     public const string StepList =
-        "click, press, hold, keydown, keyup, pad, padbutton, padpress, padhold, tilt, holdbutton, drag, wait, waitreal, waitfor, waituntil, invoke, place, autopilot, screenshot, dump, quit";
+        "click, clickif, press, hold, keydown, keyup, pad, padbutton, padpress, padhold, tilt, holdbutton, drag, wait, waitreal, waitfor, waituntil, invoke, place, autopilot, screenshot, dump, quit";
 
     /// <summary>Parses a whole script; a bad line gives "line N: ..." in <paramref name="error"/>.</summary>
     public static List<ScriptStep>? Parse(string text, out string? error)
@@ -242,6 +243,7 @@ internal static class ScriptParser
         switch (word)
         {
             case "click":
+            case "clickif":
             case "place":
                 if (args.Length != 1)
                 {
@@ -249,7 +251,7 @@ internal static class ScriptParser
                     return null;
                 }
 
-                return new ScriptStep(n, word == "click" ? StepKind.Click : StepKind.Place, args[0]);
+                return new ScriptStep(n, word switch { "click" => StepKind.Click, "clickif" => StepKind.ClickIf, _ => StepKind.Place }, args[0]);
             case "waitfor":
                 if (args.Length is < 1 or > 2)
                 {

@@ -68,6 +68,16 @@ internal sealed class ScriptRunner(IGameHost host, IInterfaceProbe probe, StateD
         {
             case StepKind.Click:
                 return Touch(step.Argument, 1, Vector2.Zero);
+            case StepKind.ClickIf:
+                // For a screen a run may or may not reach (a purchase the gold may not cover, a popup that
+                // comes only sometimes): nothing there to click is no failure.
+                if (!probe.Available || !probe.ActiveObjects(World).Any(o => Matches(o, step.Argument) && probe.IsClickable(o)))
+                {
+                    Frames(1);
+                    return null;
+                }
+
+                return Touch(step.Argument, 1, Vector2.Zero);
             case StepKind.HoldButton:
                 return Touch(step.Argument, Math.Max(1, FramesFor(step.Seconds)), Vector2.Zero);
             case StepKind.Drag:

@@ -8,7 +8,7 @@ namespace Rickshaw.Content.Scenes;
 
 /// <summary>
 /// The level data of the gameplay scene that is worked out without building anything heavy: which level a
-/// level-map position plays, each level's centre line, start pose and countdown.
+/// level-map position plays, each level's centre line and start pose (the countdowns are <see cref="LevelTimers"/>').
 /// </summary>
 public static class GameplayLevels
 {
@@ -53,17 +53,6 @@ public static class GameplayLevels
     {
         var points = set == LookSet.StuntTrack ? RoadLayouts.StuntTrack(number) : RoadLayouts.ForLevel(number);
         return new SmoothPath([.. points.Select(p => p.ToPathPoint())], new HillRoadSettings().Step);
-    }
-
-    /// <summary>
-    /// The countdown of a level, from the distance to drive: an average of 8 m/s on a passenger road plus
-    /// 30 s for the pick-up and the drop-off, 11 m/s on a stunt track plus 10 s for the jump and the
-    /// beam; then limit = ceil((estimate x 1.6 + 20 s) / 10 s) x 10 s, the same for every level.
-    /// </summary>
-    public static int CountdownSeconds(LookSet set, float distance)
-    {
-        var estimate = set == LookSet.StuntTrack ? (distance / 11f) + 10f : (distance / 8f) + 30f;
-        return (int)MathF.Ceiling(((estimate * 1.6f) + 20f) / 10f) * 10;
     }
 
     /// <summary>The mission sentences by level index; entry 15 repeats level 15's (no level 16), entry 16 is the challenge's.</summary>

@@ -125,7 +125,7 @@ public sealed class GameplayScene : SceneDefinition
             starts[i] = point;
             RoadRoutes.Add(root, set, number, path, GameplayLevels.StartDistance);
             var driven = set == LookSet.StuntTrack ? path.Length + LevelScenery.StuntCourseLength(number) : path.Length;
-            countdowns[i] = GameplayLevels.CountdownSeconds(set, driven);
+            countdowns[i] = LevelTimers.CountdownSeconds(set, number, driven);
 
             if (set == LookSet.Passenger)
             {

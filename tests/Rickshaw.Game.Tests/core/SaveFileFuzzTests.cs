@@ -10,7 +10,9 @@ namespace Rickshaw.Game.Tests.Core;
 /// <summary>
 /// Generated saves, most of them damaged the ways real ones get damaged: a Latin-1 editor's byte, an
 /// escaped lone surrogate in the digest, a byte-order mark, a cut-off file, a stray byte, a file far too
-/// large. Whatever the file, loading never throws: a file that reads is taken, any other is kept aside
+/// large; and files that are JSON but not a save: a member of the wrong type, a number too large for any
+/// level, NaN and Infinity literals, nesting far deeper than a save has, plain random bytes, nothing at
+/// all. Whatever the file, loading never throws: a file that reads is taken, any other is kept aside
 /// byte for byte with a warning, the record is the default one and a fresh save is written.
 /// </summary>
 public class SaveFileFuzzTests
@@ -35,6 +37,10 @@ public class SaveFileFuzzTests
             MySaveLoad.LoadProgress();
 
             var record = SaveData.instance!;
+
+            // Whatever the file held, the record the game goes on with is one it can play.
+            Assert.True(record.PassengerModeLevel >= 1 && record.ImpossibleTrackModeLevel >= 1 && record.ChallengeModeLevel >= 0, $"levels {record.PassengerModeLevel}, {record.ImpossibleTrackModeLevel}, {record.ChallengeModeLevel}");
+            Assert.NotNull(record.LastLevelStats);
             var aside = h.SavePath + ".bad-1";
             if (File.Exists(aside))
             {
@@ -79,13 +85,55 @@ public class SaveFileFuzzTests
                 (3, Gen.Constant("lone surrogate")),
                 (2, Gen.Constant("cut off")),
                 (3, Gen.Constant("stray byte")),
-                (1, Gen.Constant("too large")))
+                (1, Gen.Constant("too large")),
+                (2, Gen.Constant("wrong type")),
+                (2, Gen.Constant("huge number")),
+                (2, Gen.Constant("NaN or Infinity")),
+                (1, Gen.Constant("deep nesting")),
+                (2, Gen.Constant("random bytes")),
+                (1, Gen.Constant("empty")))
             from position in Gen.Choose(0, int.MaxValue)
             from stray in Gen.Choose(0, 255)
-            select Make(passenger, [.. stats], hash, damage, position, (byte)stray);
+            from noise in Gen.ArrayOf(Gen.Choose(0, 255).Select(b => (byte)b))
+            select Make(passenger, [.. stats], hash, damage, position, (byte)stray, noise);
 
-        private static SaveCase Make(int passenger, List<int> stats, string hash, string damage, int position, byte stray)
+        // Values a save never holds, each put in place of one member's value.
+        private static readonly string[] WrongTypes = ["\"3\"", "[3]", "{\"level\": 3}", "true", "3.5"];
+        private static readonly string[] HugeNumbers = ["2147483648", "-2147483649", "99999999999999999999999999", "1e400", "-1e400"];
+        private static readonly string[] NotNumbers = ["NaN", "Infinity", "-Infinity", "\"NaN\""];
+        private static readonly string[] Members = [nameof(SaveData.PassengerModeLevel), nameof(SaveData.ImpossibleTrackModeLevel), nameof(SaveData.ChallengeModeLevel), nameof(SaveData.LastLevelStats), nameof(SaveData.hashOfSaveData)];
+
+        /// <summary>The text with one member's value replaced (the member picked by <paramref name="position"/>).</summary>
+        private static string Replace(string text, int position, string value)
         {
+            var member = Members[position % Members.Length];
+            var start = text.IndexOf("\"" + member + "\": ", StringComparison.Ordinal) + member.Length + 4;
+            var end = member == nameof(SaveData.LastLevelStats) ? text.IndexOf(']', start) + 1 : text.IndexOf('\n', start);
+            var comma = text[end - 1] == ',' ? "," : "";
+            return text[..start] + value + comma + text[end..];
+        }
+
+        private static SaveCase Make(int passenger, List<int> stats, string hash, string damage, int position, byte stray, byte[] noise)
+        {
+            var pick = (int)((uint)position / 7);
+            switch (damage)
+            {
+                case "wrong type":
+                case "huge number":
+                case "NaN or Infinity":
+                    var values = damage == "wrong type" ? WrongTypes : damage == "huge number" ? HugeNumbers : NotNumbers;
+                    var damaged = Replace(SaveFileFormat.Write(new SaveData { PassengerModeLevel = passenger, LastLevelStats = stats, hashOfSaveData = hash }), position, values[pick % values.Length]);
+                    return new SaveCase(Encoding.UTF8.GetBytes(damaged), Intact: false, passenger, stats, hash, damage);
+                case "deep nesting":
+                    var deep = new string('[', 100_000) + new string(']', 100_000);
+                    var nested = Replace(SaveFileFormat.Write(new SaveData { PassengerModeLevel = passenger, LastLevelStats = stats, hashOfSaveData = hash }), position, deep);
+                    return new SaveCase(Encoding.UTF8.GetBytes(nested), Intact: false, passenger, stats, hash, damage);
+                case "random bytes":
+                    return new SaveCase(noise, Intact: false, passenger, stats, hash, damage);
+                case "empty":
+                    return new SaveCase([], Intact: false, passenger, stats, hash, damage);
+            }
+
             var text = SaveFileFormat.Write(new SaveData { PassengerModeLevel = passenger, LastLevelStats = stats, hashOfSaveData = hash });
             var bytes = Encoding.UTF8.GetBytes(text).ToList();
             var at = position % bytes.Count;

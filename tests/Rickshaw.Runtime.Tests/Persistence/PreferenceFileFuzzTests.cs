@@ -9,7 +9,9 @@ namespace Rickshaw.Runtime.Tests.Persistence;
 /// <summary>
 /// Generated preference files, most of them damaged the ways real ones get damaged: a Latin-1 editor's
 /// byte, an escaped lone surrogate, a byte-order mark, a cut-off write, a stray byte, a file far too
-/// large. Whatever the file, opening the store never throws: a file that reads is taken whole, any other
+/// large; and files that are JSON but not preferences: a value of the wrong type, a number too large for
+/// an int, NaN and Infinity literals, nesting far deeper than a store has, plain random bytes, nothing at
+/// all. Whatever the file, opening the store never throws: a file that reads is taken whole, any other
 /// is kept aside byte for byte with a warning and the store starts empty and works.
 /// </summary>
 public class PreferenceFileFuzzTests
@@ -85,12 +87,24 @@ public class PreferenceFileFuzzTests
                 (3, Gen.Constant("lone surrogate")),
                 (2, Gen.Constant("cut off")),
                 (3, Gen.Constant("stray byte")),
-                (1, Gen.Constant("too large")))
+                (1, Gen.Constant("too large")),
+                (2, Gen.Constant("wrong type")),
+                (2, Gen.Constant("huge number")),
+                (2, Gen.Constant("NaN or Infinity")),
+                (1, Gen.Constant("deep nesting")),
+                (2, Gen.Constant("random bytes")),
+                (1, Gen.Constant("empty")))
             from position in Gen.Choose(0, int.MaxValue)
             from stray in Gen.Choose(0, 255)
-            select Make(ints, strings, damage, position, (byte)stray);
+            from noise in Gen.ArrayOf(Gen.Choose(0, 255).Select(b => (byte)b))
+            select Make(ints, strings, damage, position, (byte)stray, noise);
 
-        private static FileCase Make(IEnumerable<(string, int)> intList, IEnumerable<(string, string)> stringList, string damage, int where, byte stray)
+        // Values an int or a string preference never holds, each given to one entry of the file.
+        private static readonly string[] WrongTypes = ["\"3\"", "[3]", "{\"a\": 3}", "true", "null", "3.5"];
+        private static readonly string[] HugeNumbers = ["2147483648", "-2147483649", "99999999999999999999999999", "1e400", "-1e400"];
+        private static readonly string[] NotNumbers = ["NaN", "Infinity", "-Infinity"];
+
+        private static FileCase Make(IEnumerable<(string, int)> intList, IEnumerable<(string, string)> stringList, string damage, int where, byte stray, byte[] noise)
         {
             var ints = new Dictionary<string, int>();
             foreach (var (k, v) in intList)
@@ -109,6 +123,30 @@ public class PreferenceFileFuzzTests
             text.Append("\n  },\n  \"strings\": {");
             text.AppendJoin(",", strings.Select(kv => $"\n    {Quote(kv.Key)}: {Quote(kv.Value)}"));
             text.Append("\n  }\n}\n");
+            var pick = (int)((uint)where / 7);
+            switch (damage)
+            {
+                case "wrong type":
+                case "huge number":
+                case "NaN or Infinity":
+                case "deep nesting":
+                    // One more entry, in the ints or the strings, holding what no preference holds.
+                    var value = damage switch
+                    {
+                        "wrong type" => WrongTypes[pick % WrongTypes.Length],
+                        "huge number" => HugeNumbers[pick % HugeNumbers.Length],
+                        "NaN or Infinity" => NotNumbers[pick % NotNumbers.Length],
+                        _ => new string('[', 100_000) + new string(']', 100_000),
+                    };
+                    var section = where % 2 == 0 ? "\"ints\": {" : "\"strings\": {";
+                    text.Replace(section, section + "\n    \"damaged\": " + value + ((where % 2 == 0 ? ints.Count : strings.Count) > 0 ? "," : ""));
+                    return new FileCase(Encoding.UTF8.GetBytes(text.ToString()), Intact: false, ints, strings, damage);
+                case "random bytes":
+                    return new FileCase(noise, Intact: false, ints, strings, damage);
+                case "empty":
+                    return new FileCase([], Intact: false, ints, strings, damage);
+            }
+
             var bytes = Encoding.UTF8.GetBytes(text.ToString()).ToList();
             var at = where % bytes.Count;
 
