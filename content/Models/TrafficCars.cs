@@ -382,7 +382,7 @@ public static partial class TrafficCars
         }
     }
 
-    /// <summary>The truck's slatted bed behind the cab and its load of sacks, some burlap and some white.</summary>
+    /// <summary>The truck's slatted bed behind the cab, its posts, and its load of sacks, some burlap and some white.</summary>
     private static void CargoBed(MeshBuilder b, float length, float width, float floorY, float cabRearZ)
     {
         var front = cabRearZ - 0.08f;
@@ -416,7 +416,12 @@ public static partial class TrafficCars
             }
         }
 
-        // Sacks lie in two layers, each a little different in size and lie so the load looks piled by hand.
+        Sacks(b, width, floorY, front, bedLength);
+    }
+
+    /// <summary>Sacks in two layers on the bed, each a little different in size and lie so the load looks piled by hand.</summary>
+    private static void Sacks(MeshBuilder b, float width, float floorY, float front, float bedLength)
+    {
         var index = 0;
         for (var layer = 0; layer < 2; layer++)
         {
