@@ -37,7 +37,7 @@ public static partial class Clips
     /// <summary>Animals: idle and walk.</summary>
     public static AnimationGraph Animal => animal.Value;
 
-    /// <summary>Birds: flap and glide in turn.</summary>
+    /// <summary>Birds: beats of the wings and glides on them held out, chosen by how the bird's flight climbs (<see cref="BirdClimb"/>).</summary>
     public static AnimationGraph Bird => bird.Value;
 
     /// <summary>The passenger graph for people who wait in <paramref name="stance"/>: the same states, parameters and events, their own arms.</summary>
