@@ -86,28 +86,16 @@ public static class PassengerCourse
         4 => [P(Humanoid.Looks[1]), P(Humanoid.Looks[5])],
         5 => [P(Humanoid.Looks[2])],
         6 => [P(Humanoid.Looks[4])],
-        7 => [P(Shepherd), A(AnimalKind.Sheep)],
-        8 => [P(Doctor)],
+        7 => [P(Humanoid.Shepherd), A(AnimalKind.Sheep)],
+        8 => [P(Humanoid.Doctor)],
         9 => [P(Humanoid.Looks[3]), A(AnimalKind.Goat)],
-        10 => [P(WeddingGuest(0)), P(WeddingGuest(1)), P(WeddingGuest(2))],
+        10 => [P(Humanoid.WeddingGuest(0)), P(Humanoid.WeddingGuest(1)), P(Humanoid.WeddingGuest(2))],
         11 => [P(Humanoid.Looks[4]), P(Humanoid.Looks[4] with { Name = "Tourist 2", Paint = Humanoid.Looks[4].Paint with { Shirt = Rgba.FromHex("#3aa0c8"), Hair = Rgba.FromHex("#d8b060") } }), P(Humanoid.Looks[1])],
-        12 => [P(Postman)],
-        13 => [P(Boy), A(AnimalKind.Dog)],
-        14 => [P(Cook)],
+        12 => [P(Humanoid.Postman)],
+        13 => [P(Humanoid.Boy), A(AnimalKind.Dog)],
+        14 => [P(Humanoid.Cook)],
         _ => [P(Humanoid.Looks[0]), P(Humanoid.Looks[3]), P(Humanoid.Looks[6])],
     };
-
-    private static readonly PersonLook Shepherd = new("Shepherd", new(Rgba.FromHex("#9a6a44"), Rgba.FromHex("#8a5a34"), Rgba.FromHex("#e8e0cc"), Rgba.FromHex("#2a2018"), Rgba.FromHex("#3a2a1e"), Rgba.FromHex("#c83a2a")), HairStyle.Turban, 0.98f, 0.95f, Kurta: true);
-    private static readonly PersonLook Doctor = new("Doctor", new(Rgba.FromHex("#c08a62"), Rgba.FromHex("#f4f4f0"), Rgba.FromHex("#3a4a6a"), Rgba.FromHex("#1a1410"), Rgba.FromHex("#2a2a2a"), Rgba.FromHex("#3aa0a0")), HairStyle.Long, 0.95f, 0.92f, Kurta: true);
-    private static readonly PersonLook Postman = new("Postman", new(Rgba.FromHex("#a87450"), Rgba.FromHex("#b8a070"), Rgba.FromHex("#7a6a48"), Rgba.FromHex("#1a1512"), Rgba.FromHex("#3a2a1c"), Rgba.FromHex("#c82a2a")), HairStyle.Cap, 1.0f, 1.0f);
-    private static readonly PersonLook Boy = new("Boy", new(Rgba.FromHex("#b98462"), Rgba.FromHex("#e84a3a"), Rgba.FromHex("#2b2f3a"), Rgba.FromHex("#1a1512"), Rgba.FromHex("#f0f0f0"), Rgba.FromHex("#f2c94c")), HairStyle.Short, 0.74f, 0.85f);
-    private static readonly PersonLook Cook = new("Cook", new(Rgba.FromHex("#a8764f"), Rgba.FromHex("#2f8a4a"), Rgba.FromHex("#f0e8d8"), Rgba.FromHex("#1a1410"), Rgba.FromHex("#5a3d2a"), Rgba.FromHex("#e8a030")), HairStyle.Long, 0.92f, 1.1f, Kurta: true);
-
-    private static PersonLook WeddingGuest(int i) => new(
-        "Wedding guest " + (i + 1),
-        new(Rgba.FromHex(i == 1 ? "#c6926a" : "#a87450"), Rgba.FromHex(i switch { 0 => "#d4a020", 1 => "#c8286a", _ => "#e8e0f0" }), Rgba.FromHex(i == 1 ? "#c8286a" : "#f0e8d8"),
-            Rgba.FromHex("#1a1410"), Rgba.FromHex("#3a2a1c"), Rgba.FromHex("#f0c040")),
-        i == 1 ? HairStyle.Long : HairStyle.Turban, i == 1 ? 0.94f : 1.02f, 1f, Kurta: true);
 
     private static (PersonLook?, AnimalKind?) P(PersonLook look) => (look, null);
 

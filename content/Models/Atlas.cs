@@ -51,8 +51,17 @@ public static class Atlas
     /// <summary>Colours of a vehicle picture.</summary>
     public readonly record struct VehiclePaint(Rgba Paint, Rgba Second, Rgba Canopy, Rgba Trim, Rgba Seat, bool Stripes = true);
 
+    /// <summary>The weave of a person's clothes: plain, thin stripes, a fine check, or a plain cloth with a woven border at its hem.</summary>
+    public enum Fabric
+    {
+        Plain,
+        Pinstripe,
+        FineCheck,
+        Border,
+    }
+
     /// <summary>Colours of a person picture.</summary>
-    public readonly record struct PersonPaint(Rgba Skin, Rgba Shirt, Rgba Trousers, Rgba Hair, Rgba Shoes, Rgba Accent, bool Checked = false);
+    public readonly record struct PersonPaint(Rgba Skin, Rgba Shirt, Rgba Trousers, Rgba Hair, Rgba Shoes, Rgba Accent, Fabric Fabric = Fabric.Plain);
 
     /// <summary>Paints a vehicle picture in the shared layout.</summary>
     public static Texture PaintVehicle(VehiclePaint p, string name, int size = 128)
@@ -73,7 +82,7 @@ public static class Atlas
     }
 
     /// <summary>Paints a person picture in the shared layout.</summary>
-    public static Texture PaintPerson(PersonPaint p, string name, int size = 64)
+    public static Texture PaintPerson(PersonPaint p, string name, int size = 128)
     {
         var t = new Texture(size, size, name) { Filter = TextureFilter.Bilinear };
         for (var y = 0; y < size; y++)
@@ -178,18 +187,19 @@ public static class Atlas
 
         if (In(Person.Shirt, u, v, out var lu, out var lv))
         {
-            if (p.Checked)
-            {
-                var check = ((int)(lu * 8f) + (int)(lv * 8f)) % 2 == 0;
-                return check ? p.Shirt : Rgba.Lerp(p.Shirt, p.Accent, 0.5f);
-            }
-
-            return Shade(p.Shirt, 1.05f - (0.1f * lv));
+            return Cloth(p, p.Shirt, lu, lv);
         }
 
-        if (In(Person.Trousers, u, v, out _, out _))
+        if (In(Person.Trousers, u, v, out lu, out lv))
         {
-            return p.Trousers;
+            // A sari's border is woven along its hem: the lowest band of the region, which the hem of a
+            // garment's lowest piece maps onto.
+            if (p.Fabric == Fabric.Border && lv < BorderBand)
+            {
+                return lv is > 0.2f and < 0.25f ? Shade(p.Accent, 0.8f) : p.Accent;
+            }
+
+            return Shade(p.Trousers, 1.04f - (0.08f * lv));
         }
 
         if (In(Person.Hair, u, v, out _, out _))
@@ -222,6 +232,27 @@ public static class Atlas
 
         return new Rgba(0.1f, 0.08f, 0.06f);
     }
+
+    /// <summary>The bottom share of the trousers region that carries a border (garment pieces above the hem sample above it).</summary>
+    public const float BorderBand = 0.3f;
+
+    /// <summary>
+    /// Shirt cloth: a soft fall-off of light down the garment and the weave's thin lines. Lines stay one or
+    /// two pixels wide and close in tone, so the cloth reads as cloth from the road and not as a test pattern.
+    /// </summary>
+    private static Rgba Cloth(PersonPaint p, Rgba colour, float lu, float lv)
+    {
+        var c = Shade(colour, 1.05f - (0.1f * lv));
+        var line = Rgba.Lerp(c, p.Accent, 0.35f);
+        return p.Fabric switch
+        {
+            Fabric.Pinstripe => Frac(lu * 14f) < 0.16f ? line : c,
+            Fabric.FineCheck => Frac(lu * 12f) < 0.14f || Frac(lv * 12f) < 0.14f ? line : c,
+            _ => c,
+        };
+    }
+
+    private static float Frac(float x) => x - MathF.Floor(x);
 
     private static Rgba Shade(Rgba c, float k) => new(c.R * k, c.G * k, c.B * k, c.A);
 }

@@ -26,7 +26,7 @@ public static class ModelCatalogue
             list.Add(new("Traffic " + kind, TrafficCars.TriangleBudget, () => TrafficCars.Build(kind)));
         }
 
-        foreach (var look in Humanoid.Looks)
+        foreach (var look in Humanoid.Looks.Concat(Humanoid.LevelLooks))
         {
             list.Add(new("Person " + look.Name, Humanoid.TriangleBudget, () => Humanoid.Build(look)));
         }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Rickshaw.Game.Core;
 using Rickshaw.Platform.Paths;
+using Rickshaw.Runtime.Animation;
 using Rickshaw.Runtime.Core;
 using Rickshaw.Runtime.Logging;
 using Rickshaw.Runtime.Maths;
@@ -38,8 +39,12 @@ public sealed class PathFollower : Component, ITriggerListener
     /// <summary>The rotation (Euler angles, degrees) applied this frame.</summary>
     public Vector3 tempRotation;
 
+    /// <summary>The float parameter of the bird's animation controller that hears how fast it climbs (metres per second, up positive): its wings beat or glide by it.</summary>
+    public const string ClimbParameter = "climb";
+
     private FlightPath? subscribed;
     private bool warnedNoPool;
+    private AnimationController? wings;
 
     /// <summary>How far the bird is from the path's point at its distance (0 while it follows the path).</summary>
     public float PathError => flightPath == null ? 0f : Vector3.Distance(Owner.WorldPosition, flightPath.PointAtDistance(distanceTravelled, endOfPathInstruction));
@@ -119,6 +124,7 @@ public sealed class PathFollower : Component, ITriggerListener
 
     protected override void OnCreated()
     {
+        wings = Owner.Get<AnimationController>();
         // A pooled copy made without a path never hears of edits; one placed with its path does.
         if (flightPath != null)
         {
@@ -144,9 +150,14 @@ public sealed class PathFollower : Component, ITriggerListener
             return;
         }
 
+        var height = Owner.WorldPosition.Y;
         ApplyDistance();
         tempRotation = MathX.ToEuler(flightPath.RotationAtDistance(distanceTravelled, endOfPathInstruction));
         ApplyRotation();
+        if (wings != null && Time.FrameTime > 0f)
+        {
+            wings.SetFloat(ClimbParameter, (Owner.WorldPosition.Y - height) / Time.FrameTime);
+        }
     }
 
     protected override void OnDisabled()

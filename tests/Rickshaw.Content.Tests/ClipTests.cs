@@ -52,6 +52,30 @@ public class ClipTests
     }
 
     [Fact]
+    public void Every_stance_plays_the_passenger_states_with_the_same_parameters_and_events()
+    {
+        static string[] Events(AnimationGraph g) => [.. g.States.Where(s => s.Clip != null).SelectMany(s => s.Clip!.Events.Select(e => $"{s.Name}:{e.Operation}@{e.Time}"))];
+        var reference = Clips.Person;
+        foreach (var stance in Enum.GetValues<Stance>())
+        {
+            var graph = Clips.PersonFor(stance);
+            Assert.Equal(reference.States.Select(s => s.Name), graph.States.Select(s => s.Name));
+            Assert.Equal(reference.Parameters.Select(p => p.Name), graph.Parameters.Select(p => p.Name));
+            Assert.Equal(Events(reference), Events(graph));
+        }
+
+        // Every rider a level carries waits in its own stance's graph, and that graph's tracks find its joints.
+        foreach (var look in Humanoid.Looks.Concat(Humanoid.LevelLooks))
+        {
+            var person = Humanoid.Build(look);
+            var graph = person.Get<AnimationController>()!.graph!;
+            Assert.Same(Clips.PersonFor(look.Stance), graph);
+            var paths = graph.States.SelectMany(s => s.Clip!.Tracks).Select(t => t.Path).Where(p => p.Length > 0).Distinct();
+            Assert.All(paths, p => Assert.True(person.FindByPath(p) != null, $"{look.Name} has no {p}"));
+        }
+    }
+
+    [Fact]
     public void A_passenger_walks_by_its_clip_sits_with_the_entering_events_and_gets_out()
     {
         Runtime.Logging.Log.ConsoleEnabled = false;

@@ -224,6 +224,8 @@ public class ModelTests
         Assert.Null(bird.Get<MeshRenderer>());
         Assert.NotNull(bird.FindChild("Renderer")!.Get<MeshRenderer>());
         Assert.True(bird.Get<SphereCollider>()!.IsTrigger);
+        // Jointed wings: the hand folds at the wrist as the wing beats.
+        Assert.All(new[] { "Renderer/Wing L/Tip L", "Renderer/Wing R/Tip R" }, p => Assert.NotNull(bird.FindByPath(p)));
 
         var can = Scenery.FuelCan(ModelCatalogueMaterials.Value);
         var trigger = can.FindChild("GasCan")!.Get<BoxCollider>()!;
