@@ -215,6 +215,10 @@ public static class AppMain
 
             DirectLevelStart.Prepare(mode, options.LevelNumber);
             firstScene = world.Scenes.IndexOf(MySceneManager.LoadingSceneName);
+            if (options.CaptureLevelMap)
+            {
+                Content.Scenes.LevelMapCaptureContent.Arm(world);
+            }
         }
 
         IGameHost host;

@@ -62,6 +62,9 @@ internal sealed record AppOptions
     /// <summary>The level number of <c>--level</c> (1-based).</summary>
     public int LevelNumber { get; init; }
 
+    /// <summary><c>--capture-level-map</c>: the level given is photographed from above, cell by cell, and the program ends.</summary>
+    public bool CaptureLevelMap { get; init; }
+
     /// <summary>How the local ads fill (<c>--ads</c>), null for the default: every format fills.</summary>
     public LocalAdsOptions? Ads { get; init; }
 
@@ -102,6 +105,10 @@ internal static class CommandLine
           --showcase           every model in a row beside a level's road (N and P step the camera)
           --level MODE N       straight into level N of MODE (passenger, impossible or challenge) through
                                the loading screen; needs the consent given in an earlier run
+          --capture-level-map MODE N
+                               pictures of level N of MODE from straight above, one per cell of a grid
+                               over its map, into LevelMap/MODE-N of the data folder, then exit (window
+                               only; a square --size such as 800x800 makes the cells meet edge to edge)
           --ads SPEC           how the local ads (drawn in the window, never fetched) fill: MODE for every
                                format or FORMAT=MODE, comma-separated (fill, nofill, error, slow, noshow;
                                native also noimage, noadvertiser, noicon), e.g. fill,rewarded=nofill
@@ -233,14 +240,15 @@ internal static class CommandLine
                         o = o with { Quality = ParseInt(a, Value(), 0, 2) };
                         break;
                     case "--level":
+                    case "--capture-level-map":
                         var mode = Value().ToLowerInvariant() switch
                         {
                             "passenger" => ModeType.PassengerMode,
                             "impossible" => ModeType.ImpossibleTrackMode,
                             "challenge" => ModeType.ChallengeMode,
-                            var other => throw new ArgumentException($"--level takes a mode (passenger, impossible or challenge), not '{other}'."),
+                            var other => throw new ArgumentException($"{a} takes a mode (passenger, impossible or challenge), not '{other}'."),
                         };
-                        o = o with { LevelMode = mode, LevelNumber = ParseInt(a, Value(), 1, 1000) };
+                        o = o with { LevelMode = mode, LevelNumber = ParseInt(a, Value(), 1, 1000), CaptureLevelMap = o.CaptureLevelMap || a == "--capture-level-map" };
                         break;
                     case "--ads":
                         o = o with { Ads = LocalAdsOptions.Parse(Value(), out var adsError) ?? throw new ArgumentException("--ads: " + adsError + ".") };
@@ -277,6 +285,12 @@ internal static class CommandLine
         if (o.ScriptFile != null && string.IsNullOrWhiteSpace(o.ScriptFile))
         {
             error = "--script needs a file, not an empty name.";
+            return null;
+        }
+
+        if (o.CaptureLevelMap && o.Headless)
+        {
+            error = "--capture-level-map takes pictures of the window; it cannot go with --headless.";
             return null;
         }
 

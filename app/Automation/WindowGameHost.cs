@@ -93,6 +93,11 @@ internal sealed class WindowGameHost : IGameHost
             }
         };
         scenes.LoadNow(buildIndex, prepared);
+
+        // The build took its share of a frame: one more start-up frame (the start cover the scene opens
+        // with looks the same) keeps the window from holding one picture through the build and the
+        // scene's first frame together.
+        window.StartupFrame(look, 1f);
     }
 
     private bool reachedHome;

@@ -76,10 +76,10 @@ public sealed class GameSounds
         Effect(FuelLowBeep, false, 0.8f, Interface.FuelLowBeep);
         Effect(PhoneRinging, false, 0.9f, Interface.PhoneRinging);
         Effect(BirdsSoundLoopShort, true, 0.6f, Ambience.BirdsSoundLoopShort);
-        Effect(CowMoo, false, 0.8f, Animals.CowMoo);
-        Effect(HorseSound, false, 0.8f, Animals.HorseSound);
-        Effect(SheepSound, false, 0.8f, Animals.SheepSound);
-        Effect(CatMeow, false, 0.8f, Animals.CatMeow);
+        Effect(CowMoo, false, 0.8f, AnimalSounds.CowMoo);
+        Effect(HorseSound, false, 0.8f, AnimalSounds.HorseSound);
+        Effect(SheepSound, false, 0.8f, AnimalSounds.SheepSound);
+        Effect(CatMeow, false, 0.8f, AnimalSounds.CatMeow);
         Effect(FireCrackers, false, 0.9f, Ambience.FireCrackers);
         Effect(EngineLoop, true, 0.6f, Vehicles.EngineLoop);
         Effect(EngineIdle, true, 0.6f, Vehicles.EngineIdle);

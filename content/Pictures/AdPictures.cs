@@ -23,8 +23,8 @@ internal static class AdPictures
 
     public static void Register(List<PictureEntry> list)
     {
-        Action<Canvas>[] scenes = [KiteScene, TrainScene, BoatScene];
-        Action<Canvas>[] icons = [KiteIcon, TrainIcon, BoatIcon];
+        Action<PictureCanvas>[] scenes = [KiteScene, TrainScene, BoatScene];
+        Action<PictureCanvas>[] icons = [KiteIcon, TrainIcon, BoatIcon];
         for (var i = 0; i < Games.Length; i++)
         {
             var g = Games[i];
@@ -34,7 +34,7 @@ internal static class AdPictures
             list.Add(new PictureEntry(g.AdImage, 1920, 1080, "in-house ad: the full-screen picture of " + g.Name, scene));
             list.Add(new PictureEntry(g.CrossPromotion, 640, 360, "native-ad panel: the cross-promotion picture of " + g.Name, c =>
             {
-                var art = new Canvas(640, 360);
+                var art = new PictureCanvas(640, 360);
                 using (art.Push(0, 0, 1f / 3f))
                 {
                     scene(art);
@@ -66,16 +66,16 @@ internal static class AdPictures
         }));
     }
 
-    private static void HomeSticker(Canvas c, VectorPath shape, Rgba colour)
+    private static void HomeSticker(PictureCanvas c, VectorPath shape, Rgba colour)
     {
         Style.Sticker(c, shape, colour, 250, 334, 5, Palette.Cream);
     }
 
-    private static void AppIcon(Canvas c, Action<Canvas> icon)
+    private static void AppIcon(PictureCanvas c, Action<PictureCanvas> icon)
     {
         var tile = VectorPath.RoundedRect(12, 10, 232, 232, 56);
         Style.DropShadow(c, tile, 5, 6);
-        var art = new Canvas(256, 256);
+        var art = new PictureCanvas(256, 256);
         icon(art);
         var m = art.Coverage(tile);
         art.ClipTo(m);
@@ -84,7 +84,7 @@ internal static class AdPictures
         c.Stroke(tile, 5, Palette.Cream);
     }
 
-    private static void DownloadButton(Canvas c, Rgba colour)
+    private static void DownloadButton(PictureCanvas c, Rgba colour)
     {
         HomePictures.Pill(c, 480, 140, colour);
         var badge = VectorPath.Circle(76, 64, 40);
@@ -100,7 +100,7 @@ internal static class AdPictures
         }
     }
 
-    private static void Kite(Canvas c, float x, float y, float s, float angle, Rgba a, Rgba b, bool tail = true)
+    private static void Kite(PictureCanvas c, float x, float y, float s, float angle, Rgba a, Rgba b, bool tail = true)
     {
         using (c.Push(Matrix3x2.CreateScale(s) * Matrix3x2.CreateRotation(angle) * Matrix3x2.CreateTranslation(x, y)))
         {
@@ -123,7 +123,7 @@ internal static class AdPictures
         }
     }
 
-    private static void KiteScene(Canvas c)
+    private static void KiteScene(PictureCanvas c)
     {
         c.Clear(new LinearGradient(0, 0, 0, 1080, Palette.Sky, Palette.SaffronLight));
         var sun = c.Coverage(VectorPath.Circle(1500, 760, 160));
@@ -152,13 +152,13 @@ internal static class AdPictures
         c.Stroke(new VectorPath().MoveTo(1080, 420).CubicTo(1100, 700, 1000, 900, 1020, 1080), 3, Palette.Navy, 0.6f);
     }
 
-    private static void KiteIcon(Canvas c)
+    private static void KiteIcon(PictureCanvas c)
     {
         c.Clear(new LinearGradient(0, 0, 0, 256, Palette.Sky, Palette.SaffronLight));
         Kite(c, 128, 112, 0.95f, -0.25f, Palette.Red, Palette.Saffron);
     }
 
-    private static void Train(Canvas c, float x, float y, float s)
+    private static void Train(PictureCanvas c, float x, float y, float s)
     {
         using (c.Push(x, y, s))
         {
@@ -193,7 +193,7 @@ internal static class AdPictures
         }
     }
 
-    private static void TrainScene(Canvas c)
+    private static void TrainScene(PictureCanvas c)
     {
         c.Clear(new LinearGradient(0, 0, 0, 700, Palette.SkyDeep, Palette.SkyLight));
         Scenes.Cloud(c, 300, 160, 1.2f, Rgba.White);
@@ -220,14 +220,14 @@ internal static class AdPictures
         Train(c, 1300, 860, 1.3f);
     }
 
-    private static void TrainIcon(Canvas c)
+    private static void TrainIcon(PictureCanvas c)
     {
         c.Clear(new LinearGradient(0, 0, 0, 256, Palette.SkyLight, Palette.LeafLight));
         c.Fill(VectorPath.Rect(0, 200, 256, 56), Palette.Leaf);
         Train(c, 104, 196, 0.5f);
     }
 
-    private static void Boat(Canvas c, float x, float y, float s, Rgba colour)
+    private static void Boat(PictureCanvas c, float x, float y, float s, Rgba colour)
     {
         using (c.Push(x, y, s))
         {
@@ -243,7 +243,7 @@ internal static class AdPictures
         }
     }
 
-    private static void BoatScene(Canvas c)
+    private static void BoatScene(PictureCanvas c)
     {
         c.Clear(new LinearGradient(0, 0, 0, 1080, Palette.NavyLight, Palette.Sky));
         Scenes.Cloud(c, 400, 120, 1.8f, Palette.Lighter(Palette.NavyLight, 0.3f));
@@ -269,7 +269,7 @@ internal static class AdPictures
         }
     }
 
-    private static void BoatIcon(Canvas c)
+    private static void BoatIcon(PictureCanvas c)
     {
         c.Clear(new LinearGradient(0, 0, 0, 256, Palette.NavyLight, Palette.SkyDeep));
         c.Fill(VectorPath.Rect(0, 160, 256, 96), Palette.Navy);

@@ -49,7 +49,7 @@ internal static class ControlPictures
         });
     }
 
-    private static void Pedal(Canvas c, float w, float h, Rgba colour, bool up)
+    private static void Pedal(PictureCanvas c, float w, float h, Rgba colour, bool up)
     {
         var body = VectorPath.RoundedRect(10, 8, w - 20, h - 24, 28);
         c.Shadow(c.Coverage(body), 0, 8, 6, Palette.NavyDeep.WithAlpha(0.5f));
@@ -86,7 +86,7 @@ internal static class ControlPictures
             }
         }));
 
-    private static void Wheel(Canvas c)
+    private static void Wheel(PictureCanvas c)
     {
         var centre = new Vector2(180, 180);
         var rim = VectorPath.Ring(180, 180, 130, 168);

@@ -14,7 +14,7 @@ public static class Figures
     public static readonly Vector2 PersonBox = new(192, 256);
 
     /// <summary>A cute auto-rickshaw seen from its left side, facing right, wheels on y = 182, with or without its driver.</summary>
-    public static void Rickshaw(Canvas c, Rgba body, Rgba canopy, bool shadow = true, bool driver = true)
+    public static void Rickshaw(PictureCanvas c, Rgba body, Rgba canopy, bool shadow = true, bool driver = true)
     {
         const float ink = 5f;
         if (shadow)
@@ -79,7 +79,7 @@ public static class Figures
         Wheel(c, 196, 164, 19);
     }
 
-    private static void Wheel(Canvas c, float x, float y, float r)
+    private static void Wheel(PictureCanvas c, float x, float y, float r)
     {
         c.Fill(VectorPath.Circle(x, y, r), Palette.NavyDeep);
         c.Fill(VectorPath.Circle(x, y, r * 0.5f), new LinearGradient(0, y - r, 0, y + r, Palette.Cream, Palette.CreamDeep));
@@ -88,7 +88,7 @@ public static class Figures
     }
 
     /// <summary>A friendly person in a kurta, standing, one arm raised in a wave when <paramref name="waving"/>.</summary>
-    public static void Person(Canvas c, Rgba shirt, Rgba skin, bool waving = true, bool shadow = true)
+    public static void Person(PictureCanvas c, Rgba shirt, Rgba skin, bool waving = true, bool shadow = true)
     {
         const float ink = 5f;
         if (shadow)

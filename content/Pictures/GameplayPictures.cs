@@ -38,7 +38,7 @@ internal static class GameplayPictures
         HomePictures.RoundIcon(list, "IconResume", "pause: resume", Palette.Leaf, (c, x, y, s) => Glyphs.Play(c, x + (s * 0.04f), y, s * 0.85f, Palette.Cream));
     }
 
-    private static void ClockPlate(Canvas c)
+    private static void ClockPlate(PictureCanvas c)
     {
         var plate = VectorPath.RoundedRect(10, 10, 420, 106, 53);
         Style.DropShadow(c, plate, 5, 6);
@@ -55,7 +55,7 @@ internal static class GameplayPictures
         c.Fill(VectorPath.Circle(70, 66, 5), Palette.Navy);
     }
 
-    private static void Speedometer(Canvas c)
+    private static void Speedometer(PictureCanvas c)
     {
         const float cx = 200, cy = 222, r = 186;
         var back = VectorPath.Pie(cx, cy, r, 180, 360);
@@ -76,7 +76,7 @@ internal static class GameplayPictures
         }
     }
 
-    private static void Ribbon(Canvas c, float w, float h, Rgba colour)
+    private static void Ribbon(PictureCanvas c, float w, float h, Rgba colour)
     {
         var tail = h * 0.32f;
         var band = VectorPath.Polygon(0, h * 0.22f, tail * 1.6f, h * 0.22f, tail * 1.6f, h * 0.9f, 0, h * 0.9f, tail * 0.7f, h * 0.56f);
@@ -90,7 +90,7 @@ internal static class GameplayPictures
         c.Stroke(body, 6, Palette.Cream);
     }
 
-    private static void Panel(Canvas c, float w, float h, Rgba head, Rgba headLight, bool stars = false)
+    private static void Panel(PictureCanvas c, float w, float h, Rgba head, Rgba headLight, bool stars = false)
     {
         var p = VectorPath.RoundedRect(20, 20, w - 40, h - 40, 52);
         Style.DropShadow(c, p, 12, 14);
@@ -106,7 +106,7 @@ internal static class GameplayPictures
         }
     }
 
-    private static void StoryPanel(Canvas c)
+    private static void StoryPanel(PictureCanvas c)
     {
         Panel(c, 1200, 480, Palette.Sky, Palette.SkyLight);
 
@@ -120,7 +120,7 @@ internal static class GameplayPictures
         }
     }
 
-    private static void RatingStars(Canvas c)
+    private static void RatingStars(PictureCanvas c)
     {
         for (var i = 0; i < 5; i++)
         {
@@ -130,7 +130,7 @@ internal static class GameplayPictures
         }
     }
 
-    private static void Toggle(Canvas c, bool on)
+    private static void Toggle(PictureCanvas c, bool on)
     {
         var track = VectorPath.RoundedRect(10, 14, 200, 82, 41);
         Style.DropShadow(c, track, 4, 4);
@@ -151,7 +151,7 @@ internal static class GameplayPictures
         }
     }
 
-    private static void Choice(Canvas c, bool selected)
+    private static void Choice(PictureCanvas c, bool selected)
     {
         var pill = VectorPath.RoundedRect(8, 8, 314, 94, 30);
         if (selected)
@@ -167,10 +167,10 @@ internal static class GameplayPictures
         }
     }
 
-    private static void Icon(List<PictureEntry> list, string name, string purpose, Action<Canvas, float> draw) =>
+    private static void Icon(List<PictureEntry> list, string name, string purpose, Action<PictureCanvas, float> draw) =>
         list.Add(new PictureEntry(name, 128, 128, purpose + " (shown at 64 × 64)", c => draw(c, 128)));
 
-    private static void SchemeButtons(Canvas c, float s)
+    private static void SchemeButtons(PictureCanvas c, float s)
     {
         // Four arrow keys.
         void Key(float x, float y)
@@ -191,7 +191,7 @@ internal static class GameplayPictures
         _ = s;
     }
 
-    private static void SchemeTilt(Canvas c, float s)
+    private static void SchemeTilt(PictureCanvas c, float s)
     {
         using (c.Push(System.Numerics.Matrix3x2.CreateRotation(-0.35f, new System.Numerics.Vector2(64, 64))))
         {
@@ -205,7 +205,7 @@ internal static class GameplayPictures
         _ = s;
     }
 
-    private static void SchemeWheel(Canvas c, float s)
+    private static void SchemeWheel(PictureCanvas c, float s)
     {
         var rim = VectorPath.Ring(64, 64, 40, 56);
         c.Fill(rim, Palette.Navy);
@@ -216,7 +216,7 @@ internal static class GameplayPictures
         _ = s;
     }
 
-    private static void QualityBars(Canvas c, float s, int filled)
+    private static void QualityBars(PictureCanvas c, float s, int filled)
     {
         for (var i = 0; i < 3; i++)
         {

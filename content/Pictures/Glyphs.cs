@@ -8,14 +8,14 @@ namespace Rickshaw.Content.Pictures;
 /// </summary>
 public static class Glyphs
 {
-    public static Mask Bolt(Canvas c, float cx, float cy, float size, Paint paint) =>
+    public static CoverageMask Bolt(PictureCanvas c, float cx, float cy, float size, Paint paint) =>
         In(c, cx, cy, size, () => c.Fill(VectorPath.Polygon(58, 4, 18, 58, 46, 58, 38, 96, 82, 38, 54, 38, 66, 4), paint));
 
-    public static Mask Play(Canvas c, float cx, float cy, float size, Paint paint) =>
+    public static CoverageMask Play(PictureCanvas c, float cx, float cy, float size, Paint paint) =>
         In(c, cx, cy, size, () => c.Fill(new VectorPath().MoveTo(30, 18).QuadTo(30, 10, 38, 14).LineTo(80, 43).QuadTo(86, 50, 80, 57)
             .LineTo(38, 86).QuadTo(30, 90, 30, 82).Close(), paint));
 
-    public static Mask Pause(Canvas c, float cx, float cy, float size, Paint paint) =>
+    public static CoverageMask Pause(PictureCanvas c, float cx, float cy, float size, Paint paint) =>
         In(c, cx, cy, size, () =>
         {
             var p = VectorPath.RoundedRect(24, 16, 18, 68, 7).Append(VectorPath.RoundedRect(58, 16, 18, 68, 7));
@@ -23,19 +23,19 @@ public static class Glyphs
         });
 
     /// <summary>A fat arrow pointing right (rotate the canvas for other directions).</summary>
-    public static Mask Arrow(Canvas c, float cx, float cy, float size, Paint paint) =>
+    public static CoverageMask Arrow(PictureCanvas c, float cx, float cy, float size, Paint paint) =>
         In(c, cx, cy, size, () => c.Fill(new VectorPath().MoveTo(14, 40).LineTo(48, 40).LineTo(48, 22).QuadTo(48, 14, 55, 19)
             .LineTo(88, 45).QuadTo(94, 50, 88, 55).LineTo(55, 81).QuadTo(48, 86, 48, 78).LineTo(48, 60).LineTo(14, 60)
             .QuadTo(8, 60, 8, 54).LineTo(8, 46).QuadTo(8, 40, 14, 40).Close(), paint));
 
     /// <summary>A rounded chevron pointing left.</summary>
-    public static Mask Chevron(Canvas c, float cx, float cy, float size, Paint paint) =>
+    public static CoverageMask Chevron(PictureCanvas c, float cx, float cy, float size, Paint paint) =>
         In(c, cx, cy, size, () => c.Stroke(VectorPath.Polyline(64, 18, 32, 50, 64, 82), 18, paint));
 
-    public static Mask Cross(Canvas c, float cx, float cy, float size, Paint paint) =>
+    public static CoverageMask Cross(PictureCanvas c, float cx, float cy, float size, Paint paint) =>
         In(c, cx, cy, size, () => c.Stroke(VectorPath.Polyline(24, 24, 76, 76), 16, paint).Union(c.Stroke(VectorPath.Polyline(76, 24, 24, 76), 16, paint)));
 
-    public static Mask Star(Canvas c, float cx, float cy, float size, Paint paint) =>
+    public static CoverageMask Star(PictureCanvas c, float cx, float cy, float size, Paint paint) =>
         In(c, cx, cy, size, () =>
         {
             var star = VectorPath.Star(50, 53, 46, 21, 5);
@@ -43,16 +43,16 @@ public static class Glyphs
             return m.Union(c.Stroke(star, 8, paint));
         });
 
-    public static Mask Heart(Canvas c, float cx, float cy, float size, Paint paint) =>
+    public static CoverageMask Heart(PictureCanvas c, float cx, float cy, float size, Paint paint) =>
         In(c, cx, cy, size, () => c.Fill(new VectorPath().MoveTo(50, 88).CubicTo(20, 68, 6, 52, 6, 34).CubicTo(6, 18, 18, 8, 31, 8)
             .CubicTo(40, 8, 47, 14, 50, 22).CubicTo(53, 14, 60, 8, 69, 8).CubicTo(82, 8, 94, 18, 94, 34)
             .CubicTo(94, 52, 80, 68, 50, 88).Close(), paint));
 
-    public static Mask Plus(Canvas c, float cx, float cy, float size, Paint paint) =>
+    public static CoverageMask Plus(PictureCanvas c, float cx, float cy, float size, Paint paint) =>
         In(c, cx, cy, size, () => c.Fill(VectorPath.RoundedRect(38, 12, 24, 76, 8).Append(VectorPath.RoundedRect(12, 38, 76, 24, 8)), paint));
 
     /// <summary>A padlock with a keyhole cut out.</summary>
-    public static Mask Padlock(Canvas c, float cx, float cy, float size, Paint body, Paint shackle) =>
+    public static CoverageMask Padlock(PictureCanvas c, float cx, float cy, float size, Paint body, Paint shackle) =>
         In(c, cx, cy, size, () =>
         {
             var s = c.Stroke(new VectorPath().MoveTo(30, 50).LineTo(30, 34).ArcTo(new(50, 34), 20, 180, 360).LineTo(70, 50), 11, shackle);
@@ -62,7 +62,7 @@ public static class Glyphs
         });
 
     /// <summary>A jerry can with a fuel drop on its side.</summary>
-    public static Mask FuelCan(Canvas c, float cx, float cy, float size, Paint paint, Paint detail) =>
+    public static CoverageMask FuelCan(PictureCanvas c, float cx, float cy, float size, Paint paint, Paint detail) =>
         In(c, cx, cy, size, () =>
         {
             var body = new VectorPath().MoveTo(22, 30).LineTo(38, 14).LineTo(74, 14).QuadTo(84, 14, 84, 24).LineTo(84, 86)
@@ -76,7 +76,7 @@ public static class Glyphs
         });
 
     /// <summary>A fuel pump.</summary>
-    public static Mask FuelPump(Canvas c, float cx, float cy, float size, Paint paint, Paint window) =>
+    public static CoverageMask FuelPump(PictureCanvas c, float cx, float cy, float size, Paint paint, Paint window) =>
         In(c, cx, cy, size, () =>
         {
             var m = c.Fill(VectorPath.RoundedRect(16, 10, 48, 80, 9), paint);
@@ -88,7 +88,7 @@ public static class Glyphs
         });
 
     /// <summary>An arrow down into a tray.</summary>
-    public static Mask Download(Canvas c, float cx, float cy, float size, Paint paint) =>
+    public static CoverageMask Download(PictureCanvas c, float cx, float cy, float size, Paint paint) =>
         In(c, cx, cy, size, () =>
         {
             var arrow = new VectorPath().MoveTo(42, 8).LineTo(58, 8).LineTo(58, 44).LineTo(72, 44).QuadTo(78, 44, 74, 49)
@@ -98,12 +98,12 @@ public static class Glyphs
         });
 
     /// <summary>Four rounded tiles (more games).</summary>
-    public static Mask Tiles(Canvas c, float cx, float cy, float size, Paint paint) =>
+    public static CoverageMask Tiles(PictureCanvas c, float cx, float cy, float size, Paint paint) =>
         In(c, cx, cy, size, () => c.Fill(VectorPath.RoundedRect(12, 12, 34, 34, 10).Append(VectorPath.RoundedRect(54, 12, 34, 34, 10))
             .Append(VectorPath.RoundedRect(12, 54, 34, 34, 10)).Append(VectorPath.Circle(71, 71, 18)), paint));
 
     /// <summary>A speech bubble with a heart: the game's social page.</summary>
-    public static Mask Bubble(Canvas c, float cx, float cy, float size, Paint paint, Paint heart) =>
+    public static CoverageMask Bubble(PictureCanvas c, float cx, float cy, float size, Paint paint, Paint heart) =>
         In(c, cx, cy, size, () =>
         {
             var b = VectorPath.RoundedRect(8, 12, 84, 62, 26).Append(VectorPath.Polygon(26, 64, 22, 92, 50, 70));
@@ -117,12 +117,12 @@ public static class Glyphs
         });
 
     /// <summary>A person: round head and rounded shoulders.</summary>
-    public static Mask Person(Canvas c, float cx, float cy, float size, Paint paint) =>
+    public static CoverageMask Person(PictureCanvas c, float cx, float cy, float size, Paint paint) =>
         In(c, cx, cy, size, () => c.Fill(VectorPath.Circle(50, 30, 18).Append(new VectorPath().MoveTo(18, 90).LineTo(18, 74)
             .CubicTo(18, 58, 32, 52, 50, 52).CubicTo(68, 52, 82, 58, 82, 74).LineTo(82, 90).Close()), paint));
 
     /// <summary>A flag on a pole with a chequered cloth.</summary>
-    public static Mask Flag(Canvas c, float cx, float cy, float size, Paint pole, Paint cloth, Paint check) =>
+    public static CoverageMask Flag(PictureCanvas c, float cx, float cy, float size, Paint pole, Paint cloth, Paint check) =>
         In(c, cx, cy, size, () =>
         {
             var m = c.Fill(VectorPath.RoundedRect(20, 8, 9, 86, 4), pole);
@@ -143,7 +143,7 @@ public static class Glyphs
         });
 
     /// <summary>A cog with a hole.</summary>
-    public static Mask Gear(Canvas c, float cx, float cy, float size, Paint paint) =>
+    public static CoverageMask Gear(PictureCanvas c, float cx, float cy, float size, Paint paint) =>
         In(c, cx, cy, size, () =>
         {
             var p = new VectorPath();
@@ -160,7 +160,7 @@ public static class Glyphs
         });
 
     /// <summary>The ad-choices mark: a rounded triangle with an "i".</summary>
-    public static Mask Info(Canvas c, float cx, float cy, float size, Paint paint, Paint mark) =>
+    public static CoverageMask Info(PictureCanvas c, float cx, float cy, float size, Paint paint, Paint mark) =>
         In(c, cx, cy, size, () =>
         {
             var m = c.Fill(VectorPath.Circle(50, 50, 44), paint);
@@ -170,7 +170,7 @@ public static class Glyphs
         });
 
     /// <summary>Block capitals for gauge marks: only E and F are needed.</summary>
-    public static Mask Letter(Canvas c, char letter, float cx, float cy, float size, Paint paint) =>
+    public static CoverageMask Letter(PictureCanvas c, char letter, float cx, float cy, float size, Paint paint) =>
         In(c, cx, cy, size, () =>
         {
             var p = letter == 'E' ? VectorPath.Polyline(70, 14, 32, 14, 32, 86, 70, 86) : VectorPath.Polyline(70, 14, 32, 14, 32, 86);
@@ -178,7 +178,7 @@ public static class Glyphs
             return m.Union(c.Stroke(VectorPath.Polyline(32, 50, 62, 50), 14, paint));
         });
 
-    private static Mask In(Canvas c, float cx, float cy, float size, Func<Mask> draw)
+    private static CoverageMask In(PictureCanvas c, float cx, float cy, float size, Func<CoverageMask> draw)
     {
         using (c.Push(cx - (size / 2f), cy - (size / 2f), size / 100f))
         {

@@ -115,7 +115,7 @@ internal static class HomePictures
     }
 
     /// <summary>The coin: gold disc, rim, inner ring, star and a gloss.</summary>
-    public static void Coin(Canvas c, float cx, float cy, float r)
+    public static void Coin(PictureCanvas c, float cx, float cy, float r)
     {
         var disc = VectorPath.Circle(cx, cy, r);
         c.Shadow(c.Coverage(disc), 0, r * 0.06f, r * 0.08f, Palette.NavyDeep.WithAlpha(0.4f));
@@ -130,7 +130,7 @@ internal static class HomePictures
     }
 
     /// <summary>A rounded pill button with a gloss and a darker base.</summary>
-    public static void Pill(Canvas c, float w, float h, Rgba colour)
+    public static void Pill(PictureCanvas c, float w, float h, Rgba colour)
     {
         var inset = h * 0.08f;
         var body = VectorPath.RoundedRect(inset, inset, w - (2 * inset), h - (2.6f * inset), (h - (2.6f * inset)) / 2f);
@@ -143,7 +143,7 @@ internal static class HomePictures
     }
 
     /// <summary>A lock badge in a 128-unit box at the canvas origin, scaled by <paramref name="s"/>.</summary>
-    public static void Lock(Canvas c, float s)
+    public static void Lock(PictureCanvas c, float s)
     {
         using (c.Push(0, 0, s))
         {
@@ -158,7 +158,7 @@ internal static class HomePictures
         }
     }
 
-    private static void Garage(Canvas c)
+    private static void Garage(PictureCanvas c)
     {
         c.Clear(new RadialGradient(new Vector2(960, 560), 1200, 900, new Stop(0f, Palette.Cream), new Stop(0.6f, Palette.CreamDeep), new Stop(1f, Palette.SaffronLight)));
         for (var i = 0; i < 18; i++)
@@ -175,10 +175,10 @@ internal static class HomePictures
         c.Fill(new VectorPath().MoveTo(0, 1080).LineTo(0, 980).CubicTo(600, 1010, 1320, 1010, 1920, 980).LineTo(1920, 1080).Close(), Palette.Darker(Palette.Leaf, 0.1f));
     }
 
-    private static void ModeCard(Canvas c, bool locked, Action<Canvas> scene)
+    private static void ModeCard(PictureCanvas c, bool locked, Action<PictureCanvas> scene)
     {
         var card = VectorPath.RoundedRect(6, 6, ModeWidth - 12, ModeHeight - 12, 36);
-        var art = new Canvas(c.Width, c.Height);
+        var art = new PictureCanvas(c.Width, c.Height);
         scene(art);
         art.Fill(art.Coverage(VectorPath.Rect(0, ModeHeight - 150, ModeWidth, 150)), new LinearGradient(0, ModeHeight - 150, 0, ModeHeight,
             Palette.NavyDeep.WithAlpha(0f), Palette.NavyDeep.WithAlpha(0.85f)));
@@ -202,7 +202,7 @@ internal static class HomePictures
         }
     }
 
-    private static void PassengerScene(Canvas c)
+    private static void PassengerScene(PictureCanvas c)
     {
         using (c.Push(-520, -60, 0.62f))
         {
@@ -220,7 +220,7 @@ internal static class HomePictures
         }
     }
 
-    private static void StuntScene(Canvas c)
+    private static void StuntScene(PictureCanvas c)
     {
         using (c.Push(-700, -120, 0.75f))
         {
@@ -237,7 +237,7 @@ internal static class HomePictures
         c.Fill(burst, Palette.SaffronLight, 0.9f);
     }
 
-    private static void ChallengeScene(Canvas c)
+    private static void ChallengeScene(PictureCanvas c)
     {
         using (c.Push(-620, -40, 0.62f))
         {
@@ -254,7 +254,7 @@ internal static class HomePictures
         }
     }
 
-    private static void LevelCard(Canvas c)
+    private static void LevelCard(PictureCanvas c)
     {
         var card = VectorPath.RoundedRect(10, 8, 220, 276, 30);
         Style.DropShadow(c, card, 6, 7);
@@ -274,7 +274,7 @@ internal static class HomePictures
         c.Stroke(card, 6, Palette.Navy);
     }
 
-    private static void Bar(Canvas c, float h, bool top)
+    private static void Bar(PictureCanvas c, float h, bool top)
     {
         var r = h * 0.5f;
         // A margin on the inner side leaves room for the shadow to fade out inside the picture.
@@ -284,7 +284,7 @@ internal static class HomePictures
         c.Fill(c.StrokeCoverage(shape, 8), Palette.Saffron);
     }
 
-    internal static void RoundIcon(List<PictureEntry> list, string name, string purpose, Rgba colour, Action<Canvas, float, float, float> glyph) =>
+    internal static void RoundIcon(List<PictureEntry> list, string name, string purpose, Rgba colour, Action<PictureCanvas, float, float, float> glyph) =>
         list.Add(new PictureEntry(name, 160, 160, purpose + " (round button, shown at 80 × 80)", c =>
         {
             var disc = VectorPath.Circle(80, 76, 68);

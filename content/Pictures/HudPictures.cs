@@ -74,7 +74,7 @@ internal static class HudPictures
         }));
     }
 
-    private static void BarFrame(Canvas c, Rgba badge, Action<Canvas, float, float> glyph)
+    private static void BarFrame(PictureCanvas c, Rgba badge, Action<PictureCanvas, float, float> glyph)
     {
         var track = VectorPath.RoundedRect(70, 18, 460, 52, 26);
         Style.DropShadow(c, track, 4, 5, 0.4f);
@@ -87,7 +87,7 @@ internal static class HudPictures
         glyph(c, 44, 44);
     }
 
-    private static void BarFill(Canvas c, params Stop[] stops)
+    private static void BarFill(PictureCanvas c, params Stop[] stops)
     {
         var bar = VectorPath.RoundedRect(0, 0, BarFillWidth, BarFillHeight, BarFillHeight / 2f);
         var m = c.Fill(bar, new LinearGradient(new Vector2(0, 0), new Vector2(BarFillWidth, 0), stops));
@@ -95,7 +95,7 @@ internal static class HudPictures
         c.Fill(c.Coverage(VectorPath.Rect(0, BarFillHeight * 0.62f, BarFillWidth, BarFillHeight)).Intersect(m), Palette.NavyDeep, 0.15f);
     }
 
-    private static void FuelDial(Canvas c)
+    private static void FuelDial(PictureCanvas c)
     {
         var face = VectorPath.Circle(160, 160, 150);
         Style.DropShadow(c, face, 5, 6);

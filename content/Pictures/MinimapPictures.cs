@@ -30,7 +30,7 @@ internal static class MinimapPictures
         }));
     }
 
-    private static void Pin(List<PictureEntry> list, string name, string purpose, Rgba colour, Action<Canvas> glyph) =>
+    private static void Pin(List<PictureEntry> list, string name, string purpose, Rgba colour, Action<PictureCanvas> glyph) =>
         list.Add(new PictureEntry(name, 64, 64, purpose, c =>
         {
             var pin = new VectorPath().MoveTo(32, 61).CubicTo(24, 50, 8, 40, 8, 25).ArcTo(new(32, 25), 24, 180, 360)

@@ -6,7 +6,7 @@ namespace Rickshaw.Content.Pictures;
 /// <summary>One interface picture of the catalogue: its name, its pixel size and how it is drawn.</summary>
 public sealed class PictureEntry
 {
-    private readonly Action<Canvas> drawPicture;
+    private readonly Action<PictureCanvas> drawPicture;
     private readonly Lazy<Texture> texture;
 
     /// <param name="resolution">
@@ -14,7 +14,7 @@ public sealed class PictureEntry
     /// strongly blurred picture holds no detail a quarter of its pixels cannot carry, and the GPU's
     /// filtering scales it up unseen, at a sixteenth of the drawing time.
     /// </param>
-    internal PictureEntry(string name, int width, int height, string purpose, Action<Canvas> draw, float resolution = 1f)
+    internal PictureEntry(string name, int width, int height, string purpose, Action<PictureCanvas> draw, float resolution = 1f)
     {
         Name = name;
         Width = width;
@@ -57,7 +57,7 @@ public sealed class PictureEntry
     /// <summary>Draws a fresh copy of the picture (not cached).</summary>
     public Texture Draw()
     {
-        var canvas = new Canvas(PixelWidth, PixelHeight);
+        var canvas = new PictureCanvas(PixelWidth, PixelHeight);
         if (Resolution == 1f)
         {
             drawPicture(canvas);

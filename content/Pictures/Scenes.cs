@@ -21,7 +21,7 @@ public static class Scenes
     public const float W = 1920f;
     public const float H = 1080f;
 
-    public static void HillRoad(Canvas c, SceneMood mood)
+    public static void HillRoad(PictureCanvas c, SceneMood mood)
     {
         var sunset = mood == SceneMood.Sunset;
         var rng = new RandomStream(sunset ? 77 : 41);
@@ -85,7 +85,7 @@ public static class Scenes
         }
     }
 
-    public static void StuntTracks(Canvas c)
+    public static void StuntTracks(PictureCanvas c)
     {
         var rng = new RandomStream(93);
         c.Clear(new LinearGradient(new Vector2(0, 0), new Vector2(0, 900),
@@ -125,7 +125,7 @@ public static class Scenes
     }
 
     /// <summary>A puffy cloud of overlapping circles with a flat base.</summary>
-    public static void Cloud(Canvas c, float x, float y, float s, Rgba colour)
+    public static void Cloud(PictureCanvas c, float x, float y, float s, Rgba colour)
     {
         var p = VectorPath.RoundedRect(x - (110 * s), y - (10 * s), 220 * s, 44 * s, 22 * s)
             .Append(VectorPath.Circle(x - (50 * s), y, 42 * s)).Append(VectorPath.Circle(x + (20 * s), y - (20 * s), 56 * s))
@@ -135,7 +135,7 @@ public static class Scenes
     }
 
     /// <summary>A round tree: trunk and two-tone crown.</summary>
-    public static void Tree(Canvas c, float x, float groundY, float s, bool sunset)
+    public static void Tree(PictureCanvas c, float x, float groundY, float s, bool sunset)
     {
         var leaf = sunset ? Palette.Darker(Palette.Leaf, 0.25f) : Palette.Leaf;
         c.Fill(VectorPath.Ellipse(x, groundY, 38 * s, 8 * s), Palette.NavyDeep, 0.2f);
@@ -147,7 +147,7 @@ public static class Scenes
     }
 
     /// <summary>A little hill house with a pitched roof.</summary>
-    public static void House(Canvas c, float x, float groundY, float s, Rgba roof)
+    public static void House(PictureCanvas c, float x, float groundY, float s, Rgba roof)
     {
         c.Fill(VectorPath.RoundedRect(x - (50 * s), groundY - (70 * s), 100 * s, 70 * s, 6 * s), Palette.Cream);
         c.Fill(VectorPath.RoundedRect(x - (14 * s), groundY - (40 * s), 28 * s, 40 * s, 5 * s), Palette.Darker(roof, 0.3f));
@@ -159,7 +159,7 @@ public static class Scenes
 
     // A rolling line of rounded peaks across the screen, its body filled below. Every peak and valley has
     // a level tangent, so the line stays smooth where the curves meet.
-    private static void Ridge(Canvas c, float baseY, float height, int peaks, RandomStream rng, Paint paint)
+    private static void Ridge(PictureCanvas c, float baseY, float height, int peaks, RandomStream rng, Paint paint)
     {
         var step = (W + 80) / peaks;
         var x = -40f;
@@ -184,7 +184,7 @@ public static class Scenes
     }
 
     // The road: a ribbon from the bottom of the screen to a bend in the distance, narrowing with depth.
-    private static void Road(Canvas c, bool sunset)
+    private static void Road(PictureCanvas c, bool sunset)
     {
         const int samples = 60;
         var centre = new Vector2[samples + 1];
@@ -232,11 +232,11 @@ public static class Scenes
         }
     }
 
-    private static void Pillar(Canvas c, float x, float top, float bottom) =>
+    private static void Pillar(PictureCanvas c, float x, float top, float bottom) =>
         c.Fill(VectorPath.RoundedRect(x - 22, top, 44, bottom - top, 10), new LinearGradient(x - 22, 0, x + 22, 0, Palette.Lighter(Palette.Stone, 0.2f), Palette.NavyLight));
 
     /// <summary>A floating track beam from one point to another, with warning stripes on its side.</summary>
-    public static void Beam(Canvas c, Vector2 a, Vector2 b, float thickness)
+    public static void Beam(PictureCanvas c, Vector2 a, Vector2 b, float thickness)
     {
         var d = Vector2.Normalize(b - a);
         var n = new Vector2(-d.Y, d.X) * thickness;
@@ -256,7 +256,7 @@ public static class Scenes
         c.Fill(top, Palette.Lighter(Palette.Stone, 0.3f));
     }
 
-    private static void Ramp(Canvas c, float x, float y, float length, float rise)
+    private static void Ramp(PictureCanvas c, float x, float y, float length, float rise)
     {
         var p = VectorPath.Polygon(x, y, x + length, y - rise, x + length, y + 30, x, y + 30);
         var m = c.Coverage(p);
@@ -265,7 +265,7 @@ public static class Scenes
         c.Stroke(VectorPath.Polyline(x, y, x + length, y - rise), 10, Palette.Lighter(Palette.Stone, 0.3f));
     }
 
-    private static void Loop(Canvas c, float cx, float cy, float r)
+    private static void Loop(PictureCanvas c, float cx, float cy, float r)
     {
         var ring = VectorPath.Ring(cx, cy, r - 22, r + 8);
         var m = c.Coverage(ring);

@@ -31,6 +31,12 @@ public sealed record HillRoadSettings
     public float PieceLength { get; init; } = 240f;
 
     public int Seed { get; init; } = 1;
+
+    /// <summary>
+    /// How far something runs on straight beyond the road's end (a stunt track's obstacle course, metres):
+    /// there the ground stays down as under a bridge, instead of rising into the hill that closes a road's end.
+    /// </summary>
+    public float RunOnBeyondEnd { get; init; }
 }
 
 /// <summary>One drawn and solid piece of a road: its mesh, its collision and the material it uses.</summary>

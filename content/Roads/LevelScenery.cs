@@ -39,7 +39,7 @@ public static class LevelScenery
         var stunt = set == LookSet.StuntTrack;
         var points = stunt ? RoadLayouts.StuntTrack(number) : RoadLayouts.ForLevel(number);
         var settings = stunt
-            ? new HillRoadSettings { Seed = number, BridgeDepth = 30f, TerrainCell = 5f, TerrainMargin = 80f }
+            ? new HillRoadSettings { Seed = number, BridgeDepth = 30f, TerrainCell = 5f, TerrainMargin = 80f, RunOnBeyondEnd = StuntCourse.Length(number) }
             : new HillRoadSettings { Seed = number };
         var road = new HillRoad(points, roadMaterials, settings);
         var root = new SceneObject((stunt ? "Stunt track " : "Level ") + number);

@@ -112,8 +112,18 @@ internal sealed class RoadField
         // Refine to the exact frame level with the point, then measure across the road.
         var wanted = near.Distance + Vector3.Dot(offset, flatForward);
         var f = road.Path.FrameAt(wanted);
-        // Past either end of the road the ground is measured from the end, not from its line.
-        var beyond = MathF.Max(0f, MathF.Max(-wanted, wanted - road.Path.Length));
+        var length = road.Path.Length;
+        var runOn = wanted > length && s.RunOnBeyondEnd > 0f;
+        if (runOn)
+        {
+            // What runs on beyond the end follows the end's heading, level, as the course is built.
+            var endForward = MathX.SafeNormalize(new Vector3(f.Forward.X, 0, f.Forward.Z));
+            var ahead = MathF.Min(wanted, length + s.RunOnBeyondEnd) - length;
+            f = new PathFrame(f.Position + (endForward * ahead), endForward, new Vector3(endForward.Z, 0, -endForward.X), Vector3.UnitY, f.Width, 0f, length);
+        }
+
+        // Past either end of the road (and of what runs on) the ground is measured from the end, not from its line.
+        var beyond = MathF.Max(0f, MathF.Max(-wanted, wanted - length - s.RunOnBeyondEnd));
         var flatRight = MathX.SafeNormalize(new Vector3(f.Forward.Z, 0, -f.Forward.X));
         var lateral = Vector3.Dot(new Vector3(x - f.Position.X, 0, z - f.Position.Z), flatRight);
         var point = road.PointAt(f.Distance);
@@ -144,9 +154,16 @@ internal sealed class RoadField
         }
 
         var along = DistanceIntoStretch(f.Distance, out var stretchLength);
-        if (feature == RoadFeature.Bridge)
+        if (runOn)
         {
-            var ramp = Ramp(along, stretchLength, 14f);
+            // Over open ground: down as under a bridge, whatever the road's last stretch is.
+            h = -0.8f - s.BridgeDepth + (MathF.Max(0f, q) * 0.15f);
+        }
+        else if (feature == RoadFeature.Bridge)
+        {
+            // A bridge meets the ground at its ends, except where the road runs on beyond its end.
+            var openEnd = s.RunOnBeyondEnd > 0f && f.Distance + stretchLength - along >= length - 1e-3f;
+            var ramp = openEnd ? Ramp(along, 2f * stretchLength, 14f) : Ramp(along, stretchLength, 14f);
             h = MathX.LerpUnclamped(h, -0.8f - s.BridgeDepth + (MathF.Max(0f, q) * 0.15f), ramp);
         }
 

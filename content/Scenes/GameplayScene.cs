@@ -224,10 +224,4 @@ public sealed class GameplayScene : SceneDefinition
         setup.miniMapCanvas = UiKit.Canvas(w, "MiniMapCanvas", sortOrder: 5);
         setup.trafficSpawnerParent = w.Create("trafficSpawnerParent");
     }
-
-    /// <summary>One stretch of a longer progress: reports of 0 to 1 come out between from and to.</summary>
-    private sealed class ProgressSpan(IProgress<float> outer, float from, float to) : IProgress<float>
-    {
-        public void Report(float value) => outer.Report(from + ((to - from) * Math.Clamp(value, 0f, 1f)));
-    }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Rickshaw.Content.Audio;
+using Rickshaw.Content.Models;
 using Rickshaw.Content.Pictures;
 using Rickshaw.Game.Core;
 using Rickshaw.Game.Ui;
@@ -28,12 +29,19 @@ public sealed class HomeScene : SceneDefinition
     public override string Name => SceneName;
 
     /// <summary>
-    /// Makes the home screens' pictures and sounds and the loading screen's (the home scene's next stop)
-    /// off the main thread; those of play follow in the background once the scene is built.
+    /// Makes the home screens' pictures and sounds, the ads' pictures (the ad manager hands them to the
+    /// local ads as the scene is built) and the loading screen's (the home scene's next stop) off the main
+    /// thread, then the garage's paint: built on the main thread, these held the first home frame for most
+    /// of a second. Those of play follow in the background once the scene is built.
     /// </summary>
     public override object? Prepare(IProgress<float> progress)
     {
-        ContentWarmUp.Run(UiPictures.InGroups(UiPictures.HomeGroup, UiPictures.LoadingGroup), [.. SceneSounds.Home, .. SceneSounds.Loading], progress);
+        ContentWarmUp.Run(
+            UiPictures.InGroups(UiPictures.HomeGroup, UiPictures.LoadingGroup, UiPictures.AdsGroup),
+            [.. SceneSounds.Home, .. SceneSounds.Loading],
+            new ProgressSpan(progress, 0f, 0.9f));
+        Parallel.Invoke(() => _ = Rickshaws.RikshawsTextures, () => _ = Rickshaws.DriversTextures);
+        progress.Report(1f);
         return null;
     }
 
@@ -68,7 +76,7 @@ public sealed class HomeScene : SceneDefinition
             BuildCover(w);
         }
 
-        ContentWarmUp.Start(UiPictures.InGroups(UiPictures.AdsGroup, UiPictures.HudGroup, UiPictures.ControlsGroup, UiPictures.MinimapGroup, UiPictures.GameplayGroup), SceneSounds.Gameplay);
+        ContentWarmUp.Start(UiPictures.InGroups(UiPictures.HudGroup, UiPictures.ControlsGroup, UiPictures.MinimapGroup, UiPictures.GameplayGroup), SceneSounds.Gameplay);
         w.Create("GameManager").Add<GameManager>().playerGold = StartingGold;
         var spawner = w.Create("VehicleSpawner").Add<VehicleSpawner>();
         spawner.vehiclePrices = [0, 1500, 3000, 5000, 8000, 12000];

@@ -81,6 +81,7 @@ public sealed class LevelContent : Component
         World.DestroyImmediate(copy);
         Built = built;
         MinimapContent.ShowLevel(World, built);
+        MinimapContent.MarkLevel(Owner);
         var problems = new List<string>();
         // The level's own data; the riders' clips are checked once the passengers' controllers ride with them.
         foreach (var check in Owner.FindAllInChildren<Game.Level.PassengerLevelData>(includeInactive: true))

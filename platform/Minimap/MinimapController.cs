@@ -22,6 +22,9 @@ public sealed class MinimapIconDescription
     public float distanceLimit;
     public List<SceneObject>? mapObjects;
     public bool copyOwnerRotation;
+
+    /// <summary>The point of the icon that sits on the object (0.5, 0.5 the middle; a pin's tip is near the bottom).</summary>
+    public Vector2 pivot = new(0.5f, 0.5f);
 }
 
 /// <summary>The handle of a registered object: its icon on the map, and whether it shows now.</summary>
@@ -115,7 +118,8 @@ public sealed class MinimapController : Component, IStateDumpContributor
             return true;
         });
         var o = World.Create(owner.Name + " icon", map.Owner);
-        o.Add<UiRect>().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, description.size);
+        var iconRect = o.Add<UiRect>().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, description.size);
+        iconRect.pivot = description.pivot;
         var image = o.Add<UiImage>();
         image.texture = description.icon;
         image.raycastTarget = false;
@@ -123,7 +127,20 @@ public sealed class MinimapController : Component, IStateDumpContributor
         var marker = new MinimapMarker(owner, description, image, start);
         markers.Add(marker);
         Place(marker);
+        KeepTargetOnTop();
         return marker;
+    }
+
+    /// <summary>The target's own icon is drawn above the others, whatever order they registered in.</summary>
+    private void KeepTargetOnTop()
+    {
+        foreach (var m in markers)
+        {
+            if (m.Owner == target)
+            {
+                m.Icon.Owner.SetAsLastSibling();
+            }
+        }
     }
 
     protected override void OnLateFrame()
@@ -173,11 +190,14 @@ public sealed class MinimapController : Component, IStateDumpContributor
 
             var halfWindow = rect.sizeDelta * 0.5f;
             pixel = flat / viewMeters * rect.sizeDelta;
-            var inner = halfWindow - (d.size * 0.5f);
-            var outside = MathF.Abs(pixel.X) > inner.X || MathF.Abs(pixel.Y) > inner.Y;
+
+            // The icon reaches size × pivot up and left of its point and the rest down and right.
+            var low = -halfWindow + (d.size * d.pivot);
+            var high = halfWindow - (d.size * (Vector2.One - d.pivot));
+            var outside = pixel.X < low.X || pixel.Y < low.Y || pixel.X > high.X || pixel.Y > high.Y;
             if (outside && d.clampIconInBorder)
             {
-                pixel = Vector2.Clamp(pixel, -inner, inner);
+                pixel = Vector2.Clamp(pixel, low, high);
             }
             else if (outside)
             {
@@ -218,6 +238,7 @@ public sealed class MinimapController : Component, IStateDumpContributor
         {
             json.WriteStartObject();
             json.WriteString("owner", m.Owner.Path);
+            json.WriteString("icon", m.Description.icon?.Name);
             json.WriteBoolean("shown", m.Shown);
             json.WriteNumber("x", MathF.Round(m.Position.X, 1));
             json.WriteNumber("y", MathF.Round(m.Position.Y, 1));

@@ -26,6 +26,9 @@ public sealed class MiniMapComponent : Component
     public bool clampIconInBorder = true;
     public float clampDistance = 100f;
 
+    /// <summary>The point of the icon that sits on the object: the middle, or near the bottom for a pin.</summary>
+    public Vector2 pivot = new(0.5f, 0.5f);
+
     /// <summary>The handle the minimap returned for this icon, once registered.</summary>
     public MinimapMarker? mmo;
 
@@ -55,6 +58,7 @@ public sealed class MiniMapComponent : Component
             rotateWithObject = rotateWithObject,
             clampIconInBorder = clampIconInBorder,
             distanceLimit = clampDistance,
+            pivot = pivot,
         };
         Schedule(nameof(TryRegister), TryRegister, 0f, 1f);
     }

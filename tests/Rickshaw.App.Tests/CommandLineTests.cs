@@ -14,6 +14,8 @@ public class CommandLineTests
     [InlineData("--version --viewer --demo", "version viewer demo")]
     [InlineData("--headless --frames 5", "headless frames=5")]
     [InlineData("--showcase", "showcase")]
+    [InlineData("--level challenge 1", "level=ChallengeMode/1")]
+    [InlineData("--size 800x800 --capture-level-map impossible 4", "800x800 level=ImpossibleTrackMode/4 capture")]
     public void GoodArguments(string args, string expected)
     {
         var o = CommandLine.Parse(Split(args), out var error);
@@ -34,6 +36,8 @@ public class CommandLineTests
     [InlineData("--msaa 2", "0 or 4")]
     [InlineData("--quality 3", "from 0 to 2")]
     [InlineData("--headless --fullscreen", "needs a window")]
+    [InlineData("--headless --capture-level-map passenger 2", "cannot go with --headless")]
+    [InlineData("--capture-level-map garage 2", "--capture-level-map takes a mode")]
     public void BadArguments(string args, string message)
     {
         Assert.Null(CommandLine.Parse(Split(args), out var error));
@@ -132,6 +136,16 @@ public class CommandLineTests
         if (o.Quality != null)
         {
             parts.Add("quality=" + o.Quality);
+        }
+
+        if (o.LevelMode != null)
+        {
+            parts.Add($"level={o.LevelMode}/{o.LevelNumber}");
+        }
+
+        if (o.CaptureLevelMap)
+        {
+            parts.Add("capture");
         }
 
         return string.Join(' ', parts);

@@ -78,6 +78,25 @@ public class LevelSceneryTests
             Assert.True(intro.points.Length >= 4);
             Assert.NotNull(level.Root.FindChild("levelCompleteStoryCamera")!.Get<Game.Util.MovementCamera>());
             Assert.NotNull(level.Root.FindDescendant("Turbo zone"));
+
+            // The course stands in the open: the hill that closes a road's end stays out of the ramp, the
+            // gap and the platform, far below everything a wheel touches.
+            var ground = CollisionMesh.Combine("terrain", level.Road.Pieces.Where(p => p.Name.StartsWith("Terrain", StringComparison.Ordinal) && p.Collision != null).Select(p => p.Collision!));
+            var end = level.Road.Path.Frames[^1];
+            var forward = Vector3.Normalize(new Vector3(end.Forward.X, 0, end.Forward.Z));
+            var right = new Vector3(forward.Z, 0, -forward.X);
+            var number = int.Parse(name.Split(' ')[^1], System.Globalization.CultureInfo.InvariantCulture);
+            for (var z = -2f; z < StuntCourse.Length(number); z += 1f)
+            {
+                foreach (var side in (ReadOnlySpan<float>)[-0.5f, 0f, 0.5f])
+                {
+                    var over = end.Position + (forward * z) + (right * side * StuntCourse.PlatformWidth) + new Vector3(0, 20f, 0);
+                    if (ground.Raycast(over, -Vector3.UnitY, 200f, out var down))
+                    {
+                        Assert.True(down > 20f + StuntCourse.FallDepth, $"{name}: the ground lies {20f - down:F1} m above the deck's end height {z:F0} m past it");
+                    }
+                }
+            }
         }
     }
 

@@ -49,8 +49,8 @@ public static class Ambience
         // Breeze: soft pink noise, crossfaded across the seam so it never clicks.
         var breezeFade = 0.5;
         var breeze = SoundBuffer.OfSeconds(seconds + breezeFade, 2);
-        var left = new Noise(NoiseColor.Pink, 402);
-        var right = new Noise(NoiseColor.Pink, 403);
+        var left = new NoiseSource(NoiseColor.Pink, 402);
+        var right = new NoiseSource(NoiseColor.Pink, 403);
         var hiL = new Biquad(FilterKind.HighPass, 600, 0.7);
         var hiR = new Biquad(FilterKind.HighPass, 600, 0.7);
         var loL = new Biquad(FilterKind.LowPass, 5000, 0.7);
@@ -155,7 +155,7 @@ public static class Ambience
         var frames = Synth.Frames(seconds);
         var output = new float[frames];
         var tone = new Oscillator(Waveform.Sine);
-        var hiss = new Noise(NoiseColor.White, seed);
+        var hiss = new NoiseSource(NoiseColor.White, seed);
         var band = new Biquad(FilterKind.BandPass, 3000, 1.0);
         for (var n = 0; n < frames; n++)
         {

@@ -55,8 +55,8 @@ public static class Vehicles
         var raw = SoundBuffer.OfSeconds(loopSeconds + fadeSeconds, 1);
         var squeal = new Oscillator(Waveform.Triangle);
         var overtone = new Oscillator(Waveform.Sine);
-        var wander = new Noise(NoiseColor.Brown, 71);
-        var scrub = new Noise(NoiseColor.Pink, 72);
+        var wander = new NoiseSource(NoiseColor.Brown, 71);
+        var scrub = new NoiseSource(NoiseColor.Pink, 72);
         var band = new Biquad(FilterKind.BandPass, 2400, 1.4);
         var body = new Biquad(FilterKind.BandPass, 1150, 2.5);
         for (var n = 0; n < raw.Length; n++)

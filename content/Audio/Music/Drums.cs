@@ -57,7 +57,7 @@ public static class Drums
     {
         var frames = Synth.Frames(0.07);
         var output = new float[frames];
-        var noise = new Noise(NoiseColor.White, seed);
+        var noise = new NoiseSource(NoiseColor.White, seed);
         var high = new Biquad(FilterKind.HighPass, 5500, 0.8);
         var soft = new Biquad(FilterKind.LowPass, 11000, 0.7);
         for (var n = 0; n < frames; n++)

@@ -19,7 +19,7 @@ public sealed class Flute : IInstrument
         var frames = Synth.Frames(envelope.Duration(seconds));
         var levels = envelope.Render(frames, seconds);
         var output = new float[frames];
-        var breath = new Noise(NoiseColor.White, seed);
+        var breath = new NoiseSource(NoiseColor.White, seed);
         var airBand = new Biquad(FilterKind.BandPass, Math.Min(hz * 2, 9000), 2.0);
         var vibratoOnset = Math.Min(0.25, seconds * 0.5);
         var scoop = 0.015;
@@ -65,7 +65,7 @@ public sealed class PluckedString(double ringSeconds = 1.2, double brightness = 
         var delay = Synth.SampleRate / hz - 0.5;
         var size = (int)Math.Ceiling(delay) + 3;
         var line = new float[size];
-        var noise = new Noise(NoiseColor.White, seed);
+        var noise = new NoiseSource(NoiseColor.White, seed);
         // The burst is the pick's scrape: a softer or gentler pick sends less treble into the string.
         var pick = new Biquad(FilterKind.LowPass, 900 + 4500 * brightness * velocity, 0.7);
         var loss = Math.Pow(0.001, 1.0 / (Math.Max(ring, 0.05) * hz));

@@ -56,8 +56,8 @@ public sealed class FormantVoice
         var frames = Synth.Frames(Loudness.End);
         var output = new float[frames];
         var source = new Oscillator(Waveform.Square) { PulseWidth = PulseWidth };
-        var breath = new Noise(NoiseColor.White, Seed);
-        var wander = new Noise(NoiseColor.Brown, Seed + 7);
+        var breath = new NoiseSource(NoiseColor.White, Seed);
+        var wander = new NoiseSource(NoiseColor.Brown, Seed + 7);
         var filters = new Biquad[Formants.Count];
         var gains = new float[Formants.Count];
         var warmth = new OnePole(3500);

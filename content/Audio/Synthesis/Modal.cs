@@ -56,7 +56,7 @@ public static class Modal
     {
         var frames = Synth.Frames(seconds);
         var output = new float[frames];
-        var noise = new Noise(color, seed);
+        var noise = new NoiseSource(color, seed);
         var band = new Biquad(FilterKind.BandPass, hz, q);
         var fall = Math.Exp(-6.9 * Synth.Dt / Math.Max(decay, 1e-4));
         var level = 1.0;

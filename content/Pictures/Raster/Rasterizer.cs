@@ -10,11 +10,11 @@ namespace Rickshaw.Content.Pictures.Raster;
 public static class Rasterizer
 {
     /// <summary>The coverage of the non-zero fill of the contours, clipped to a canvas of the given size.</summary>
-    public static Mask Fill(List<FlatContour> contours, int canvasWidth, int canvasHeight)
+    public static CoverageMask Fill(List<FlatContour> contours, int canvasWidth, int canvasHeight)
     {
         if (!Bounds(contours, 0f, canvasWidth, canvasHeight, out var x0, out var y0, out var x1, out var y1))
         {
-            return Mask.Empty;
+            return CoverageMask.Empty;
         }
 
         var w = x1 - x0;
@@ -32,7 +32,7 @@ public static class Rasterizer
             }
         }
 
-        var mask = new Mask(x0, y0, w, h);
+        var mask = new CoverageMask(x0, y0, w, h);
         for (var y = 0; y < h; y++)
         {
             var s = 0f;
@@ -47,15 +47,15 @@ public static class Rasterizer
     }
 
     /// <summary>The coverage of a line of <paramref name="width"/> pixels along the contours.</summary>
-    public static Mask Stroke(List<FlatContour> contours, float width, int canvasWidth, int canvasHeight)
+    public static CoverageMask Stroke(List<FlatContour> contours, float width, int canvasWidth, int canvasHeight)
     {
         var hw = width / 2f;
         if (hw <= 0f || !Bounds(contours, hw + 1f, canvasWidth, canvasHeight, out var x0, out var y0, out var x1, out var y1))
         {
-            return Mask.Empty;
+            return CoverageMask.Empty;
         }
 
-        var mask = new Mask(x0, y0, x1 - x0, y1 - y0);
+        var mask = new CoverageMask(x0, y0, x1 - x0, y1 - y0);
         foreach (var contour in contours)
         {
             var pts = contour.Points;
@@ -69,7 +69,7 @@ public static class Rasterizer
         return mask;
     }
 
-    private static void Segment(Mask mask, Vector2 a, Vector2 b, float hw)
+    private static void Segment(CoverageMask mask, Vector2 a, Vector2 b, float hw)
     {
         var minX = Math.Max(mask.X, (int)MathF.Floor(MathF.Min(a.X, b.X) - hw - 1f));
         var maxX = Math.Min(mask.X + mask.Width, (int)MathF.Ceiling(MathF.Max(a.X, b.X) + hw + 1f));

@@ -83,7 +83,7 @@ public class SynthTests
         // The step between neighbouring samples measures the high-frequency share.
         double Roughness(NoiseColor color)
         {
-            var noise = new Noise(color, 5);
+            var noise = new NoiseSource(color, 5);
             double level = 0, steps = 0;
             var last = 0f;
             for (var n = 0; n < Synth.SampleRate; n++)

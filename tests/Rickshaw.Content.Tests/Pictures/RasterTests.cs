@@ -14,7 +14,7 @@ public class RasterTests
     [InlineData(64.25f, 64.75f, 40.3f)]
     public void Anti_aliased_circle_covers_pi_r_squared(float cx, float cy, float r)
     {
-        var c = new Canvas(128, 128);
+        var c = new PictureCanvas(128, 128);
         var area = c.Coverage(VectorPath.Circle(cx, cy, r)).Sum();
         var expected = Math.PI * r * r;
         Assert.InRange(area, expected * 0.995, expected * 1.005);
@@ -23,7 +23,7 @@ public class RasterTests
     [Fact]
     public void Areas_of_rectangles_rings_and_clipped_shapes_are_exact()
     {
-        var c = new Canvas(100, 100);
+        var c = new PictureCanvas(100, 100);
         Assert.Equal(10.25 * 7.5, c.Coverage(VectorPath.Rect(3.4f, 5.2f, 10.25f, 7.5f)).Sum(), 3);
         Assert.Equal(Math.PI * ((30.0 * 30) - (20.0 * 20)), c.Coverage(VectorPath.Ring(50, 50, 20, 30)).Sum(), Math.PI * 500 * 0.005);
 
@@ -38,7 +38,7 @@ public class RasterTests
     [Fact]
     public void Stroke_of_a_line_covers_its_length_times_its_width_plus_round_caps()
     {
-        var c = new Canvas(120, 60);
+        var c = new PictureCanvas(120, 60);
         var area = c.StrokeCoverage(VectorPath.Polyline(20, 30.3f, 100, 30.3f), 10).Sum();
         var expected = (80 * 10) + (Math.PI * 25);
         Assert.InRange(area, expected * 0.99, expected * 1.01);
@@ -50,7 +50,7 @@ public class RasterTests
     [InlineData(20f)]
     public void Blur_keeps_the_total_alpha(float sigma)
     {
-        var c = new Canvas(200, 200);
+        var c = new PictureCanvas(200, 200);
         var mask = c.Coverage(VectorPath.Circle(100, 90, 25).Append(VectorPath.Rect(60, 120, 30, 8)));
         var blurred = mask.Blurred(sigma);
         Assert.Equal(mask.Sum(), blurred.Sum(), 1);
@@ -66,7 +66,7 @@ public class RasterTests
     [Fact]
     public void Compositing_is_source_over_and_textures_are_unpremultiplied()
     {
-        var c = new Canvas(4, 4);
+        var c = new PictureCanvas(4, 4);
         c.Clear(new Rgba(1f, 0f, 0f, 0.5f));
         c.Clear(new Rgba(0f, 0f, 1f, 0.5f));
         var p = c.ToTexture("t")[1, 1];
@@ -116,7 +116,7 @@ public class RasterTests
         }
     }
 
-    private static double TotalAlpha(Canvas c)
+    private static double TotalAlpha(PictureCanvas c)
     {
         double s = 0;
         for (var i = 3; i < c.Pixels.Length; i += 4)

@@ -69,6 +69,58 @@ public class GameplaySceneTests
     }
 }
 
+public class LevelMinimapTests
+{
+    private static IReadOnlyList<Platform.Minimap.MinimapMarker> Markers(ModeType mode, GameplayHarness h)
+    {
+        SaveData.instance = new SaveData();
+        MySceneManager.modeSelected = mode;
+        MySceneManager.levelToLoad = 2;
+        h.Harness.World.Scenes.LoadNow(GameScenes.GameplayIndex);
+        var map = Platform.Minimap.MinimapController.instance!;
+        h.Harness.WaitFor("the minimap follows the player's vehicle", () => map.target != null);
+        h.Harness.Host.Seconds(1.2f);
+        return map.Markers;
+    }
+
+    private static string? Icon(Platform.Minimap.MinimapMarker m) => m.Description.icon?.Name;
+
+    [Fact]
+    public void A_passenger_level_pins_its_pick_up_at_once_and_its_destination_once_that_zone_is_switched_on()
+    {
+        using var h = new GameplayHarness();
+        var markers = Markers(ModeType.PassengerMode, h);
+        // The player's vehicle waits out the story, and the destination the pick-up: neither has started yet.
+        Assert.Equal(["MinimapPassenger"], markers.Select(Icon));
+        Assert.True(markers[0].Shown);
+        var data = LevelSettingManager.instance!.LevelObject!.FindAllInChildren<PassengerLevelData>(includeInactive: true).Single();
+        data.dropOffZone!.SetActive(true);
+        h.Harness.Host.Seconds(1.2f);
+        Assert.Contains(markers, m => Icon(m) == "MinimapDestination" && m.Owner == data.dropOffZone);
+    }
+
+    [Fact]
+    public void A_challenge_run_pins_its_fuel_cans_and_no_stop()
+    {
+        using var h = new GameplayHarness();
+        var markers = Markers(ModeType.ChallengeMode, h);
+        Assert.Contains(markers, m => Icon(m) == "MinimapFuelCan");
+        Assert.DoesNotContain(markers, m => Icon(m) is "MinimapPassenger" or "MinimapDestination");
+    }
+
+    [Fact]
+    public void A_stunt_track_registers_no_icon()
+    {
+        using var h = new GameplayHarness();
+        SaveData.instance = new SaveData();
+        MySceneManager.modeSelected = ModeType.ImpossibleTrackMode;
+        MySceneManager.levelToLoad = 2;
+        h.Harness.World.Scenes.LoadNow(GameScenes.GameplayIndex);
+        h.Harness.Host.Seconds(3f);
+        Assert.Empty(Platform.Minimap.MinimapController.instance?.Markers ?? []);
+    }
+}
+
 public class EveryLevelTests
 {
     public static TheoryData<ModeType, int> AllLevels()

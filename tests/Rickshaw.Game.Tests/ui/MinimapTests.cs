@@ -105,4 +105,30 @@ public sealed class MinimapTests : IDisposable
         Assert.Empty(map.Markers);
         Assert.False(marker.Icon.IsAlive);
     }
+
+    [Fact]
+    public void The_target_s_own_icon_is_drawn_above_icons_registered_after_it()
+    {
+        var player = Tracked("player", Vector3.Zero);
+        map.target = player;
+        h.Host.Seconds(0.2f);
+        Tracked("destination", new Vector3(5, 0, 5));
+        h.Host.Seconds(1.1f);
+        var arrow = player.Get<MiniMapComponent>()!.mmo!.Icon.Owner;
+        Assert.Equal(2, map.Markers.Count);
+        Assert.Equal(arrow.Parent!.Children.Count - 1, arrow.SiblingIndex);
+    }
+
+    [Fact]
+    public void A_pin_held_on_the_top_border_keeps_its_whole_head_inside_the_window()
+    {
+        map.target = h.World.Create("player");
+        var o = Tracked("pick-up", new Vector3(0, 0, 500), 0f);
+        var pin = o.Get<MiniMapComponent>()!;
+        pin.size = new Vector2(40, 40);
+        pin.pivot = new Vector2(0.5f, 0.95f);
+        h.Host.Seconds(0.2f);
+        // The tip sits 38 pixels below the window's top edge (150 above the centre), the head above it.
+        Assert.Equal(-112f, pin.mmo!.Position.Y, 3);
+    }
 }

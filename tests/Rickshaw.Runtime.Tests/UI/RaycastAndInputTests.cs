@@ -115,10 +115,10 @@ public class RaycastAndInputTests
         var f = new UiFixture();
         var canvas = f.Canvas("Menu");
         var button = f.ButtonAt(canvas.Owner, "Play", 0, 0, 100, 100);
-        var recorder = canvas.Owner.Add<Recorder>();
-        button.onPressed.Add(recorder, nameof(Recorder.Note), "bound pressed");
-        button.onReleased.Add(recorder, nameof(Recorder.Note), "bound released");
-        button.onClick.Add(recorder, nameof(Recorder.Note), "bound click");
+        var recorder = canvas.Owner.Add<ButtonEventRecorder>();
+        button.onPressed.Add(recorder, nameof(ButtonEventRecorder.Note), "bound pressed");
+        button.onReleased.Add(recorder, nameof(ButtonEventRecorder.Note), "bound released");
+        button.onClick.Add(recorder, nameof(ButtonEventRecorder.Note), "bound click");
         button.Pressed += () => recorder.Note("pressed");
         button.Released += () => recorder.Note("released");
         button.Clicked += () => recorder.Note("click");
@@ -258,7 +258,7 @@ public class RaycastAndInputTests
 
     private static string[] Names(List<SceneObject> objects) => [.. objects.Select(o => o.Name)];
 
-    private sealed class Recorder : Component
+    private sealed class ButtonEventRecorder : Component
     {
         public List<string> Log { get; } = [];
 

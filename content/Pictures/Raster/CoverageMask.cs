@@ -5,9 +5,9 @@ namespace Rickshaw.Content.Pictures.Raster;
 /// shape covers of each pixel. Masks combine (union, intersection, difference), blur and move, which is
 /// how shadows, glows and clipped highlights are made.
 /// </summary>
-public sealed class Mask
+public sealed class CoverageMask
 {
-    public Mask(int x, int y, int width, int height)
+    public CoverageMask(int x, int y, int width, int height)
     {
         X = x;
         Y = y;
@@ -28,7 +28,7 @@ public sealed class Mask
     public float[] Alpha { get; }
 
     /// <summary>An empty mask (no pixels).</summary>
-    public static Mask Empty => new(0, 0, 0, 0);
+    public static CoverageMask Empty => new(0, 0, 0, 0);
 
     /// <summary>Coverage at a canvas pixel (0 outside the rectangle).</summary>
     public float At(int x, int y)
@@ -51,7 +51,7 @@ public sealed class Mask
     }
 
     /// <summary>Everything either mask covers.</summary>
-    public Mask Union(Mask other)
+    public CoverageMask Union(CoverageMask other)
     {
         if (other.Width == 0 || other.Height == 0)
         {
@@ -67,7 +67,7 @@ public sealed class Mask
         var y0 = Math.Min(Y, other.Y);
         var x1 = Math.Max(X + Width, other.X + other.Width);
         var y1 = Math.Max(Y + Height, other.Y + other.Height);
-        var m = new Mask(x0, y0, x1 - x0, y1 - y0);
+        var m = new CoverageMask(x0, y0, x1 - x0, y1 - y0);
         for (var y = 0; y < m.Height; y++)
         {
             for (var x = 0; x < m.Width; x++)
@@ -82,9 +82,9 @@ public sealed class Mask
     }
 
     /// <summary>What both masks cover (a clip).</summary>
-    public Mask Intersect(Mask other)
+    public CoverageMask Intersect(CoverageMask other)
     {
-        var m = new Mask(X, Y, Width, Height);
+        var m = new CoverageMask(X, Y, Width, Height);
         for (var y = 0; y < Height; y++)
         {
             for (var x = 0; x < Width; x++)
@@ -98,9 +98,9 @@ public sealed class Mask
     }
 
     /// <summary>This mask with the other cut away.</summary>
-    public Mask Subtract(Mask other)
+    public CoverageMask Subtract(CoverageMask other)
     {
-        var m = new Mask(X, Y, Width, Height);
+        var m = new CoverageMask(X, Y, Width, Height);
         for (var y = 0; y < Height; y++)
         {
             for (var x = 0; x < Width; x++)
@@ -114,9 +114,9 @@ public sealed class Mask
     }
 
     /// <summary>The same coverage moved by whole pixels.</summary>
-    public Mask Offset(int dx, int dy)
+    public CoverageMask Offset(int dx, int dy)
     {
-        var m = new Mask(X + dx, Y + dy, Width, Height);
+        var m = new CoverageMask(X + dx, Y + dy, Width, Height);
         Array.Copy(Alpha, m.Alpha, Alpha.Length);
         return m;
     }
@@ -125,7 +125,7 @@ public sealed class Mask
     /// A gaussian-like blur (three box passes) with standard deviation <paramref name="sigma"/> pixels. The
     /// rectangle grows so that nothing is cut off: the total coverage stays the same.
     /// </summary>
-    public Mask Blurred(float sigma)
+    public CoverageMask Blurred(float sigma)
     {
         var radii = Blur.BoxRadii(sigma);
         var pad = radii[0] + radii[1] + radii[2];
@@ -135,7 +135,7 @@ public sealed class Mask
             return Offset(0, 0);
         }
 
-        var m = new Mask(X - pad, Y - pad, Width + (2 * pad), Height + (2 * pad));
+        var m = new CoverageMask(X - pad, Y - pad, Width + (2 * pad), Height + (2 * pad));
         for (var y = 0; y < Height; y++)
         {
             Array.Copy(Alpha, y * Width, m.Alpha, ((y + pad) * m.Width) + pad, Width);

@@ -1,6 +1,6 @@
 namespace Rickshaw.Content.Audio;
 
-/// <summary>The noise colours of <see cref="Noise"/>.</summary>
+/// <summary>The noise colours of <see cref="NoiseSource"/>.</summary>
 public enum NoiseColor
 {
     /// <summary>Equal energy at every frequency: hiss.</summary>
@@ -14,12 +14,12 @@ public enum NoiseColor
 }
 
 /// <summary>A seeded noise source of a given colour, about -1..1.</summary>
-public struct Noise
+public struct NoiseSource
 {
     private SynthRandom random;
     private float b0, b1, b2, b3, b4, b5, b6;
 
-    public Noise(NoiseColor color, ulong seed)
+    public NoiseSource(NoiseColor color, ulong seed)
     {
         Color = color;
         random = new SynthRandom(seed);

@@ -5,7 +5,7 @@ namespace Rickshaw.Content.Audio;
 /// vowel movement follow the real animal's (the moo opens from a hum into "oo-aa", the bleat trembles,
 /// the whinny trills down and ends in a snort, the meow moves from "ee" through "aa" to "oo").
 /// </summary>
-public static class Animals
+public static class AnimalSounds
 {
     /// <summary>A cow's moo, about 2 s: a deep hum that opens and falls.</summary>
     public static SoundBuffer CowMoo()
@@ -119,7 +119,7 @@ public static class Animals
     {
         var frames = Synth.Frames(seconds);
         var output = new float[frames];
-        var noise = new Noise(NoiseColor.Pink, seed);
+        var noise = new NoiseSource(NoiseColor.Pink, seed);
         var band = new Biquad(FilterKind.BandPass, 650, 1.2);
         var body = new Biquad(FilterKind.LowPass, 1800, 0.7);
         var loud = new Curve(0, 0, 0.03, 1, 0.25, 0.7, seconds, 0);

@@ -9,12 +9,12 @@ namespace Rickshaw.Content.Pictures.Raster;
 /// Shapes are given in drawing units and placed through <see cref="Transform"/> (drawing units to
 /// pixels); masks are in pixels. Everything composites "source over".
 /// </summary>
-public sealed class Canvas
+public sealed class PictureCanvas
 {
     private readonly float[] px;
     private readonly Stack<Matrix3x2> saved = new();
 
-    public Canvas(int width, int height)
+    public PictureCanvas(int width, int height)
     {
         if (width <= 0 || height <= 0)
         {
@@ -51,19 +51,19 @@ public sealed class Canvas
     public TransformScope Push(float dx, float dy, float scale = 1f) =>
         Push(Matrix3x2.CreateScale(scale) * Matrix3x2.CreateTranslation(dx, dy));
 
-    public Mask Coverage(VectorPath path) => Rasterizer.Fill(path.Flatten(Transform), Width, Height);
+    public CoverageMask Coverage(VectorPath path) => Rasterizer.Fill(path.Flatten(Transform), Width, Height);
 
     /// <summary>The coverage of a line of <paramref name="width"/> drawing units along the path.</summary>
-    public Mask StrokeCoverage(VectorPath path, float width) => Rasterizer.Stroke(path.Flatten(Transform), width * Scale, Width, Height);
+    public CoverageMask StrokeCoverage(VectorPath path, float width) => Rasterizer.Stroke(path.Flatten(Transform), width * Scale, Width, Height);
 
-    public Mask Fill(VectorPath path, Paint paint, float opacity = 1f)
+    public CoverageMask Fill(VectorPath path, Paint paint, float opacity = 1f)
     {
         var mask = Coverage(path);
         Fill(mask, paint, opacity);
         return mask;
     }
 
-    public Mask Stroke(VectorPath path, float width, Paint paint, float opacity = 1f)
+    public CoverageMask Stroke(VectorPath path, float width, Paint paint, float opacity = 1f)
     {
         var mask = StrokeCoverage(path, width);
         Fill(mask, paint, opacity);
@@ -71,7 +71,7 @@ public sealed class Canvas
     }
 
     /// <summary>Paints through a mask.</summary>
-    public void Fill(Mask mask, Paint paint, float opacity = 1f)
+    public void Fill(CoverageMask mask, Paint paint, float opacity = 1f)
     {
         Matrix3x2.Invert(Transform, out var inverse);
         var solid = paint.IsSolid ? paint.At(Vector2.Zero) : default;
@@ -96,7 +96,7 @@ public sealed class Canvas
     }
 
     /// <summary>A soft shadow of the mask, moved by (dx, dy) drawing units and blurred by <paramref name="blur"/> units.</summary>
-    public void Shadow(Mask mask, float dx, float dy, float blur, Rgba colour)
+    public void Shadow(CoverageMask mask, float dx, float dy, float blur, Rgba colour)
     {
         var s = Scale;
         var soft = mask.Offset((int)MathF.Round(dx * s), (int)MathF.Round(dy * s)).Blurred(blur * s);
@@ -104,7 +104,7 @@ public sealed class Canvas
     }
 
     /// <summary>A soft halo around the mask (drawn under or over it), <paramref name="blur"/> units wide.</summary>
-    public void Glow(Mask mask, float blur, Rgba colour, float strength = 1f)
+    public void Glow(CoverageMask mask, float blur, Rgba colour, float strength = 1f)
     {
         var soft = mask.Blurred(blur * Scale);
         if (strength != 1f)
@@ -121,7 +121,7 @@ public sealed class Canvas
     /// <summary>Fills the whole canvas.</summary>
     public void Clear(Paint paint)
     {
-        var mask = new Mask(0, 0, Width, Height);
+        var mask = new CoverageMask(0, 0, Width, Height);
         Array.Fill(mask.Alpha, 1f);
         Fill(mask, paint);
     }
@@ -131,7 +131,7 @@ public sealed class Canvas
         Blur.Channel(px, Width, Height, 4, Blur.BoxRadii(sigma), clampEdges);
 
     /// <summary>Draws another canvas over this one with its top left at pixel (x, y), unscaled.</summary>
-    public void Draw(Canvas other, int x, int y, float opacity = 1f)
+    public void Draw(PictureCanvas other, int x, int y, float opacity = 1f)
     {
         for (var sy = 0; sy < other.Height; sy++)
         {
@@ -161,7 +161,7 @@ public sealed class Canvas
     }
 
     /// <summary>Keeps only what the mask covers (everything else becomes transparent).</summary>
-    public void ClipTo(Mask mask)
+    public void ClipTo(CoverageMask mask)
     {
         for (var y = 0; y < Height; y++)
         {
@@ -233,7 +233,7 @@ public sealed class Canvas
     internal void Restore() => Transform = saved.Pop();
 
     /// <summary>Restores the transform when disposed.</summary>
-    public readonly struct TransformScope(Canvas canvas) : IDisposable
+    public readonly struct TransformScope(PictureCanvas canvas) : IDisposable
     {
         public void Dispose() => canvas.Restore();
     }
