@@ -25,6 +25,12 @@ public static class Program
             return;
         }
 
+        if (args.Contains("--level-frame-report"))
+        {
+            LevelFrameBenchmark.Report(args, Console.Out);
+            return;
+        }
+
         if (args.Contains("--kit-report"))
         {
             KitBenchmark.Report(Console.Out);

@@ -15,6 +15,12 @@ public static class Atlas
     public static class Vehicle
     {
         public static readonly Vector4 Paint = new(0f, 0f, 0.5f, 0.5f);
+
+        /// <summary>
+        /// The upper part of <see cref="Paint"/>, above its band of the second colour: for thin parts
+        /// (pillars, roof edges, beams) that would otherwise show the band as a stray line.
+        /// </summary>
+        public static readonly Vector4 PaintPlain = new(0f, 0f, 0.5f, 0.26f);
         public static readonly Vector4 Canopy = new(0.5f, 0f, 0.5f, 0.25f);
         public static readonly Vector4 Trim = new(0.5f, 0.25f, 0.25f, 0.25f);
         public static readonly Vector4 Seat = new(0.75f, 0.25f, 0.25f, 0.25f);

@@ -71,7 +71,7 @@ public sealed record RickshawModel(SceneObject Root, Material Material, Material
 /// anchors, the ring of waypoints round it, a lights object and the seated driver; all six share one
 /// texture layout so that any model's picture fits any other.
 /// </summary>
-public static class Rickshaws
+public static partial class Rickshaws
 {
     public const int TriangleBudget = 9000;
     public const int Count = 6;
@@ -408,9 +408,13 @@ public static class Rickshaws
                 b.Cylinder(new Vector3(0, -0.34f, 0), 0.018f, 0.68f, 6);
             }
 
-            foreach (var (x, z) in new[] { (0.6f, 0.74f), (-0.6f, 0.74f), (0.6f, -1.02f), (-0.6f, -1.02f) })
+            // Each post ends inside the canopy above it.
+            var shell = Shell(d);
+            var canopy = shell.Build();
+            foreach (var post in CanopyPosts(d))
             {
-                b.Cylinder(new Vector3(x * w, 0.9f, z * l), 0.02f, 0.92f, 6, caps: false);
+                var top = (CanopyShell.UndersideOf(canopy, post.X, post.Y) ?? shell.UndersideAt(post.X, post.Y)) + (CanopyShell.Thickness * 0.5f);
+                b.Cylinder(new Vector3(post.X, 0.9f, post.Y), PostRadius, top - 0.9f, 6, caps: false);
             }
 
             if (d.Nose is RickshawNose.Beak)
@@ -451,68 +455,27 @@ public static class Rickshaws
             b.Box(new Vector3(0, 0.5f, (-1.13f * l) - 0.01f), new Vector3(0.36f, 0.14f, 0.02f));
         }
 
-        var roofY = 1.84f;
-        var roofLength = 2.05f * l;
-        var roofZ = -0.14f * l;
+        var roof = Shell(d);
+        b.Append(roof.Build());
+        CanopyExtras(b, d, roof);
         using (b.Style(uvRect: V.Canopy))
         {
-            switch (d.Canopy)
-            {
-                case RickshawCanopy.Flat:
-                    b.RoundedBox(new Vector3(0, roofY, roofZ), new Vector3(1.34f * w, 0.12f, roofLength), 0.04f, 1);
-                    // A sun visor leaning down over the windscreen.
-                    using (b.Push(new Vector3(0, roofY - 0.05f, roofZ + (roofLength * 0.5f) + 0.1f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.35f)))
-                    {
-                        b.Box(Vector3.Zero, new Vector3(1.3f * w, 0.03f, 0.24f));
-                    }
-
-                    break;
-                case RickshawCanopy.Stepped:
-                    b.RoundedBox(new Vector3(0, roofY, roofZ), new Vector3(1.34f * w, 0.12f, roofLength), 0.04f, 1);
-                    b.RoundedBox(new Vector3(0, roofY + 0.08f, roofZ - 0.05f), new Vector3(0.96f * w, 0.1f, roofLength * 0.8f), 0.04f, 1);
-                    using (b.Style(uvRect: V.Second))
-                    {
-                        b.Box(new Vector3(0, roofY - 0.04f, roofZ), new Vector3((1.34f * w) + 0.02f, 0.04f, roofLength + 0.02f));
-                    }
-
-                    break;
-                case RickshawCanopy.Arch:
-                    // Curved across, straight along: a flattened tube lying along the body.
-                    using (b.Push(new Vector3(0, roofY - 0.12f, roofZ), Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI * 0.5f)))
-                    using (b.Push(Vector3.Zero, null, new Vector3(0.68f * w, 1f, 0.24f)))
-                    {
-                        b.Cylinder(new Vector3(0, -roofLength * 0.5f, 0), 1f, roofLength, 18);
-                    }
-
-                    break;
-                default:
-                    // A domed fabric roof.
-                    using (b.Push(new Vector3(0, roofY - 0.1f, roofZ), null, new Vector3(0.67f * w, 0.2f, roofLength * 0.5f)))
-                    {
-                        b.Sphere(Vector3.Zero, 1f, 16, 6);
-                    }
-
-                    break;
-            }
-
-            // Rear fabric wall behind the bench, and the side flaps above the doors.
+            // Rear fabric wall behind the bench, and the side flaps above the doors, under the canopy's edge.
             b.Box(new Vector3(0, 1.12f, -1.08f * l), new Vector3(1.26f * w, 0.44f, 0.04f));
-            // Under a dome the flaps are shorter and further in, so that they stay under its edge.
-            var dome = d.Canopy == RickshawCanopy.Dome;
-            var flapX = dome ? 0.55f : 0.65f;
-            var flapZ = dome ? -0.45f : -0.62f;
-            var flapLength = dome ? 0.5f : 0.8f;
-            b.Box(new Vector3(flapX * w, 1.62f, flapZ * l), new Vector3(0.03f, 0.24f, flapLength * l));
-            b.Box(new Vector3(-flapX * w, 1.62f, flapZ * l), new Vector3(0.03f, 0.24f, flapLength * l));
-            if (d.Fringe)
+            foreach (var x in (ReadOnlySpan<float>)[0.65f, -0.65f])
             {
-                Fringe(b, d, roofY, roofZ, roofLength);
+                b.Box(new Vector3(x * w, roof.RimY - 0.14f, -0.62f * l), new Vector3(0.03f, 0.24f, 0.8f * l));
             }
+        }
+
+        if (d.Fringe)
+        {
+            Fringe(b, roof);
         }
 
         if (d.RoofRack)
         {
-            RoofRack(b, d, roofY, roofZ, roofLength);
+            RoofRack(b, d, roof);
         }
 
         if (d.LuggageBox)
@@ -619,38 +582,85 @@ public static class Rickshaws
         }
     }
 
-    /// <summary>Short tassels hanging from the canopy's lower edge, following its outline.</summary>
-    private static void Fringe(MeshBuilder b, RickshawDesign d, float roofY, float roofZ, float roofLength)
+    /// <summary>Radius of the frame's posts.</summary>
+    internal const float PostRadius = 0.02f;
+
+    /// <summary>Where the frame's four posts stand (x, z), two beside the windscreen and two behind the bench.</summary>
+    internal static Vector2[] CanopyPosts(RickshawDesign d) =>
+        [new(0.6f * d.Width, 0.74f * d.Length), new(-0.6f * d.Width, 0.74f * d.Length), new(0.6f * d.Width, -1.02f * d.Length), new(-0.6f * d.Width, -1.02f * d.Length)];
+
+    /// <summary>The canopy over the frame: the rim's height by kind, the outline just outside the four posts.</summary>
+    private static CanopyShell Shell(RickshawDesign d)
+    {
+        var rim = d.Canopy switch
+        {
+            RickshawCanopy.Dome => 1.76f,
+            RickshawCanopy.Arch => 1.74f,
+            _ => 1.8f,
+        };
+        return new CanopyShell(d.Canopy, rim, -0.14f * d.Length, 0.7f * d.Width, 1.04f * d.Length);
+    }
+
+    /// <summary>What a hard top adds to the shell: the flat top's sun visor, the stepped top's raised panel and trim.</summary>
+    private static void CanopyExtras(MeshBuilder b, RickshawDesign d, CanopyShell roof)
     {
         var w = d.Width;
+        var front = roof.CentreZ + roof.HalfZ;
+        switch (d.Canopy)
+        {
+            case RickshawCanopy.Flat:
+                using (b.Style(uvRect: V.Canopy))
+                using (b.Push(new Vector3(0, roof.RimY - 0.03f, front + 0.08f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.35f)))
+                {
+                    // A sun visor leaning down over the windscreen.
+                    b.Box(Vector3.Zero, new Vector3(1.26f * w, 0.025f, 0.22f));
+                }
+
+                break;
+            case RickshawCanopy.Stepped:
+                using (b.Style(uvRect: V.Canopy))
+                {
+                    b.RoundedBox(new Vector3(0, roof.TopAt(0, roof.CentreZ) + 0.035f, roof.CentreZ - 0.05f), new Vector3(0.96f * w, 0.08f, roof.HalfZ * 1.6f), 0.035f, 1);
+                }
+
+                using (b.Style(uvRect: V.Second))
+                {
+                    // A trim line round the hanging edge.
+                    foreach (var side in (ReadOnlySpan<float>)[1f, -1f])
+                    {
+                        var rim = roof.Rim(side, 0f);
+                        b.Box(new Vector3(rim.X + (side * 0.004f), roof.RimY - 0.03f, roof.CentreZ), new Vector3(0.01f, 0.025f, roof.HalfZ * 1.7f));
+                    }
+                }
+
+                break;
+        }
+    }
+
+    /// <summary>Short tassels hanging from the canopy's edge along both sides.</summary>
+    private static void Fringe(MeshBuilder b, CanopyShell roof)
+    {
         using (b.Style(uvRect: V.Second))
         {
             const int Count = 14;
             for (var i = 0; i < Count; i++)
             {
-                var t = -0.8f + (i * 1.6f / (Count - 1));
-                var z = roofZ + (t * roofLength * 0.5f);
-                var (x, y) = d.Canopy switch
+                var v = -0.85f + (i * 1.7f / (Count - 1));
+                foreach (var side in (ReadOnlySpan<float>)[1f, -1f])
                 {
-                    RickshawCanopy.Dome => (0.67f * w * MathF.Sqrt(1f - (t * t)), roofY - 0.1f),
-                    RickshawCanopy.Arch => (0.68f * w, roofY - 0.12f),
-                    _ => (0.67f * w, roofY - 0.06f),
-                };
-                foreach (var s in (ReadOnlySpan<float>)[1f, -1f])
-                {
-                    b.Cone(new Vector3(s * x * 0.98f, y + 0.005f, z), 0.022f, -0.07f, 4, cap: false);
+                    var rim = roof.Rim(side, v);
+                    b.Cone(new Vector3(rim.X, roof.RimY - roof.Valance + 0.005f, rim.Z), 0.022f, -0.07f, 4, cap: false);
                 }
             }
         }
     }
 
-    /// <summary>A rack plate on four legs standing on the dome, with two bags sitting on the plate.</summary>
-    private static void RoofRack(MeshBuilder b, RickshawDesign d, float roofY, float roofZ, float roofLength)
+    /// <summary>A rack plate on four legs standing on the canopy, with two bags sitting on the plate.</summary>
+    private static void RoofRack(MeshBuilder b, RickshawDesign d, CanopyShell roof)
     {
         var l = d.Length;
         var w = d.Width;
-        var domeY = roofY - 0.1f;
-        var plateBottom = domeY + 0.2f + 0.005f;
+        var plateBottom = roof.TopAt(0, roof.CentreZ) + 0.05f;
         var plateTop = plateBottom + 0.03f;
         var plateZ = -0.3f * l;
         var plateLength = 1.1f * l;
@@ -661,10 +671,8 @@ public static class Rickshaws
             {
                 foreach (var z in (ReadOnlySpan<float>)[plateZ + (plateLength * 0.42f), plateZ - (plateLength * 0.42f)])
                 {
-                    // The leg stands on the dome's surface below it.
-                    var u = x / 0.67f;
-                    var v = (z - roofZ) / (roofLength * 0.5f);
-                    var surface = domeY + (0.2f * MathF.Sqrt(MathF.Max(0f, 1f - (u * u) - (v * v))));
+                    // The leg stands on the canopy's surface below it.
+                    var surface = roof.TopAt(x * w, z);
                     b.Cylinder(new Vector3(x * w, surface - 0.02f, z), 0.015f, plateBottom - surface + 0.02f, 6, caps: false);
                 }
 

@@ -48,12 +48,12 @@ public static partial class TrafficCars
         var root = new SceneObject("Traffic " + kind);
         var (length, width, height, wheelR, wheelBase) = kind switch
         {
-            TrafficKind.Hatchback => (3.7f, 1.65f, 1.45f, 0.3f, 2.35f),
+            TrafficKind.Hatchback => (3.7f, 1.66f, 1.42f, 0.3f, 2.35f),
             TrafficKind.Jeep => (4.0f, 1.75f, 1.85f, 0.36f, 2.45f),
             _ => (5.2f, 1.9f, 2.2f, 0.38f, 3.1f),
         };
 
-        Model.Show(Model.Child(root, "Body"), Body(kind, length, width, height, wheelR, wheelBase), material).BlobShadow = true;
+        Model.Show(Model.Child(root, "Body"), Body(Shape.Of(kind, length, width, height, wheelR, wheelBase)), material).BlobShadow = true;
         var wheel = Wheel(wheelR, kind == TrafficKind.Truck ? 0.26f : 0.2f);
         var wheels = Model.Child(root, "Wheels");
         var track = (width * 0.5f) - 0.12f;
@@ -96,174 +96,273 @@ public static partial class TrafficCars
         return b.ToMesh("traffic wheel");
     }
 
-    private static Mesh Body(TrafficKind kind, float length, float width, float height, float wheelR, float wheelBase)
+    /// <summary>
+    /// A car's proportions in side view. The greenhouse: windscreen base, roof front, roof rear, rear
+    /// glass base, the B pillar and where the rear side window's lower edge meets the C pillar; the
+    /// bonnet's drop from the waist to the nose.
+    /// </summary>
+    private readonly record struct Shape(
+        TrafficKind Kind, float Length, float Width, float Height, float WheelR, float WheelBase,
+        float WindscreenZ, float RoofFrontZ, float RoofRearZ, float RearBaseZ, float PillarBZ, float PillarCZ, float BonnetDrop)
+    {
+        public float Sill => WheelR * 0.9f;
+
+        public float Waist => Sill + ((Height - Sill) * (Kind == TrafficKind.Hatchback ? 0.52f : 0.5f));
+
+        public float Half => Width * 0.5f;
+
+        public float RoofT => 0.07f;
+
+        public float Top => Height - RoofT;
+
+        /// <summary>Half the greenhouse's width at the pillars; a hatchback's glass leans in further.</summary>
+        public float Side => Width * (Kind == TrafficKind.Hatchback ? 0.42f : 0.44f);
+
+        /// <summary>Height of the body's top at the nose, where the lamps and the grille sit.</summary>
+        public float NoseTop => Waist - BonnetDrop;
+
+        public float[] WheelZs => [WheelBase * 0.5f, -WheelBase * 0.5f];
+
+        /// <summary>The rear door ends where the rear arch begins.</summary>
+        public float RearDoorEdge => MathF.Max(PillarCZ, (-WheelBase * 0.5f) + WheelR + 0.14f);
+
+        public float ArchTop => (WheelR * 2f) + 0.08f;
+
+        public static Shape Of(TrafficKind kind, float length, float width, float height, float wheelR, float wheelBase) => kind switch
+        {
+            // A short roof and a hatch raked well forward, over a bonnet that falls to the nose.
+            TrafficKind.Hatchback => new(kind, length, width, height, wheelR, wheelBase, 0.62f, -0.04f, -1.0f, -1.66f, -0.56f, -1.22f, 0.12f),
+            TrafficKind.Jeep => new(kind, length, width, height, wheelR, wheelBase, 0.85f, 0.58f, -1.86f, -1.96f, -0.32f, -1.84f, 0f),
+            _ => new(kind, length, width, height, wheelR, wheelBase, 2.3f, 2.02f, 1.02f, 1.0f, 1.16f, 1.0f, 0f),
+        };
+    }
+
+    private static Mesh Body(Shape s)
     {
         var b = new MeshBuilder();
-        var sill = wheelR * 0.9f;
-        var waist = sill + ((height - sill) * 0.5f);
-        var half = width * 0.5f;
-        var roofT = 0.07f;
-        var top = height - roofT;
-        var side = width * 0.44f;
-        var wheelZs = new[] { wheelBase * 0.5f, -wheelBase * 0.5f };
-
-        // The greenhouse in side view: windscreen base, roof front, roof rear, rear glass base, the B pillar
-        // and where the rear side window's lower edge meets the C pillar.
-        var (windscreenZ, roofFrontZ, roofRearZ, rearBaseZ, pillarBZ, pillarCZ) = kind switch
+        LowerBody(b, s);
+        Pillars(b, s);
+        Glasshouse(b, s);
+        WheelArches(b, s);
+        ShutLinesAndStrips(b, s);
+        ChromeParts(b, s);
+        switch (s.Kind)
         {
-            TrafficKind.Hatchback => (0.45f, -0.14f, -1.3f, -1.74f, -0.58f, -1.34f),
-            TrafficKind.Jeep => (0.85f, 0.58f, -1.86f, -1.96f, -0.32f, -1.84f),
-            _ => (2.3f, 2.02f, 1.02f, 1.0f, 1.16f, 1.0f),
-        };
-
-        using (b.Style(uvRect: V.Paint))
-        {
-            // Lower body from bumper to bumper.
-            b.RoundedBox(new Vector3(0, (sill + waist) * 0.5f, 0), new Vector3(width, waist - sill, length), 0.14f, 2);
-            // A and C pillars and the panel behind the rear side window.
-            foreach (var x in (ReadOnlySpan<float>)[-side, side])
-            {
-                VehicleParts.Beam(b, new Vector3(x, waist, windscreenZ), new Vector3(x, top, roofFrontZ), 0.06f, 0.08f);
-                VehicleParts.Beam(b, new Vector3(x, waist, rearBaseZ), new Vector3(x, top, roofRearZ), 0.06f, 0.08f);
-                if (pillarCZ - rearBaseZ > 0.05f)
-                {
-                    var n = new Vector3(MathF.Sign(x), 0, 0);
-                    VehicleParts.Panel(b, new Vector3(x, waist, pillarCZ), new Vector3(x, top, roofRearZ + 0.12f), new Vector3(x, top, roofRearZ), new Vector3(x, waist, rearBaseZ), n);
-                }
-            }
+            case TrafficKind.Truck:
+                CargoBed(b, s.Length, s.Width, s.Waist, s.PillarCZ);
+                break;
+            case TrafficKind.Jeep:
+                JeepKit(b, s);
+                break;
+            default:
+                HatchKit(b, s);
+                break;
         }
 
-        using (b.Style(uvRect: kind == TrafficKind.Hatchback ? V.Trim : V.Paint))
+        LampsAndPlate(b, s);
+        using (b.Style(uvRect: V.Dark))
         {
+            // The underside.
+            b.Box(new Vector3(0, s.Sill - 0.02f, 0), new Vector3(s.Width * 0.9f, 0.06f, s.Length * 0.9f));
+        }
+
+        return b.ToMesh("traffic body " + s.Kind);
+    }
+
+    /// <summary>The body below the windows, from bumper to bumper; a hatchback's bonnet falls towards its nose.</summary>
+    private static void LowerBody(MeshBuilder b, Shape s)
+    {
+        // Plain paint: the picture's band of the second colour would run round the rounded corners as stray lines.
+        using var paint = b.Style(uvRect: V.PaintPlain);
+        if (s.BonnetDrop <= 0f)
+        {
+            b.RoundedBox(new Vector3(0, (s.Sill + s.Waist) * 0.5f, 0), new Vector3(s.Width, s.Waist - s.Sill, s.Length), 0.14f, 2);
+            return;
+        }
+
+        // Behind the windscreen's base the body keeps the waist; ahead of it a bonnet tilted down to the
+        // nose, so that the car reads low and short in front.
+        var rear = -s.Length * 0.5f;
+        var cabinFront = s.WindscreenZ + 0.1f;
+        b.RoundedBox(new Vector3(0, (s.Sill + s.Waist) * 0.5f, (rear + cabinFront) * 0.5f), new Vector3(s.Width, s.Waist - s.Sill, cabinFront - rear), 0.16f, 2);
+        var front = s.Length * 0.5f;
+        var bonnetLength = front - s.WindscreenZ + 0.05f;
+        var tilt = MathF.Atan2(s.BonnetDrop, bonnetLength);
+        var bonnetHeight = s.Waist - s.Sill - (s.BonnetDrop * 0.5f);
+        var centreY = s.Sill + (bonnetHeight * 0.5f) + (s.BonnetDrop * 0.25f);
+        using (b.Push(new Vector3(0, centreY, (front + s.WindscreenZ - 0.05f) * 0.5f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, tilt)))
+        {
+            b.RoundedBox(Vector3.Zero, new Vector3(s.Width * 0.995f, bonnetHeight, bonnetLength), 0.16f, 2);
+        }
+    }
+
+    /// <summary>A and C pillars, the panel behind the rear side window, the roof on top and the blacked-out B pillar.</summary>
+    private static void Pillars(MeshBuilder b, Shape s)
+    {
+        // Thin parts take the plain paint, so that the body's band of the second colour never shows on them.
+        using (b.Style(uvRect: V.PaintPlain))
+        {
+            foreach (var x in (ReadOnlySpan<float>)[-s.Side, s.Side])
+            {
+                VehicleParts.Beam(b, new Vector3(x, s.Waist, s.WindscreenZ), new Vector3(x, s.Top, s.RoofFrontZ), 0.06f, 0.08f);
+                VehicleParts.Beam(b, new Vector3(x, s.Waist, s.RearBaseZ), new Vector3(x, s.Top, s.RoofRearZ), 0.06f, 0.08f);
+                if (s.PillarCZ - s.RearBaseZ > 0.05f)
+                {
+                    var n = new Vector3(MathF.Sign(x), 0, 0);
+                    VehicleParts.Panel(b, new Vector3(x, s.Waist, s.PillarCZ), new Vector3(x, s.Top, s.RoofRearZ + 0.12f), new Vector3(x, s.Top, s.RoofRearZ), new Vector3(x, s.Waist, s.RearBaseZ), n);
+                }
+            }
+
             // The roof sits on the pillars, flush with them.
-            b.RoundedBox(new Vector3(0, height - (roofT * 0.5f), (roofFrontZ + roofRearZ) * 0.5f), new Vector3((side * 2f) + 0.07f, roofT, roofFrontZ - roofRearZ + 0.07f), 0.03f, 1);
+            b.RoundedBox(new Vector3(0, s.Height - (s.RoofT * 0.5f), (s.RoofFrontZ + s.RoofRearZ) * 0.5f), new Vector3((s.Side * 2f) + 0.07f, s.RoofT, s.RoofFrontZ - s.RoofRearZ + 0.07f), 0.03f, 1);
         }
 
         using (b.Style(uvRect: V.Dark))
         {
-            foreach (var x in (ReadOnlySpan<float>)[-side, side])
+            foreach (var x in (ReadOnlySpan<float>)[-s.Side, s.Side])
             {
-                // B pillar, blacked out.
-                b.Box(new Vector3(x, (waist + top) * 0.5f, pillarBZ), new Vector3(0.06f, top - waist, 0.09f));
+                b.Box(new Vector3(x, (s.Waist + s.Top) * 0.5f, s.PillarBZ), new Vector3(0.06f, s.Top - s.Waist, 0.09f));
             }
         }
+    }
 
-        using (b.Style(uvRect: V.Glass))
+    /// <summary>Windscreen, rear glass and the side windows between the pillars.</summary>
+    private static void Glasshouse(MeshBuilder b, Shape s)
+    {
+        using var glass = b.Style(uvRect: V.Glass);
+        var g = s.Side - 0.02f;
+        var (waist, top) = (s.Waist, s.Top);
+        VehicleParts.Panel(b, new Vector3(-g, waist, s.WindscreenZ), new Vector3(g, waist, s.WindscreenZ), new Vector3(g, top, s.RoofFrontZ), new Vector3(-g, top, s.RoofFrontZ), Vector3.Normalize(new Vector3(0, s.WindscreenZ - s.RoofFrontZ, top - waist)));
+        VehicleParts.Panel(b, new Vector3(-g, waist, s.RearBaseZ), new Vector3(g, waist, s.RearBaseZ), new Vector3(g, top, s.RoofRearZ), new Vector3(-g, top, s.RoofRearZ), Vector3.Normalize(new Vector3(0, s.RoofRearZ - s.RearBaseZ, -(top - waist))));
+        foreach (var x in (ReadOnlySpan<float>)[-s.Side + 0.01f, s.Side - 0.01f])
         {
-            var g = side - 0.02f;
-            VehicleParts.Panel(b, new Vector3(-g, waist, windscreenZ), new Vector3(g, waist, windscreenZ), new Vector3(g, top, roofFrontZ), new Vector3(-g, top, roofFrontZ), Vector3.Normalize(new Vector3(0, windscreenZ - roofFrontZ, top - waist)));
-            VehicleParts.Panel(b, new Vector3(-g, waist, rearBaseZ), new Vector3(g, waist, rearBaseZ), new Vector3(g, top, roofRearZ), new Vector3(-g, top, roofRearZ), Vector3.Normalize(new Vector3(0, rearBaseZ - roofRearZ, -(top - waist))));
-            foreach (var x in (ReadOnlySpan<float>)[-side + 0.01f, side - 0.01f])
+            var n = new Vector3(MathF.Sign(x), 0, 0);
+            // Front door window: from the A pillar to the B pillar.
+            VehicleParts.Panel(b, new Vector3(x, waist, s.WindscreenZ - 0.03f), new Vector3(x, top, s.RoofFrontZ - 0.03f), new Vector3(x, top, s.PillarBZ), new Vector3(x, waist, s.PillarBZ), n);
+            if (s.PillarBZ - s.PillarCZ > 0.15f)
             {
-                var n = new Vector3(MathF.Sign(x), 0, 0);
-                // Front door window: from the A pillar to the B pillar.
-                VehicleParts.Panel(b, new Vector3(x, waist, windscreenZ - 0.03f), new Vector3(x, top, roofFrontZ - 0.03f), new Vector3(x, top, pillarBZ), new Vector3(x, waist, pillarBZ), n);
-                if (pillarBZ - pillarCZ > 0.15f)
-                {
-                    // Rear door window: from the B pillar to the C pillar.
-                    VehicleParts.Panel(b, new Vector3(x, waist, pillarBZ), new Vector3(x, top, pillarBZ), new Vector3(x, top, roofRearZ + 0.12f), new Vector3(x, waist, pillarCZ), n);
-                }
+                // Rear door (or quarter) window: from the B pillar to the C pillar.
+                VehicleParts.Panel(b, new Vector3(x, waist, s.PillarBZ), new Vector3(x, top, s.PillarBZ), new Vector3(x, top, s.RoofRearZ + 0.12f), new Vector3(x, waist, s.PillarCZ), n);
             }
         }
+    }
 
-        // The rear door ends where the rear arch begins.
-        var rearDoorEdge = MathF.Max(pillarCZ, (-wheelBase * 0.5f) + wheelR + 0.14f);
-
-        // Wheel arches: the dark opening round each wheel and a flared lip over it.
-        var archTop = (wheelR * 2f) + 0.08f;
-        foreach (var z in wheelZs)
+    /// <summary>The dark opening round each wheel and a flared lip over it.</summary>
+    private static void WheelArches(MeshBuilder b, Shape s)
+    {
+        foreach (var z in s.WheelZs)
         {
             foreach (var x in (ReadOnlySpan<float>)[-1f, 1f])
             {
                 using (b.Style(uvRect: V.Dark))
                 {
-                    VehicleParts.HalfDisc(b, new Vector3(x * (half + 0.004f), wheelR, z), wheelR + 0.07f, x, 8);
+                    VehicleParts.HalfDisc(b, new Vector3(x * (s.Half + 0.004f), s.WheelR, z), s.WheelR + 0.07f, x, 8);
                 }
 
-                using (b.Style(uvRect: kind == TrafficKind.Hatchback ? V.Paint : V.Dark))
+                using (b.Style(uvRect: s.Kind == TrafficKind.Hatchback ? V.PaintPlain : V.Dark))
                 {
-                    VehicleParts.Arc(b, new Vector3(x * (half - 0.02f), wheelR, z), wheelR + 0.1f, 0f, MathF.PI, 8, 0.06f, 0.1f);
+                    VehicleParts.Arc(b, new Vector3(x * (s.Half - 0.02f), s.WheelR, z), s.WheelR + 0.1f, 0f, MathF.PI, 8, 0.06f, 0.1f);
                 }
             }
+        }
+    }
+
+    /// <summary>Door shut lines, rubbing strips and the grille.</summary>
+    private static void ShutLinesAndStrips(MeshBuilder b, Shape s)
+    {
+        using var dark = b.Style(uvRect: V.Dark);
+        foreach (var x in (ReadOnlySpan<float>)[-1f, 1f])
+        {
+            var sx = x * (s.Half + 0.003f);
+            // A door standing over an arch starts above it.
+            foreach (var z in DoorEdges(s))
+            {
+                var bottom = s.WheelZs.Any(w => MathF.Abs(w - z) < s.WheelR + 0.12f) ? s.ArchTop : s.Sill + 0.06f;
+                b.Box(new Vector3(sx, (bottom + s.Waist - 0.03f) * 0.5f, z), new Vector3(0.006f, s.Waist - 0.03f - bottom, 0.014f));
+            }
+
+            var stripFront = (s.WheelBase * 0.5f) - s.WheelR - 0.14f;
+            var stripRear = (-s.WheelBase * 0.5f) + s.WheelR + 0.14f;
+            b.Box(new Vector3(x * (s.Half + 0.006f), s.Sill + ((s.Waist - s.Sill) * 0.4f), (stripFront + stripRear) * 0.5f), new Vector3(0.012f, 0.035f, stripFront - stripRear));
+        }
+
+        // Grille between the headlights, and the boot's or the hatch's shut line.
+        b.Box(new Vector3(0, s.NoseTop - 0.1f, (s.Length * 0.5f) + 0.004f), new Vector3(s.Width * 0.36f, 0.1f, 0.012f));
+        b.Box(new Vector3(0, s.Waist - 0.02f, (-s.Length * 0.5f) - 0.004f), new Vector3(s.Width * 0.8f, 0.012f, 0.012f));
+    }
+
+    /// <summary>Where the doors' shut lines stand: a truck's cab door, a hatchback's one long door, a jeep's two doors.</summary>
+    private static float[] DoorEdges(Shape s) => s.Kind switch
+    {
+        TrafficKind.Truck => [s.RoofFrontZ + 0.1f, s.PillarCZ + 0.02f],
+        TrafficKind.Hatchback => [s.WindscreenZ - 0.06f, s.PillarBZ - 0.1f],
+        _ => [s.WindscreenZ - 0.06f, s.PillarBZ, s.RearDoorEdge],
+    };
+
+    /// <summary>Door handles and the two bumpers.</summary>
+    private static void ChromeParts(MeshBuilder b, Shape s)
+    {
+        using var chrome = b.Style(uvRect: V.Chrome);
+        float[] handles = s.Kind switch
+        {
+            TrafficKind.Truck => [s.PillarCZ + 0.2f],
+            TrafficKind.Hatchback => [s.PillarBZ + 0.04f],
+            _ => [s.PillarBZ + 0.18f, s.RearDoorEdge + 0.15f],
+        };
+        foreach (var x in (ReadOnlySpan<float>)[-1f, 1f])
+        {
+            foreach (var z in handles)
+            {
+                b.Box(new Vector3(x * (s.Half + 0.01f), s.Waist - 0.09f, z), new Vector3(0.02f, 0.03f, 0.12f));
+            }
+        }
+
+        b.RoundedBox(new Vector3(0, s.Sill + 0.05f, (s.Length * 0.5f) + 0.03f), new Vector3(s.Width * 0.95f, 0.14f, 0.1f), 0.04f, 1);
+        b.RoundedBox(new Vector3(0, s.Sill + 0.05f, (-s.Length * 0.5f) - 0.03f), new Vector3(s.Width * 0.95f, 0.14f, 0.1f), 0.04f, 1);
+    }
+
+    /// <summary>The jeep's spare wheel on its back door and its roof bars.</summary>
+    private static void JeepKit(MeshBuilder b, Shape s)
+    {
+        using (b.Push(new Vector3(0, s.Waist, (-s.Length * 0.5f) - 0.12f), MathX.Euler(0, 90, 0)))
+        {
+            b.Append(Wheel(s.WheelR * 0.95f, 0.2f));
         }
 
         using (b.Style(uvRect: V.Dark))
         {
-            foreach (var x in (ReadOnlySpan<float>)[-1f, 1f])
+            foreach (var x in (ReadOnlySpan<float>)[-s.Side + 0.05f, s.Side - 0.05f])
             {
-                var sx = x * (half + 0.003f);
-                // Door shut lines; a door standing over an arch starts above it.
-                var doorEdges = kind switch
-                {
-                    TrafficKind.Truck => new[] { roofFrontZ + 0.1f, pillarCZ + 0.02f },
-                    TrafficKind.Hatchback => [windscreenZ - 0.06f, pillarBZ],
-                    _ => [windscreenZ - 0.06f, pillarBZ, rearDoorEdge],
-                };
-                foreach (var z in doorEdges)
-                {
-                    var bottom = wheelZs.Any(w => MathF.Abs(w - z) < wheelR + 0.12f) ? archTop : sill + 0.06f;
-                    b.Box(new Vector3(sx, (bottom + waist - 0.03f) * 0.5f, z), new Vector3(0.006f, waist - 0.03f - bottom, 0.014f));
-                }
-
-                // A rubbing strip between the arches.
-                var stripFront = (wheelBase * 0.5f) - wheelR - 0.14f;
-                var stripRear = (-wheelBase * 0.5f) + wheelR + 0.14f;
-                b.Box(new Vector3(x * (half + 0.006f), sill + ((waist - sill) * 0.4f), (stripFront + stripRear) * 0.5f), new Vector3(0.012f, 0.035f, stripFront - stripRear));
+                b.Box(new Vector3(x, s.Height + 0.04f, (s.RoofFrontZ + s.RoofRearZ) * 0.5f), new Vector3(0.04f, 0.04f, (s.RoofFrontZ - s.RoofRearZ) * 0.9f));
             }
-
-            // Grille between the headlights and the hatch's shut line.
-            b.Box(new Vector3(0, waist - 0.1f, (length * 0.5f) + 0.004f), new Vector3(width * 0.36f, 0.1f, 0.012f));
-            b.Box(new Vector3(0, waist - 0.02f, (-length * 0.5f) - 0.004f), new Vector3(width * 0.8f, 0.012f, 0.012f));
         }
+    }
 
-        using (b.Style(uvRect: V.Chrome))
+    /// <summary>The hatchback's roof spoiler over its hatch and the dark sill under its doors.</summary>
+    private static void HatchKit(MeshBuilder b, Shape s)
+    {
+        using var dark = b.Style(uvRect: V.Dark);
+        using (b.Push(new Vector3(0, s.Height - 0.01f, s.RoofRearZ - 0.06f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.25f)))
         {
-            foreach (var x in (ReadOnlySpan<float>)[-1f, 1f])
-            {
-                // Door handles.
-                var handles = kind switch
-                {
-                    TrafficKind.Truck => new[] { pillarCZ + 0.2f },
-                    TrafficKind.Hatchback => [pillarBZ + 0.18f],
-                    _ => [pillarBZ + 0.18f, rearDoorEdge + 0.15f],
-                };
-                foreach (var z in handles)
-                {
-                    b.Box(new Vector3(x * (half + 0.01f), waist - 0.09f, z), new Vector3(0.02f, 0.03f, 0.12f));
-                }
-            }
-
-            b.RoundedBox(new Vector3(0, sill + 0.05f, (length * 0.5f) + 0.03f), new Vector3(width * 0.95f, 0.14f, 0.1f), 0.04f, 1);
-            b.RoundedBox(new Vector3(0, sill + 0.05f, (-length * 0.5f) - 0.03f), new Vector3(width * 0.95f, 0.14f, 0.1f), 0.04f, 1);
+            b.RoundedBox(Vector3.Zero, new Vector3((s.Side * 2f) + 0.02f, 0.03f, 0.14f), 0.012f, 1);
         }
 
-        if (kind == TrafficKind.Truck)
+        foreach (var x in (ReadOnlySpan<float>)[-1f, 1f])
         {
-            CargoBed(b, length, width, waist, pillarCZ);
+            var front = (s.WheelBase * 0.5f) - s.WheelR - 0.1f;
+            var rear = (-s.WheelBase * 0.5f) + s.WheelR + 0.1f;
+            b.Box(new Vector3(x * (s.Half - 0.01f), s.Sill + 0.03f, (front + rear) * 0.5f), new Vector3(0.03f, 0.06f, front - rear));
         }
+    }
 
-        if (kind == TrafficKind.Jeep)
-        {
-            using (b.Push(new Vector3(0, waist, (-length * 0.5f) - 0.12f), MathX.Euler(0, 90, 0)))
-            {
-                b.Append(Wheel(wheelR * 0.95f, 0.2f));
-            }
-
-            using (b.Style(uvRect: V.Dark))
-            {
-                // Roof bars.
-                foreach (var x in (ReadOnlySpan<float>)[-side + 0.05f, side - 0.05f])
-                {
-                    b.Box(new Vector3(x, height + 0.04f, (roofFrontZ + roofRearZ) * 0.5f), new Vector3(0.04f, 0.04f, (roofFrontZ - roofRearZ) * 0.9f));
-                }
-            }
-        }
-
+    /// <summary>Headlights at the nose, tail lights, and the number plate.</summary>
+    private static void LampsAndPlate(MeshBuilder b, Shape s)
+    {
         using (b.Style(uvRect: V.Lamp))
         {
             foreach (var x in (ReadOnlySpan<float>)[-1f, 1f])
             {
-                b.Sphere(new Vector3(x * width * 0.34f, waist - 0.08f, length * 0.5f), new Vector3(0.13f, 0.08f, 0.04f), 8, 4);
+                b.Sphere(new Vector3(x * s.Width * 0.34f, s.NoseTop - 0.08f, s.Length * 0.5f), new Vector3(0.13f, 0.08f, 0.04f), 8, 4);
             }
         }
 
@@ -271,22 +370,16 @@ public static partial class TrafficCars
         {
             foreach (var x in (ReadOnlySpan<float>)[-1f, 1f])
             {
-                b.RoundedBox(new Vector3(x * width * 0.4f, waist - 0.1f, -length * 0.5f), new Vector3(0.18f, 0.12f, 0.04f), 0.02f, 1);
+                // A hatchback's tail lights stand upright beside its hatch.
+                var size = s.Kind == TrafficKind.Hatchback ? new Vector3(0.14f, 0.2f, 0.04f) : new Vector3(0.18f, 0.12f, 0.04f);
+                b.RoundedBox(new Vector3(x * s.Width * 0.4f, s.Waist - 0.1f, -s.Length * 0.5f), size, 0.02f, 1);
             }
         }
 
         using (b.Style(uvRect: V.Plate))
         {
-            b.Box(new Vector3(0, sill + 0.18f, (-length * 0.5f) - 0.06f), new Vector3(0.5f, 0.13f, 0.02f));
+            b.Box(new Vector3(0, s.Sill + 0.18f, (-s.Length * 0.5f) - 0.06f), new Vector3(0.5f, 0.13f, 0.02f));
         }
-
-        using (b.Style(uvRect: V.Dark))
-        {
-            // The underside.
-            b.Box(new Vector3(0, sill - 0.02f, 0), new Vector3(width * 0.9f, 0.06f, length * 0.9f));
-        }
-
-        return b.ToMesh("traffic body " + kind);
     }
 
     /// <summary>The truck's slatted bed behind the cab and its load of sacks, some burlap and some white.</summary>
@@ -388,6 +481,21 @@ internal static class VehicleParts
         var d = b.Vertex(p2, normal, new Vector2(1, 0));
         var e = b.Vertex(p3, normal, new Vector2(0, 0));
         b.Quad(a, c, d, e);
+    }
+
+    /// <summary>Height where triangle (a, b, c) crosses the vertical line through (x, z), or null where it does not.</summary>
+    public static float? HeightOver(Vector3 a, Vector3 b, Vector3 c, float x, float z)
+    {
+        var d = ((b.Z - c.Z) * (a.X - c.X)) + ((c.X - b.X) * (a.Z - c.Z));
+        if (MathF.Abs(d) < 1e-9f)
+        {
+            return null;
+        }
+
+        var l1 = (((b.Z - c.Z) * (x - c.X)) + ((c.X - b.X) * (z - c.Z))) / d;
+        var l2 = (((c.Z - a.Z) * (x - c.X)) + ((a.X - c.X) * (z - c.Z))) / d;
+        var l3 = 1f - l1 - l2;
+        return l1 >= 0f && l2 >= 0f && l3 >= 0f ? (l1 * a.Y) + (l2 * b.Y) + (l3 * c.Y) : null;
     }
 
     /// <summary>The upper half of a disc standing in the YZ plane, facing +X or −X by <paramref name="facing"/>.</summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Rickshaw.Runtime.Core;
 using Rickshaw.Runtime.Logging;
@@ -66,6 +67,12 @@ public abstract class Collider : Component
 
     internal List<RigidBodyShape> Shapes { get; } = [];
 
+    /// <summary>A trigger's shapes as the trigger tree holds them (a trigger's shapes are not in the engine).</summary>
+    internal List<TriggerProxy> TriggerProxies { get; } = [];
+
+    /// <summary>A solid's shapes (or a mesh's pieces) as the trigger pass's tree of solids holds them.</summary>
+    internal List<IDynamicTreeProxy> SolidProxies { get; } = [];
+
     /// <summary>The step in which the collider was last added, moved or rebuilt (its pairs are tested afresh).</summary>
     internal long MovedStep { get; set; } = long.MaxValue;
 
@@ -80,6 +87,17 @@ public abstract class Collider : Component
     {
         get
         {
+            if (TriggerProxies.Count > 0)
+            {
+                var trigger = TriggerProxies[0].WorldBoundingBox;
+                for (var i = 1; i < TriggerProxies.Count; i++)
+                {
+                    Jitter2.LinearMath.JBoundingBox.CreateMerged(trigger, TriggerProxies[i].WorldBoundingBox, out trigger);
+                }
+
+                return new Bounds(trigger.Min.ToV(), trigger.Max.ToV());
+            }
+
             if (Shapes.Count == 0)
             {
                 return new Bounds(Owner.WorldPosition, Owner.WorldPosition);

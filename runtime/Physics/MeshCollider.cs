@@ -44,6 +44,9 @@ public sealed class MeshCollider : Collider
     /// <summary>How many pieces the mesh was split into when it was last built.</summary>
     public int PieceCount { get; private set; }
 
+    /// <summary>Where each piece's triangles begin in the collider's shapes (they follow one another).</summary>
+    internal List<int> PieceStarts { get; } = [];
+
     internal override ColliderShapeKind Kind => ColliderShapeKind.Mesh;
 
     internal override RigidBodyShape CreateShape(Vector3 scale, out Vector3 localOffset, out Quaternion localRotation) =>
@@ -53,6 +56,7 @@ public sealed class MeshCollider : Collider
     internal void CreateTriangles(Vector3 scale, List<RigidBodyShape> output)
     {
         PieceCount = 0;
+        PieceStarts.Clear();
         if (mesh == null || mesh.Indices.Length < 3 || mesh.Vertices.Length < 3)
         {
             Logging.Log.Warning($"{this}: no mesh to collide with.");
@@ -120,6 +124,7 @@ public sealed class MeshCollider : Collider
                     continue;
                 }
 
+                PieceStarts.Add(output.Count);
                 var triangleMesh = new TriangleMesh(tris.AsSpan(0, kept), true);
                 for (var i = 0; i < triangleMesh.Indices.Length; i++)
                 {

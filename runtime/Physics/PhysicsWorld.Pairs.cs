@@ -58,10 +58,93 @@ public sealed partial class PhysicsWorld
 
     // ---------------------------------------------------------------- triggers
 
-    // The engine's own pair detection skips pairs with no awake dynamic body, so triggers are found by
-    // a pass of our own: each trigger's shapes against the broad-phase tree, then an exact shape test.
-    private void UpdateTriggers()
+    // The trigger pass's own broad-phase trees. The engine's tree holds every ground triangle, and a large
+    // trigger's box covers thousands of them; here the triggers have a tree of their own, and the solids
+    // one in which a mesh is a handful of pieces. The trees only place things, so they keep no pairs.
+    private readonly DynamicTree triggerTree = new(static (_, _) => false);
+    private readonly DynamicTree solidTree = new(static (_, _) => false);
+
+    private const int TrianglesPerOverlapPiece = 64;
+
+    /// <summary>Puts the collider's shapes into the trigger pass's trees (once its engine shapes are placed).</summary>
+    private void AddOverlapProxies(Collider c)
     {
+        RemoveOverlapProxies(c);
+        if (c.IsTrigger)
+        {
+            for (var i = 0; i < c.Shapes.Count; i++)
+            {
+                var proxy = new TriggerProxy(c.Shapes[i], c);
+                proxy.UpdateWorldBoundingBox();
+                triggerTree.AddProxy(proxy);
+                c.TriggerProxies.Add(proxy);
+            }
+
+            return;
+        }
+
+        if (c is MeshCollider mesh)
+        {
+            var starts = mesh.PieceStarts;
+            for (var p = 0; p < starts.Count; p++)
+            {
+                var end = p + 1 < starts.Count ? starts[p + 1] : c.Shapes.Count;
+                if (end <= starts[p])
+                {
+                    continue;
+                }
+
+                // Runs of neighbouring triangles, small enough that a box over a piece's edge meets few of them.
+                // A mesh stays put: they are moved by hand when its object is (see MoveMeshPieces).
+                for (var first = starts[p]; first < end; first += TrianglesPerOverlapPiece)
+                {
+                    var piece = new MeshPieceProxy(mesh, first, Math.Min(TrianglesPerOverlapPiece, end - first));
+                    piece.UpdateWorldBoundingBox();
+                    solidTree.AddProxy(piece, active: false);
+                    c.SolidProxies.Add(piece);
+                }
+            }
+
+            return;
+        }
+
+        for (var i = 0; i < c.Shapes.Count; i++)
+        {
+            var proxy = new SolidProxy(c.Shapes[i], c);
+            solidTree.AddProxy(proxy);
+            c.SolidProxies.Add(proxy);
+        }
+    }
+
+    private void RemoveOverlapProxies(Collider c)
+    {
+        for (var i = 0; i < c.TriggerProxies.Count; i++)
+        {
+            triggerTree.RemoveProxy(c.TriggerProxies[i]);
+        }
+
+        for (var i = 0; i < c.SolidProxies.Count; i++)
+        {
+            solidTree.RemoveProxy(c.SolidProxies[i]);
+        }
+
+        c.TriggerProxies.Clear();
+        c.SolidProxies.Clear();
+    }
+
+    /// <summary>Follows a moved mesh with its pieces' boxes.</summary>
+    private void MoveMeshPieces(Collider c)
+    {
+        for (var i = 0; i < c.SolidProxies.Count; i++)
+        {
+            solidTree.Update(c.SolidProxies[i]);
+        }
+    }
+
+    private void UpdateTriggers(float dt)
+    {
+        triggerTree.Update(false, dt);
+        solidTree.Update(false, dt);
         var now = triggerScratch;
         now.Clear();
         for (var i = 0; i < triggers.Count; i++)
@@ -74,20 +157,21 @@ public sealed partial class PhysicsWorld
                 continue;
             }
 
-            for (var s = 0; s < t.Shapes.Count; s++)
+            for (var s = 0; s < t.TriggerProxies.Count; s++)
             {
-                var ts = t.Shapes[s];
-                var box = ts.WorldBoundingBox;
+                var proxy = t.TriggerProxies[s];
+                var box = proxy.WorldBoundingBox;
                 candidates.Clear();
-                engine.DynamicTree.Query(candidates, box);
+                solidTree.Query(candidates, box);
+                triggerTree.Query(candidates, box);
                 for (var k = 0; k < candidates.Count; k++)
                 {
-                    if (candidates[k] is not RigidBodyShape os || os is not IColliderShape ocs)
+                    if (candidates[k] is not IColliderShape cs)
                     {
                         continue;
                     }
 
-                    var o = ocs.Collider;
+                    var o = cs.Collider;
                     if (o == t || !o.IsRegistered || SameBody(t, o) || !LayersCollide(t.Layer, o.Layer))
                     {
                         continue;
@@ -110,17 +194,7 @@ public sealed partial class PhysicsWorld
                         continue;
                     }
 
-                    var ob = os.RigidBody;
-                    if (ob == null)
-                    {
-                        continue;
-                    }
-
-                    var oriA = tBody.Orientation;
-                    var oriB = ob.Orientation;
-                    var posA = tBody.Position;
-                    var posB = ob.Position;
-                    if (NarrowPhase.Overlap(ts, os, oriA, oriB, posA, posB))
+                    if (Overlaps(proxy, box, tBody, candidates[k], o))
                     {
                         now.Add(key);
                     }
@@ -145,6 +219,110 @@ public sealed partial class PhysicsWorld
         }
 
         (triggerPairs, triggerScratch) = (now, triggerPairs);
+    }
+
+    private static bool Overlaps(TriggerProxy trigger, in JBoundingBox box, Jitter2.Dynamics.RigidBody body, IDynamicTreeProxy candidate, Collider other)
+    {
+        var ob = other.EngineBody;
+        if (ob == null)
+        {
+            return false;
+        }
+
+        switch (candidate)
+        {
+            case TriggerProxy t:
+                return NarrowPhase.Overlap(trigger.Shape, t.Shape, body.Orientation, ob.Orientation, body.Position, ob.Position);
+            case SolidProxy s:
+                return NarrowPhase.Overlap(trigger.Shape, s.Shape, body.Orientation, ob.Orientation, body.Position, ob.Position);
+            case MeshPieceProxy piece:
+                var shapes = piece.Mesh.Shapes;
+                var placed = trigger.Shape as ColliderShape;
+                var isSphere = placed?.OriginalShape is SphereShape;
+                var radius = isSphere ? ((SphereShape)placed!.OriginalShape).Radius : 0f;
+                var centre = isSphere ? (body.Position + JVector.Transform(placed!.Translation, body.Orientation)).ToV() : Vector3.Zero;
+                for (var i = piece.Start; i < piece.Start + piece.Count; i++)
+                {
+                    var triangle = shapes[i];
+                    if (JBoundingBox.Disjoint(box, triangle.WorldBoundingBox))
+                    {
+                        continue;
+                    }
+
+                    // A sphere (the pooling volume's) against a triangle is a closest-point test, many times
+                    // cheaper than the general one, and a large sphere meets many triangles.
+                    if (isSphere && triangle is MeshTriangleShape t)
+                    {
+                        t.GetWorldVertices(out var a, out var b, out var c);
+                        if (Vector3.DistanceSquared(ClosestPointOnTriangle(centre, a.ToV(), b.ToV(), c.ToV()), centre) <= radius * radius)
+                        {
+                            return true;
+                        }
+
+                        continue;
+                    }
+
+                    if (NarrowPhase.Overlap(trigger.Shape, triangle, body.Orientation, ob.Orientation, body.Position, ob.Position))
+                    {
+                        return true;
+                    }
+                }
+
+                return false;
+            default:
+                return false;
+        }
+    }
+
+    /// <summary>The point of triangle abc nearest to p (by the triangle's regions: corners, edges, face).</summary>
+    private static Vector3 ClosestPointOnTriangle(Vector3 p, Vector3 a, Vector3 b, Vector3 c)
+    {
+        var ab = b - a;
+        var ac = c - a;
+        var ap = p - a;
+        var d1 = Vector3.Dot(ab, ap);
+        var d2 = Vector3.Dot(ac, ap);
+        if (d1 <= 0f && d2 <= 0f)
+        {
+            return a;
+        }
+
+        var bp = p - b;
+        var d3 = Vector3.Dot(ab, bp);
+        var d4 = Vector3.Dot(ac, bp);
+        if (d3 >= 0f && d4 <= d3)
+        {
+            return b;
+        }
+
+        var vc = (d1 * d4) - (d3 * d2);
+        if (vc <= 0f && d1 >= 0f && d3 <= 0f)
+        {
+            return a + (d1 / (d1 - d3) * ab);
+        }
+
+        var cp = p - c;
+        var d5 = Vector3.Dot(ab, cp);
+        var d6 = Vector3.Dot(ac, cp);
+        if (d6 >= 0f && d5 <= d6)
+        {
+            return c;
+        }
+
+        var vb = (d5 * d2) - (d1 * d6);
+        if (vb <= 0f && d2 >= 0f && d6 <= 0f)
+        {
+            return a + (d2 / (d2 - d6) * ac);
+        }
+
+        var va = (d3 * d6) - (d5 * d4);
+        if (va <= 0f && (d4 - d3) >= 0f && (d5 - d6) >= 0f)
+        {
+            return b + ((d4 - d3) / ((d4 - d3) + (d5 - d6)) * (c - b));
+        }
+
+        var denominator = 1f / (va + vb + vc);
+        return a + (ab * (vb * denominator)) + (ac * (vc * denominator));
     }
 
     // ---------------------------------------------------------------- solid contacts
@@ -337,6 +515,28 @@ public sealed partial class PhysicsWorld
     }
 
     // ---------------------------------------------------------------- engine filters
+
+    private readonly Func<IDynamicTreeProxy, IDynamicTreeProxy, bool> treeFilter;
+
+    /// <summary>
+    /// The broad-phase tree's own filter, which decides what goes into its list of overlapping pairs:
+    /// pairs of layers that do not collide stay out of it, and so do triggers (they live in the trigger
+    /// tree; this is for a shape that gets into the engine some other way).
+    /// </summary>
+    private bool TreeFilter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+    {
+        if (proxyA is IColliderShape a && proxyB is IColliderShape b)
+        {
+            var ca = a.Collider;
+            var cb = b.Collider;
+            if (ca.IsTrigger || cb.IsTrigger || !LayersCollide(ca.Layer, cb.Layer))
+            {
+                return false;
+            }
+        }
+
+        return Jitter2.World.DefaultDynamicTreeFilter(proxyA, proxyB);
+    }
 
     private sealed class BroadFilter(PhysicsWorld physics) : IBroadPhaseFilter
     {

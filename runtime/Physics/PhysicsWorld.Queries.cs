@@ -44,6 +44,11 @@ public sealed partial class PhysicsWorld
         allHits.Clear();
         queryCollectAll = true;
         engine.DynamicTree.RayCast(origin.ToJ(), dir.ToJ(), maxDistance, rayPre, rayPostAll, out _, out _, out _);
+        if (queryTriggers)
+        {
+            triggerTree.RayCast(origin.ToJ(), dir.ToJ(), maxDistance, rayPre, rayPostAll, out _, out _, out _);
+        }
+
         queryCollectAll = false;
         allHits.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
         results.AddRange(allHits);
@@ -67,22 +72,38 @@ public sealed partial class PhysicsWorld
         var box = new JBoundingBox(c - extent, c + extent);
         candidates.Clear();
         engine.DynamicTree.Query(candidates, box);
+        if (triggers == TriggerQuery.Include)
+        {
+            triggerTree.Query(candidates, box);
+        }
+
         var sphere = new SupportPrimitives.Sphere(radius);
         var identity = JQuaternion.Identity;
         for (var i = 0; i < candidates.Count; i++)
         {
-            if (candidates[i] is not RigidBodyShape shape || shape is not IColliderShape cs || shape.RigidBody == null)
+            RigidBodyShape shape;
+            Collider collider;
+            if (candidates[i] is TriggerProxy proxy)
+            {
+                shape = proxy.Shape;
+                collider = proxy.Collider;
+            }
+            else if (candidates[i] is RigidBodyShape engineShape and IColliderShape cs)
+            {
+                shape = engineShape;
+                collider = cs.Collider;
+            }
+            else
             {
                 continue;
             }
 
-            var collider = cs.Collider;
-            if (!Accepts(collider, layerMask, triggers == TriggerQuery.Include) || results.Contains(collider))
+            var body = collider.EngineBody;
+            if (body == null || !Accepts(collider, layerMask, triggers == TriggerQuery.Include) || results.Contains(collider))
             {
                 continue;
             }
 
-            var body = shape.RigidBody;
             if (NarrowPhase.Overlap(sphere, shape, identity, body.Orientation, c, body.Position))
             {
                 results.Add(collider);
@@ -103,6 +124,15 @@ public sealed partial class PhysicsWorld
         triangleHit = false;
         var engineHit = engine.DynamicTree.RayCast(origin.ToJ(), dir.ToJ(), maxDistance, rayPre, null, out var proxy, out var normal, out var lambda)
             && proxy is IColliderShape;
+        if (queryTriggers
+            && triggerTree.RayCast(origin.ToJ(), dir.ToJ(), maxDistance, rayPre, null, out var triggerProxy, out var triggerNormal, out var triggerLambda)
+            && (!engineHit || triggerLambda < lambda))
+        {
+            engineHit = true;
+            proxy = triggerProxy;
+            normal = triggerNormal;
+            lambda = triggerLambda;
+        }
         if (triangleHit && (!engineHit || nearestTriangle.Distance <= lambda))
         {
             hit = nearestTriangle;

@@ -35,7 +35,7 @@ public sealed partial class PhysicsWorld
             engine.Step(dt, false);
             WriteBack();
             UpdateContacts();
-            UpdateTriggers();
+            UpdateTriggers(dt);
         }
         finally
         {
@@ -95,6 +95,10 @@ public sealed partial class PhysicsWorld
                 jb.Position = obj.WorldPosition.ToJ();
                 jb.Orientation = obj.WorldRotation.ToJ();
                 c.MovedStep = stepIndex;
+                if (c is MeshCollider)
+                {
+                    MoveMeshPieces(c);
+                }
             }
         }
     }

@@ -46,6 +46,8 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
         };
         edgeFilter = new Jitter2.Collision.TriangleEdgeCollisionFilter();
         engine.NarrowPhaseFilter = new NarrowFilter(this);
+        treeFilter = TreeFilter;
+        engine.DynamicTree.Filter = treeFilter;
         Array.Fill(layerCollisionMasks, PhysicsLayers.AllLayers);
         rayPre = RayPre;
         rayPostAll = RayPostAll;
@@ -64,6 +66,15 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
 
     /// <summary>Physics steps run so far.</summary>
     public long StepCount => stepIndex;
+
+    /// <summary>
+    /// The step that sees a change made now: this one while stepping, else the next. A collider changed
+    /// between steps must count as moved in the next step, or two new static colliders never meet.
+    /// </summary>
+    private long ComingStep => stepping ? stepIndex : stepIndex + 1;
+
+    /// <summary>Colliders switched on in the world.</summary>
+    public int ColliderCount => colliderById.Count - freeIds.Count;
 
     /// <summary>Rigid bodies in the world (for diagnostics and state hashes).</summary>
     public IReadOnlyList<RigidBody> Bodies => bodies;
@@ -115,6 +126,12 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
         {
             rb.Engine?.ClearContactCache();
         }
+
+        // The tree keeps only the pairs its filter let through: a pair switched on must be looked for again.
+        if (collide)
+        {
+            engine.DynamicTree.Filter = treeFilter;
+        }
     }
 
     /// <summary>The mask of layers that the layer collides with.</summary>
@@ -156,7 +173,7 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
         }
 
         Attach(c, body);
-        c.MovedStep = stepIndex;
+        c.MovedStep = ComingStep;
     }
 
     internal void RemoveCollider(Collider c)
@@ -212,7 +229,7 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
                 Detach(c);
                 rb.ColliderList.Add(c);
                 c.Body = rb;
-                c.MovedStep = stepIndex;
+                c.MovedStep = ComingStep;
             }
         }
 
@@ -251,6 +268,7 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
         {
             // The collider stays on: it joins the next body up, or becomes static. Its pairs carry on.
             c.Body = null;
+            RemoveOverlapProxies(c);
             c.Shapes.Clear();
             c.EngineBody = null;
             Attach(c, FindBodyFor(c.Owner, rb));
@@ -352,7 +370,7 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
         }
 
         c.EngineBody?.ClearContactCache();
-        c.MovedStep = stepIndex;
+        c.MovedStep = ComingStep;
     }
 
     internal void OnBodyChanged(RigidBody rb, bool rebuild)
@@ -406,7 +424,7 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
             {
                 Detach(c);
                 Attach(c, body);
-                c.MovedStep = stepIndex;
+                c.MovedStep = ComingStep;
             }
             else if (body != null)
             {
@@ -437,7 +455,17 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
             if (component is Collider { IsRegistered: true } c && c.Physics == this)
             {
                 c.EngineBody?.ClearContactCache();
-                c.MovedStep = stepIndex;
+                c.MovedStep = ComingStep;
+
+                // The engine's tree looks for the pairs the new layer allows (it keeps only those its filter let
+                // through). A trigger's shapes are not in it: the trigger pass reads layers as it goes.
+                if (!c.IsTrigger)
+                {
+                    foreach (var shape in c.Shapes)
+                    {
+                        engine.DynamicTree.Update(shape);
+                    }
+                }
             }
         }
     }
@@ -475,6 +503,7 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
             engine.Remove(c.EngineBody);
         }
 
+        RemoveOverlapProxies(c);
         c.Shapes.Clear();
         c.EngineBody = null;
     }
@@ -579,6 +608,7 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
         var massSum = 0f;
         foreach (var c in rb.ColliderList)
         {
+            RemoveOverlapProxies(c);
             c.Shapes.Clear();
             var relPos = Vector3.Transform(c.Owner.WorldPosition - origin, inverse);
             var relRot = Quaternion.Normalize(inverse * c.Owner.WorldRotation);
@@ -614,23 +644,30 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
         {
             var shape = (ColliderShape)c.Shapes[0];
             shape.Translation -= com.ToJ();
-            jb.AddShape(shape, MassInertiaUpdateMode.Preserve);
-            if (!c.IsTrigger)
+            if (c.IsTrigger)
             {
-                shape.CalculateMassInertia(out var shapeInertia, out _, out var unitMass);
-                inertia += shapeInertia;
-                solidMass += unitMass;
+                continue;
             }
+
+            jb.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            shape.CalculateMassInertia(out var shapeInertia, out _, out var unitMass);
+            inertia += shapeInertia;
+            solidMass += unitMass;
         }
 
         SetMass(rb, jb, inertia, solidMass);
+        foreach (var c in rb.ColliderList)
+        {
+            AddOverlapProxies(c);
+        }
+
         var pose = (bodyObj.WorldPosition, bodyObj.WorldRotation);
         rb.PreviousPosition = rb.CurrentPosition = rb.GoodPosition = pose.WorldPosition;
         rb.PreviousRotation = rb.CurrentRotation = rb.GoodRotation = pose.WorldRotation;
         rb.WrittenPoseVersion = bodyObj.PoseVersion;
         foreach (var c in rb.ColliderList)
         {
-            c.MovedStep = stepIndex;
+            c.MovedStep = ComingStep;
         }
     }
 
@@ -673,12 +710,14 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
             c.Shapes.Add(new ColliderShape(baseShape, offset.ToJ(), localRot.ToJMatrix(), c));
         }
 
-        if (c.Shapes.Count > 0)
+        c.EngineBody = jb;
+        if (!c.IsTrigger && c.Shapes.Count > 0)
         {
             jb.AddShapes(c.Shapes, MassInertiaUpdateMode.Preserve);
         }
 
-        c.EngineBody = jb;
+        AddOverlapProxies(c);
+
         c.SeenPoseVersion = obj.PoseVersion;
         statics.Add(c);
     }

@@ -107,6 +107,52 @@ public class ModelTests
         Assert.Equal(Rickshaws.Count, noses.Distinct().Count());
     }
 
+    [Fact]
+    public void Every_rickshaw_canopy_covers_its_posts_so_that_none_sticks_up_through_the_roof()
+    {
+        for (var i = 0; i < Rickshaws.Count; i++)
+        {
+            var d = Rickshaws.Designs[i];
+            var mesh = Rickshaws.Build(i).Root.FindChild("Body")!.Get<MeshRenderer>()!.Mesh!;
+            foreach (var post in Rickshaws.CanopyPosts(d))
+            {
+                // The posts are open tubes, so a line down a post's axis meets only what lies over it.
+                var over = HeightsOver(mesh, post);
+                Assert.True(over.Count > 0, $"{d.Name}: nothing covers the post at {post}");
+                var postTop = mesh.Vertices
+                    .Where(v => MathF.Abs(Vector2.Distance(new Vector2(v.X, v.Z), post) - Rickshaws.PostRadius) < 0.0005f && v.Y > 1f)
+                    .Max(v => v.Y);
+                Assert.True(over.Max() > postTop + 0.01f, $"{d.Name}: the post at {post} ends at {postTop:F3}, above the roof over it at {over.Max():F3}");
+            }
+        }
+    }
+
+    /// <summary>Heights where the mesh's triangles cross the vertical line through <paramref name="at"/> (x, z).</summary>
+    private static List<float> HeightsOver(Mesh mesh, Vector2 at)
+    {
+        var heights = new List<float>();
+        var p = mesh.Vertices;
+        for (var k = 0; k < mesh.Indices.Length; k += 3)
+        {
+            var (a, b, c) = (p[mesh.Indices[k]], p[mesh.Indices[k + 1]], p[mesh.Indices[k + 2]]);
+            var d = ((b.Z - c.Z) * (a.X - c.X)) + ((c.X - b.X) * (a.Z - c.Z));
+            if (MathF.Abs(d) < 1e-9f)
+            {
+                continue;
+            }
+
+            var l1 = (((b.Z - c.Z) * (at.X - c.X)) + ((c.X - b.X) * (at.Y - c.Z))) / d;
+            var l2 = (((c.Z - a.Z) * (at.X - c.X)) + ((a.X - c.X) * (at.Y - c.Z))) / d;
+            var l3 = 1f - l1 - l2;
+            if (l1 >= 0f && l2 >= 0f && l3 >= 0f)
+            {
+                heights.Add((l1 * a.Y) + (l2 * b.Y) + (l3 * c.Y));
+            }
+        }
+
+        return heights;
+    }
+
     [Theory]
     [InlineData(TrafficKind.Hatchback)]
     [InlineData(TrafficKind.Jeep)]

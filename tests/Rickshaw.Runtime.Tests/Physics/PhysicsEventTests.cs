@@ -143,8 +143,9 @@ public class PhysicsEventTests
         s.Seconds(1f);
         var ground = s.World.FindByName("ground")!.Get<EventLog>()!;
         var zoneLog = zone.Get<EventLog>()!;
-        Assert.Equal(["begin crate"], ground.Lines);
-        Assert.Equal(["enter crate"], zoneLog.Lines);
+        // The zone reaches into the ground too: both were made at once, and each sees the other.
+        Assert.Equal(["enter zone", "begin crate"], ground.Lines);
+        Assert.Equal(["enter crate", "enter ground"], zoneLog.Lines.Order());
         Assert.Contains("begin ground", crateLog.Lines);
         Assert.Contains("enter zone", crateLog.Lines);
         var crateEvents = crateLog.Lines.Count;
@@ -162,8 +163,9 @@ public class PhysicsEventTests
                 break;
         }
 
+        zoneLog.Lines.Remove("enter ground");
         s.Steps(2);
-        Assert.Equal(["begin crate", "end crate"], ground.Lines);
+        Assert.Equal(["enter zone", "begin crate", "end crate"], ground.Lines);
         Assert.Equal(["enter crate", "exit crate"], zoneLog.Lines);
         Assert.Equal(crateEvents, crateLog.Lines.Count);
 
@@ -172,7 +174,7 @@ public class PhysicsEventTests
             crate.SetActive(true);
             crate.Get<BoxCollider>()!.Enabled = true;
             s.Steps(5);
-            Assert.Equal(["begin crate", "end crate", "begin crate"], ground.Lines);
+            Assert.Equal(["enter zone", "begin crate", "end crate", "begin crate"], ground.Lines);
             Assert.Equal(["enter crate", "exit crate", "enter crate"], zoneLog.Lines);
         }
     }
@@ -241,5 +243,104 @@ public class PhysicsEventTests
         crate.Get<BoxCollider>()!.IsTrigger = true;
         s.Steps(2);
         Assert.Equal(["begin crate", "end crate", "enter crate"], log.Lines);
+    }
+
+    [Fact]
+    public void A_large_trigger_sweeping_over_a_mesh_reports_the_mesh_once_and_only_the_colliders_inside_its_sphere()
+    {
+        var s = new PhysicsScene();
+
+        // 400 m of ground in 20,000 triangles and spawn points as the traffic's: one near the centre, one
+        // 120 m out, one in the corner of the sphere's bounding box but 141 m away, outside the sphere.
+        var ground = s.MeshGround(PhysicsScene.Grid(100, 4f), maxTrianglesPerPiece: 512);
+        var groundLog = ground.Add<EventLog>();
+        s.Box("near", new Vector3(0, 1, 0), Vector3.One, trigger: true);
+        s.Box("far", new Vector3(120, 1, 0), Vector3.One, trigger: true);
+        var corner = s.Box("corner", new Vector3(100, 1, 100), Vector3.One, trigger: true).Add<EventLog>();
+        var ball = s.Sphere("ball", new Vector3(-60, 0.5f, 0), 0.5f);
+        PhysicsScene.Body(ball).PutToSleep();
+        var volume = s.Sphere("big sphere", new Vector3(0, 1, -400), 130f, trigger: true, layer: TestLayers.Pooler);
+        var log = volume.Add<EventLog>();
+        s.Steps(2);
+        Assert.Empty(log.Lines);
+
+        // Carried along as the camera carries it, 2 m a step, to the centre and back out.
+        for (var z = -400f; z < 0f; z += 2f)
+        {
+            volume.WorldPosition = new Vector3(0, 1, z + 2f);
+            s.Steps(1);
+        }
+
+        Assert.Equal(["enter ball", "enter far", "enter ground", "enter near"], log.Lines.Order());
+        Assert.Equal(["enter big sphere"], groundLog.Lines);
+        Assert.Empty(corner.Lines);
+
+        for (var z = 0f; z > -400f; z -= 2f)
+        {
+            volume.WorldPosition = new Vector3(0, 1, z - 2f);
+            s.Steps(1);
+        }
+
+        Assert.Equal(["exit ball", "exit far", "exit ground", "exit near"], log.Lines.Skip(4).Order());
+        Assert.Equal(["enter big sphere", "exit big sphere"], groundLog.Lines);
+        Assert.Empty(corner.Lines);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_trigger_lowered_onto_a_mesh_enters_it_when_it_reaches_the_triangles_and_not_before(bool sphere)
+    {
+        var s = new PhysicsScene();
+        var ground = s.MeshGround(PhysicsScene.Grid(20, 1f), maxTrianglesPerPiece: 64);
+        var groundLog = ground.Add<EventLog>();
+        var trigger = sphere ? s.Sphere("trigger", new Vector3(0.3f, 3f, 0.2f), 2f, trigger: true) : s.Box("trigger", new Vector3(0.3f, 3f, 0.2f), new Vector3(4, 1, 4), trigger: true);
+        PhysicsScene.Body(trigger, kinematic: true);
+        var half = sphere ? 2f : 0.5f;
+        trigger.WorldPosition = new Vector3(0.3f, half + 0.05f, 0.2f);
+        s.Steps(2);
+        Assert.Empty(groundLog.Lines);
+        trigger.WorldPosition = new Vector3(0.3f, half - 0.05f, 0.2f);
+        s.Steps(2);
+        Assert.Equal(["enter trigger"], groundLog.Lines);
+    }
+
+    [Fact]
+    public void Two_static_triggers_made_overlapping_between_steps_see_each_other_at_the_next_step()
+    {
+        var s = new PhysicsScene();
+        s.Steps(3);
+        var a = s.Box("a", Vector3.Zero, Vector3.One, trigger: true).Add<EventLog>();
+        var b = s.Box("b", new Vector3(0.5f, 0, 0), Vector3.One, trigger: true).Add<EventLog>();
+        s.Steps(1);
+        Assert.Equal(["enter b"], a.Lines);
+        Assert.Equal(["enter a"], b.Lines);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_resting_pair_that_the_layers_let_collide_later_begins_touching(bool byTheMatrix)
+    {
+        var s = new PhysicsScene();
+        s.Physics.SetLayerCollision(TestLayers.Traffic, TestLayers.Zone, false);
+        var floor = s.Box("floor", new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10), layer: TestLayers.Zone);
+        var log = floor.Add<EventLog>();
+        var crate = s.Box("crate", new Vector3(0, 0.49f, 0), Vector3.One, layer: TestLayers.Traffic);
+        PhysicsScene.Body(crate, gravity: false);
+        s.Steps(5);
+        Assert.Empty(log.Lines);
+
+        if (byTheMatrix)
+        {
+            s.Physics.SetLayerCollision(TestLayers.Traffic, TestLayers.Zone, true);
+        }
+        else
+        {
+            floor.Layer = 0;
+        }
+
+        s.Steps(5);
+        Assert.Equal(["begin crate"], log.Lines);
     }
 }
