@@ -182,7 +182,7 @@ public sealed class HillRoad
             }
             else if (feature == RoadFeature.Bridge)
             {
-                BuildBridge(bridges, a, b);
+                BuildBridge(bridges, rails, a, b);
             }
             else
             {
@@ -226,8 +226,9 @@ public sealed class HillRoad
         }
     }
 
-    private void BuildBridge(MeshBuilder b, float from, float to)
+    private void BuildBridge(MeshBuilder b, MeshBuilder rails, float from, float to)
     {
+        BridgeRailings(rails, from, to);
         var sw = settings.ShoulderWidth;
         var deck = 1.4f;
         // Deck: kerbs, parapets and the underside, listed round the section so every face looks out.
@@ -253,6 +254,30 @@ public sealed class HillRoad
             using (b.Push(new Vector3(top.X, ground, top.Z), Quaternion.CreateFromRotationMatrix(Frame(f, level: true))))
             {
                 b.Box(new Vector3(0, height * 0.5f, 0), new Vector3((f.Width * 0.6f) + sw, height, 1.6f));
+            }
+        }
+    }
+
+    /// <summary>
+    /// A steel handrail along the top of both parapets: a round-topped bar on short posts every 2.5 m,
+    /// so that a bridge reads as a bridge from the follow camera and its edge is plain to see.
+    /// </summary>
+    private void BridgeRailings(MeshBuilder rails, float from, float to)
+    {
+        var sw = settings.ShoulderWidth;
+        const float parapet = 1.1f;
+        const float rise = 0.42f;
+        foreach (var side in (ReadOnlySpan<float>)[1f, -1f])
+        {
+            var x = side * (sw + 0.17f);
+            rails.Extrude(Path, Ordered(side, [new(side, x - (side * 0.05f), parapet + rise - 0.06f), new(side, x, parapet + rise), new(side, x + (side * 0.05f), parapet + rise - 0.06f)]), new Vector2(1f, 4f), from, to, alongIsU: true);
+            for (var d = from + 0.6f; d < to - 0.3f; d += 2.5f)
+            {
+                var f = Path.FrameAt(d);
+                using (rails.Push(f.At(side * ((f.Width * 0.5f) + sw + 0.17f), parapet), Quaternion.CreateFromRotationMatrix(Frame(f))))
+                {
+                    rails.Box(new Vector3(0, rise * 0.5f, 0), new Vector3(0.07f, rise, 0.07f));
+                }
             }
         }
     }

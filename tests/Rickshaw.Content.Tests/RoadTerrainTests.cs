@@ -78,6 +78,89 @@ public class RoadTerrainTests
         Assert.True(problems.Count == 0, $"level {level}: {problems.Count} problems\n" + string.Join("\n", problems.Take(15)));
     }
 
+    [Theory]
+    [InlineData(6)]
+    [InlineData(11)]
+    [InlineData(15)]
+    public void A_tunnel_runs_under_a_hill_that_stands_over_its_whole_length_and_beside_it(int level)
+    {
+        var road = Road(level);
+        var drawn = Drawn(road);
+        var h = road.Settings.TunnelHeight;
+        var (from, to) = Stretch(road, RoadFeature.Tunnel);
+        Assert.True(to - from > 10f, $"level {level} has a tunnel");
+        var low = new List<string>();
+        for (var d = from; d <= to; d += 3f)
+        {
+            var f = road.Path.FrameAt(d);
+            foreach (var across in (ReadOnlySpan<float>)[0f, -0.5f, 0.5f, -1.2f, 1.2f])
+            {
+                var p = f.At(across * f.Width, 0f);
+                var top = drawn.Raycast(p + new Vector3(0, 200f, 0), -Vector3.UnitY, 400f, out var dist) ? p.Y + 200f - dist : float.NegativeInfinity;
+                if (top < f.Position.Y + h + 1.5f)
+                {
+                    low.Add($"{d - from:F0} m in, {across:F1} widths across: {top - f.Position.Y:F1} m over the road");
+                }
+            }
+        }
+
+        Assert.True(low.Count == 0, string.Join("\n", low.Take(10)));
+    }
+
+    [Theory]
+    [InlineData(2)]
+    [InlineData(6)]
+    [InlineData(9)]
+    public void Beside_a_bridge_the_ground_stays_below_its_deck_from_end_to_end(int level)
+    {
+        var road = Road(level);
+        var terrain = CollisionMesh.Combine("terrain", road.Pieces.Where(p => p.Name.StartsWith("Terrain", StringComparison.Ordinal)).Select(p => CollisionMesh.FromMesh(p.Mesh)));
+        var (from, to) = Stretch(road, RoadFeature.Bridge);
+        Assert.True(to - from > 10f, $"level {level} has a bridge");
+        var lips = new List<string>();
+        var sw = road.Settings.ShoulderWidth;
+        for (var d = from; d <= to; d += 1.5f)
+        {
+            var f = road.Path.FrameAt(d);
+            foreach (var side in (ReadOnlySpan<float>)[-1f, 1f])
+            {
+                foreach (var beyond in (ReadOnlySpan<float>)[sw + 0.6f, sw + 1.5f])
+                {
+                    var p = f.At(side * ((f.Width * 0.5f) + beyond), 0f);
+                    // At its ends the bank comes up to the abutments, never over the parapet; between them
+                    // it stays under the deck's underside.
+                    var atEnd = d - from < 3f || to - d < 3f;
+                    var limit = f.Position.Y + (atEnd ? 1.1f : -1.4f);
+                    if (terrain.Raycast(p + new Vector3(0, 200f, 0), -Vector3.UnitY, 400f, out var dist) && p.Y + 200f - dist > limit)
+                    {
+                        lips.Add($"{d - from:F1} m along, {side * beyond:F1} m out: ground {p.Y + 200f - dist - f.Position.Y:F1} m from the deck");
+                    }
+                }
+            }
+        }
+
+        Assert.True(lips.Count == 0, string.Join("\n", lips.Take(10)));
+    }
+
+    /// <summary>The first stretch of a feature, from its first to its last metre.</summary>
+    private static (float From, float To) Stretch(HillRoad road, RoadFeature feature)
+    {
+        var from = float.NaN;
+        for (var d = 0f; d < road.Path.Length; d += 0.5f)
+        {
+            if (road.FeatureAt(d) == feature)
+            {
+                from = float.IsNaN(from) ? d : from;
+            }
+            else if (!float.IsNaN(from))
+            {
+                return (from, d - 0.5f);
+            }
+        }
+
+        return float.IsNaN(from) ? (0f, 0f) : (from, road.Path.Length);
+    }
+
     private static HillRoad Road(int level) =>
         new(RoadLayouts.ForLevel(level), RoadMaterials.For(LevelLooks.For(LookSet.Passenger, level)), new HillRoadSettings { Seed = level });
 
