@@ -20,12 +20,16 @@ internal sealed class WindowGameHost : IGameHost
 
     public WindowGameHost(World world, AppOptions options, PreferenceStore preferences, bool automated, StartupTimeline? timeline = null)
     {
+        // A player's window opens as the settings left it, unless the command line says otherwise;
+        // scripts and benchmarks always open at the layout size, windowed.
+        var stored = automated ? (Fullscreen: false, Vsync: true, Size: ((int, int)?)null) : StoredDisplay(preferences);
+        var (width, height) = options.SizeGiven || stored.Size == null ? (options.Width, options.Height) : stored.Size.Value;
         window = WindowHost.Open(world, new WindowOptions
         {
-            Width = options.Width,
-            Height = options.Height,
-            Fullscreen = options.Fullscreen,
-            Vsync = !options.NoVsync && !automated,
+            Width = width,
+            Height = height,
+            Fullscreen = options.Fullscreen || stored.Fullscreen,
+            Vsync = !options.NoVsync && !automated && stored.Vsync,
             // Scripts and the benchmark run as fast as they can; a player's run is capped when vsync is not there.
             FrameRateCap = automated ? 0 : options.MaxFps ?? preferences.GetInt(FrameRateCapKey, WindowOptions.DefaultFrameRateCap),
             // Multisampling is fixed when the window opens: the stored quality level chooses it.
@@ -42,6 +46,21 @@ internal sealed class WindowGameHost : IGameHost
     }
 
     public World World => window.World;
+
+    /// <summary>The display settings as the settings page stored them ("fullscreen", "vsync", "window size"); what does not read is the default.</summary>
+    internal static (bool Fullscreen, bool Vsync, (int Width, int Height)? Size) StoredDisplay(PreferenceStore preferences)
+    {
+        var fullscreen = preferences.GetString(Game.Ui.DesktopSettings.FullscreenKey, "off").Contains("on", StringComparison.Ordinal);
+        var vsync = preferences.GetString(Game.Ui.DesktopSettings.VsyncKey, "on").Contains("on", StringComparison.Ordinal);
+        var text = preferences.GetString(Game.Ui.DesktopSettings.WindowSizeKey, "");
+        var size = text.Length == 0 ? null : Runtime.Services.DisplayControl.ParseSize(text);
+        if (text.Length > 0 && size == null)
+        {
+            Log.Warning($"The stored window size '{text}' is not a size; the window opens at its usual size.");
+        }
+
+        return (fullscreen, vsync, size);
+    }
 
     /// <summary>The start's costs in real time from the launch (logged once the home screen is reached).</summary>
     public StartupTimeline Timeline => window.Timeline;

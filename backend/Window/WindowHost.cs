@@ -39,6 +39,8 @@ public sealed class WindowHost : IDisposable
     private long drawTicks;
     private bool closed;
     private FramePacer? pacer;
+    private readonly int frameRateCap;
+    private bool vsync;
     private bool fixedClock;
 
     // The size reaches Raylib with the next window events, a frame after a fullscreen toggle: the log
@@ -48,6 +50,8 @@ public sealed class WindowHost : IDisposable
 
     private WindowHost(World world, WindowOptions options)
     {
+        frameRateCap = options.FrameRateCap;
+        vsync = options.Vsync;
         World = world;
         Options = options;
         world.AddSystem(stages);
@@ -236,6 +240,7 @@ public sealed class WindowHost : IDisposable
             pacer?.Record(dt);
         }
 
+        ApplyDisplayRequests();
         UpdateSize();
         LogSizeAfterToggle();
         if (DeviceInput)
@@ -504,6 +509,52 @@ public sealed class WindowHost : IDisposable
                 rw.Debug.Enabled = Renderer.PhysicsDebug;
             }
         }
+    }
+
+    /// <summary>
+    /// The settings' display requests (fullscreen, vsync, a window size), applied here at the start of
+    /// a frame, and the window's state as the settings read it. Under a fixed clock (scripts) vsync is
+    /// only recorded: such runs never wait for the display.
+    /// </summary>
+    private void ApplyDisplayRequests()
+    {
+        var display = DisplayControl.Of(World);
+        display.HasWindow = true;
+        var (fullscreen, sync, size) = display.TakeRequests();
+        var isFullscreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        if (fullscreen is { } f && f != isFullscreen)
+        {
+            ToggleFullscreen();
+            isFullscreen = f;
+        }
+
+        if (sync is { } v && v != vsync)
+        {
+            vsync = v;
+            if (!FixedClock)
+            {
+                if (v)
+                {
+                    Raylib.SetWindowState(ConfigFlags.VSyncHint);
+                }
+                else
+                {
+                    Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+                }
+
+                pacer = new FramePacer(frameRateCap, v, Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor()));
+            }
+        }
+
+        if (size is { } s && !isFullscreen)
+        {
+            Resize(s.Width, s.Height);
+        }
+
+        display.Fullscreen = isFullscreen;
+        display.Vsync = vsync;
+        display.Width = Width;
+        display.Height = Height;
     }
 
     /// <summary>Switches between the window and borderless fullscreen on the current monitor.</summary>

@@ -45,6 +45,12 @@ public static class SceneSounds
                 clip = catalogue.Get(name),
                 Volume = entry?.Volume ?? 1f,
                 loop = entry?.Loop ?? false,
+                group = entry?.Kind switch
+                {
+                    SoundKind.Music => Runtime.Audio.AudioGroup.Music,
+                    SoundKind.Voice => Runtime.Audio.AudioGroup.Voices,
+                    _ => Runtime.Audio.AudioGroup.Effects,
+                },
             };
         }).ToArray();
         o.Add<ButtonClickSound>().clickSoundName = GameSounds.ButtonClick;

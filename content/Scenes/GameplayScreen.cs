@@ -131,7 +131,7 @@ public static class GameplayScreen
         ui.kmCounter = BuildKmCounter(w, hud);
 
         ui.levelInfoParent = UiKit.Picture(w, "levelInfoParent", hud, Top, new Vector2(0, 190), new Vector2(1000, 200), "LevelBanner");
-        ui.modeTypeText = UiKit.Text(w, "modeTypeText", ui.levelInfoParent, Top, new Vector2(0, 30), new Vector2(760, 70), "", 56f, UiKit.Paper);
+        ui.modeTypeText = UiKit.Text(w, "modeTypeText", ui.levelInfoParent, Top, new Vector2(0, 30), new Vector2(760, 70), "", 56f, UiKit.Ink);
         ui.levelNumberText = UiKit.Text(w, "levelNumberText", ui.levelInfoParent, Top, new Vector2(0, 92), new Vector2(760, 56), "", 44f, UiKit.Ink);
         ui.levelInfoParent.SetActive(false);
         return timer;
@@ -167,7 +167,8 @@ public static class GameplayScreen
     private static SceneObject BuildMission(World w, SceneObject canvas, UIGamePlay ui)
     {
         var panel = UiKit.Picture(w, "mission", canvas, UiKit.Center, Vector2.Zero, new Vector2(1200, 560), "MissionPanel");
-        UiKit.Text(w, "mission title", panel, Top, new Vector2(0, 30), new Vector2(1000, 100), "YOUR MISSION", 64f, UiKit.Paper);
+        // Dark ink on the bright green and blue headers: cream on them reads at barely 2.7:1.
+        UiKit.Text(w, "mission title", panel, Top, new Vector2(0, 30), new Vector2(1000, 100), "YOUR MISSION", 64f, UiKit.Ink);
         var statement = UiKit.Text(w, "uiMissionStatement", panel, Top, new Vector2(0, 180), new Vector2(1060, 200), "", 46f, UiKit.Ink);
         statement.wrap = true;
         var writer = statement.Owner.Add<TypeWriterEffect>();
@@ -184,7 +185,7 @@ public static class GameplayScreen
         var canvas = UiKit.Canvas(w, "storyMissionCanvas", sortOrder: 12);
         ui.storyMissionCanvas = canvas;
         var panel = UiKit.Picture(w, "storyMission", canvas, new Vector2(0.5f, 1f), new Vector2(0, -200), new Vector2(1200, 480), "StoryMissionPanel");
-        UiKit.Text(w, "storyMission title", panel, Top, new Vector2(60, 30), new Vector2(900, 100), "INCOMING CALL", 60f, UiKit.Paper);
+        UiKit.Text(w, "storyMission title", panel, Top, new Vector2(60, 30), new Vector2(900, 100), "INCOMING CALL", 60f, UiKit.Ink);
         var text = UiKit.Text(w, "storyMissionText", panel, Top, new Vector2(0, 178), new Vector2(1080, 160), "", 44f, UiKit.Ink);
         text.wrap = true;
         var writer = text.Owner.Add<TypeWriterEffect>();
@@ -232,6 +233,9 @@ public static class GameplayScreen
             nameof(UIGamePlay.RemovePersonalizedConsentSettings), nameof(UIGamePlay.GrantPersonalizedConsentSettings), "OnSettings", "OffSettings");
         UiKit.Button(w, nameof(UIGamePlay.GoToPrivacyPolicy), panel, new Vector2(1f, 0f), new Vector2(-70, y + 10), new Vector2(250, 84), "Privacy", ui, nameof(UIGamePlay.GoToPrivacyPolicy), "ButtonSecondary")
             .Owner.FindChild(nameof(UIGamePlay.GoToPrivacyPolicy) + " label")!.Get<UiText>()!.fontSize = 36f;
+
+        // Volumes, display and keys: a page of their own, on the sound row's free right side.
+        DesktopSettingsPage.Build(w, canvas, panel, panel, new Vector2(1f, 0f), new Vector2(-70, 210), new Vector2(250, 84));
 
         var buttons = w.Create("pause buttons", panel);
         buttons.Add<UiRect>().Stretch();
@@ -311,7 +315,7 @@ public static class GameplayScreen
     private static SceneObject BuildLevelComplete(World w, SceneObject canvas, UIGamePlay ui)
     {
         var panel = UiKit.Picture(w, "levelComplete", canvas, UiKit.Center, new Vector2(0, 20), new Vector2(1100, 760), "LevelCompletePanel");
-        UiKit.Text(w, "complete title", panel, Top, new Vector2(0, 32), new Vector2(800, 100), "LEVEL COMPLETE", 68f, UiKit.Paper);
+        UiKit.Text(w, "complete title", panel, Top, new Vector2(0, 32), new Vector2(800, 100), "LEVEL COMPLETE", 68f, UiKit.Ink);
         UiKit.Text(w, "reward title", panel, Top, new Vector2(0, 200), new Vector2(800, 70), "Your fare", 48f, UiKit.Ink);
         UiKit.Picture(w, "reward coin", panel, Top, new Vector2(-150, 290), new Vector2(120, 120), "Coin");
         ui.rewardValue = UiKit.Text(w, "rewardValue", panel, Top, new Vector2(60, 290), new Vector2(300, 120), "0", 96f, UiKit.Dusk, TextAlignX.Left);

@@ -316,7 +316,7 @@ internal static class HomeScreens
         menu.settingsMenu = page;
         var header = UiKit.Panel(w, "settings header", page, new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(1500, 120), UiKit.Saffron, 48f);
         header.Get<UiImage>()!.raycastTarget = false;
-        UiKit.Text(w, "settings title", header, UiKit.Center, Vector2.Zero, new Vector2(1200, 110), "Settings", 64f, UiKit.Paper);
+        UiKit.Text(w, "settings title", header, UiKit.Center, Vector2.Zero, new Vector2(1200, 110), "Settings", 64f, UiKit.Ink);
         menu.settingsCross = Cross(w, page, "settingsCross", menu, nameof(UIManager.SettingsCross));
 
         var y = 170f;
@@ -339,7 +339,10 @@ internal static class HomeScreens
         y += 150f;
         Row(w, page, "Personalised ads", y);
         OnOff(w, page, y, 0, "personalizedAdsOnSettings", "personalizedAdsOffSettings", menu, nameof(UIManager.RemovePersonalizedConsentSettings), nameof(UIManager.GrantPersonalizedConsentSettings), out menu.personalizedAdsOnSettings, out menu.personalizedAdsOffSettings);
-        UiKit.Button(w, nameof(UIManager.GoToPrivacyPolicy), page, new Vector2(0.5f, 1f), new Vector2(0, -50), new Vector2(420, 110), "PRIVACY", menu, nameof(UIManager.GoToPrivacyPolicy), "ButtonSecondary");
+        UiKit.Button(w, nameof(UIManager.GoToPrivacyPolicy), page, new Vector2(0.5f, 1f), new Vector2(240, -50), new Vector2(420, 110), "PRIVACY", menu, nameof(UIManager.GoToPrivacyPolicy), "ButtonSecondary");
+
+        // Volumes, display and keys: a page of their own, opened from here.
+        DesktopSettingsPage.Build(w, canvas, page, page, new Vector2(0.5f, 1f), new Vector2(-240, -50), new Vector2(420, 110));
 
         var restart = Dialog(w, canvas, "restartPopup", "Ad setting changed", menu, nameof(UIManager.ResetPopupOK));
         menu.restartPopup = restart;
@@ -358,7 +361,8 @@ internal static class HomeScreens
             UiKit.Text(w, "personalised ads label", consent, new Vector2(0f, 0f), new Vector2(90, 455), new Vector2(600, 100), "Personalised ads", 48f, UiKit.Ink, TextAlignX.Left);
             OnOffAt(w, consent, new Vector2(1f, 0f), new Vector2(-90, 457), "personalizedConsentOn", "personalizedConsentOff", menu,
                 nameof(UIManager.RemovePersonalizedConsent), nameof(UIManager.GrantPersonalizedConsent), out menu.personalizedConsentOn, out menu.personalizedConsentOff);
-            UiKit.Button(w, nameof(UIManager.MoreInformation), consent, new Vector2(0f, 1f), new Vector2(60, -75), new Vector2(320, 110), "PRIVACY", menu, nameof(UIManager.MoreInformation), "ButtonSecondary");
+            // Side by side under the text, centred as a pair: the privacy page on the left, the accept button on the right.
+            UiKit.Button(w, nameof(UIManager.MoreInformation), consent, new Vector2(0.5f, 1f), new Vector2(-230, -70), new Vector2(420, 120), "PRIVACY", menu, nameof(UIManager.MoreInformation), "ButtonSecondary");
         }
 
         if (menu.privacyPolciy is { } privacy)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Rickshaw.Content.Audio;
+using Rickshaw.Content.Pictures;
 using Rickshaw.Content.Toolkit;
 using Rickshaw.Content.Vehicles;
 using Rickshaw.Game.Core;
@@ -9,6 +10,7 @@ using Rickshaw.Platform.VehicleKit;
 using Rickshaw.Runtime.Animation;
 using Rickshaw.Runtime.Audio;
 using Rickshaw.Runtime.Core;
+using Rickshaw.Runtime.Input;
 using Rickshaw.Runtime.UI;
 
 namespace Rickshaw.Content.Scenes;
@@ -133,16 +135,27 @@ public static class DrivingControls
             "Tilt to steer: right stick, or hold the right mouse button and move sideways", 30f, UiKit.Paper).wrap = true;
         controls.tiltModeWidgets = tiltRoot;
 
-        var hints = UiKit.Panel(w, "drivingHints", root, new Vector2(0.5f, 0f), new Vector2(0, 150), new Vector2(1280, 110), UiKit.Shade, 24f);
+        // Between the minimap (left) and the health or fuel bar (right), on a solid plate: the road behind
+        // it must not make it hard to read, and it must not cover the bars' icons.
+        var hints = UiKit.Panel(w, "drivingHints", root, new Vector2(0.5f, 0f), new Vector2(-105, 146), new Vector2(980, 150), Palette.NavyDeep.WithAlpha(0.94f), 24f);
         hints.Get<UiImage>()!.raycastTarget = false;
         hints.Add<UiGroup>().blocksPointer = false;
         // The level's banner (mode and number) takes the top of the screen for its first four seconds.
         hints.Add<KitControlHints>().delaySeconds = 4.5f;
-        UiKit.Text(w, "keyHints", hints, new Vector2(0.5f, 0f), new Vector2(0, 30), new Vector2(1240, 44),
-            "W/S or arrows: gas, brake and reverse   A/D: steer   Space: hand brake   Shift: boost   H: horn", 30f, UiKit.Paper);
-        UiKit.Text(w, "padHints", hints, new Vector2(0.5f, 0f), new Vector2(0, 76), new Vector2(1240, 40),
-            "Gamepad: triggers gas and brake, left stick steers, B hand brake, X boost   F1: these hints", 27f, UiKit.Paper);
+        var (keys, more) = KeyHints(KeyBindings.Of(w));
+        UiKit.Text(w, "keyHints", hints, new Vector2(0.5f, 0f), new Vector2(0, 10), new Vector2(950, 42), keys, 28f, UiKit.Paper);
+        UiKit.Text(w, "moreKeyHints", hints, new Vector2(0.5f, 0f), new Vector2(0, 54), new Vector2(950, 42), more, 28f, UiKit.Paper);
+        UiKit.Text(w, "padHints", hints, new Vector2(0.5f, 0f), new Vector2(0, 98), new Vector2(950, 40),
+            "Gamepad: triggers gas and brake, left stick steers, B hand brake, X boost", 26f, UiKit.Paper);
         return controls;
+    }
+
+    /// <summary>The driving keys as the player has bound them (their main keys), in two lines.</summary>
+    private static (string Keys, string More) KeyHints(KeyBindings b)
+    {
+        string K(DriveAction a) => DesktopSettings.KeyName(b.Get(a, 0));
+        return ($"{K(DriveAction.Throttle)}/{K(DriveAction.Brake)}: gas, brake and reverse   {K(DriveAction.SteerLeft)}/{K(DriveAction.SteerRight)}: steer",
+            $"{K(DriveAction.Handbrake)}: hand brake   {K(DriveAction.Boost)}: boost   {K(DriveAction.Horn)}: horn   F1: these hints");
     }
 
     private static KitButton Button(World w, string name, SceneObject parent, Vector2 anchor, Vector2 position, Vector2 size, string picture)

@@ -61,7 +61,7 @@ public sealed class KitControls : Component
     public bool AutopilotDriving => autopilotDriving;
 
     /// <summary>The horn key or button is held (horn sounds follow it).</summary>
-    public bool HornHeld => ControlsShown && ((keyboardEnabled && Input.IsDown(Key.H)) || (gamepadEnabled && Input.IsDown(PadButton.Y)));
+    public bool HornHeld => ControlsShown && ((keyboardEnabled && KeyBindings.Of(World).IsDown(Input, DriveAction.Horn)) || (gamepadEnabled && Input.IsDown(PadButton.Y)));
 
     protected override void OnStarted() => SetInputMode(inputMode);
 
@@ -113,6 +113,7 @@ public sealed class KitControls : Component
         var pad = devices && gamepadEnabled;
         var ap = devices && autopilotDriving;
         var input = Input;
+        var bound = KeyBindings.Of(World);
 
         float padThrottle = 0f, padBrake = 0f, stick = 0f;
         if (pad)
@@ -123,24 +124,24 @@ public sealed class KitControls : Component
             stick += (input.IsDown(PadButton.DpadRight) ? 1f : 0f) - (input.IsDown(PadButton.DpadLeft) ? 1f : 0f);
         }
 
-        var keyBoost = (keys && input.IsDown(Key.LeftShift)) || (pad && (input.IsDown(PadButton.X) || input.IsDown(PadButton.RightShoulder)));
+        var keyBoost = (keys && bound.IsDown(input, DriveAction.Boost)) || (pad && (input.IsDown(PadButton.X) || input.IsDown(PadButton.RightShoulder)));
         var boostWidget = Pressed(boost);
 
         KitInputs r;
         r.Boost = Role(boost, Max(Pressed(boost), keyBoost ? 1f : 0f, ap ? autopilot.Boost : 0f, 0f));
         // Holding boost holds the gas too, as the boost button does on screen.
         var gasWidget = Math.Max(Pressed(Gas), boostWidget);
-        var keyGas = keys && (input.IsDown(Key.W) || input.IsDown(Key.Up)) ? 1f : 0f;
+        var keyGas = keys && bound.IsDown(input, DriveAction.Throttle) ? 1f : 0f;
         r.Throttle = Role(Gas, Max(gasWidget, Math.Max(keyGas, keyBoost ? 1f : 0f), padThrottle, ap ? autopilot.Throttle : 0f));
-        var keyBrake = keys && (input.IsDown(Key.S) || input.IsDown(Key.Down)) ? 1f : 0f;
+        var keyBrake = keys && bound.IsDown(input, DriveAction.Brake) ? 1f : 0f;
         r.Brake = Role(brake, Max(Pressed(brake), keyBrake, padBrake, ap ? autopilot.Brake : 0f));
-        var keyHand = keys && input.IsDown(Key.Space) ? 1f : 0f;
+        var keyHand = keys && bound.IsDown(input, DriveAction.Handbrake) ? 1f : 0f;
         r.Handbrake = Role(handBrake, Max(Pressed(handBrake), keyHand, pad && input.IsDown(PadButton.B) ? 1f : 0f, ap ? autopilot.Handbrake : 0f));
 
         // Steering: each side is a role of its own, so that switching off one arrow stops that side only.
         var analogue = devices ? ModeSteer() : 0f;
-        var keyLeft = keys && (input.IsDown(Key.A) || input.IsDown(Key.Left)) ? 1f : 0f;
-        var keyRight = keys && (input.IsDown(Key.D) || input.IsDown(Key.Right)) ? 1f : 0f;
+        var keyLeft = keys && bound.IsDown(input, DriveAction.SteerLeft) ? 1f : 0f;
+        var keyRight = keys && bound.IsDown(input, DriveAction.SteerRight) ? 1f : 0f;
         var apSteer = ap ? Math.Clamp(autopilot.Steer, -1f, 1f) : 0f;
         var toLeft = Role(left, Max(Pressed(left), keyLeft, Math.Max(-stick, -analogue), Math.Max(0f, -apSteer)));
         var toRight = Role(right, Max(Pressed(right), keyRight, Math.Max(stick, analogue), Math.Max(0f, apSteer)));

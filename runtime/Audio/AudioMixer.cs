@@ -27,6 +27,7 @@ public sealed class AudioMixer : IWorldSystem
     private readonly float[] block = new float[BlockFrames * AudioRing.Channels];
     private double pendingFrames;
     private float volume = 1f;
+    private readonly float[] groupVolumes = [1f, 1f, 1f];
 
     public AudioMixer(World world)
     {
@@ -54,6 +55,21 @@ public sealed class AudioMixer : IWorldSystem
 
             volume = Math.Clamp(value, 0f, 1f);
         }
+    }
+
+    /// <summary>The volume of one group of channels in [0, 1] (the player's sliders), on top of each channel's own.</summary>
+    public float GroupVolume(AudioGroup group) => groupVolumes[(int)group];
+
+    /// <summary>Sets a group's volume, clamped to [0, 1]; a non-finite value is refused with a warning.</summary>
+    public void SetGroupVolume(AudioGroup group, float value)
+    {
+        if (!float.IsFinite(value))
+        {
+            Log.Warning($"Volume {value} for {group} refused; it must be a number in [0, 1].");
+            return;
+        }
+
+        groupVolumes[(int)group] = Math.Clamp(value, 0f, 1f);
     }
 
     /// <summary>
@@ -169,7 +185,7 @@ public sealed class AudioMixer : IWorldSystem
             var rest = frames - rendered;
             for (var i = 0; i < channels.Count; i++)
             {
-                channels[i].Skip(rest, volume);
+                channels[i].Skip(rest, volume, groupVolumes[(int)channels[i].Group]);
             }
         }
     }
@@ -180,7 +196,7 @@ public sealed class AudioMixer : IWorldSystem
         mix.Clear();
         for (var i = 0; i < channels.Count; i++)
         {
-            channels[i].MixInto(mix, frames, volume);
+            channels[i].MixInto(mix, frames, volume, groupVolumes[(int)channels[i].Group]);
         }
 
         for (var i = 0; i < mix.Length; i++)

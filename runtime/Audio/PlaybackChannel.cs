@@ -97,6 +97,9 @@ public sealed class PlaybackChannel
     /// <summary>Not scaled by the mixer's global <see cref="AudioMixer.Volume"/> (music keeps its own switch).</summary>
     public bool IgnoreGlobalVolume { get; set; }
 
+    /// <summary>Which of the player's volume sliders scales this channel (<see cref="AudioMixer.SetGroupVolume"/>).</summary>
+    public AudioGroup Group { get; set; }
+
     /// <summary>Playing (muted or not); false while paused or stopped.</summary>
     public bool IsPlaying => state == State.Playing;
 
@@ -188,33 +191,33 @@ public sealed class PlaybackChannel
 
     // ---------------------------------------------------------------- mixing (called by the mixer)
 
-    private float Gain(float globalVolume) => Mute ? 0f : volume * (IgnoreGlobalVolume ? 1f : globalVolume);
+    private float Gain(float globalVolume, float groupVolume) => Mute ? 0f : volume * groupVolume * (IgnoreGlobalVolume ? 1f : globalVolume);
 
     // Source frames per output frame.
     private double Step => pitch * (double)clip!.SampleRate / AudioMixer.OutputRate;
 
     /// <summary>Advances the position by a number of output frames without producing sound.</summary>
-    internal void Skip(long outputFrames, float globalVolume)
+    internal void Skip(long outputFrames, float globalVolume, float groupVolume)
     {
         if (state != State.Playing || clip == null)
         {
             return;
         }
 
-        lastGain = Gain(globalVolume);
+        lastGain = Gain(globalVolume, groupVolume);
         position += outputFrames * Step;
         WrapOrFinish();
     }
 
     /// <summary>Adds this channel's next frames to an interleaved stereo block and advances.</summary>
-    internal void MixInto(Span<float> mix, int frames, float globalVolume)
+    internal void MixInto(Span<float> mix, int frames, float globalVolume, float groupVolume)
     {
         if (state != State.Playing || clip == null)
         {
             return;
         }
 
-        var target = Gain(globalVolume);
+        var target = Gain(globalVolume, groupVolume);
         var gain = float.IsNaN(lastGain) ? target : lastGain;
         lastGain = target;
         if (gain == 0f && target == 0f)

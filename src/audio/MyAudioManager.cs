@@ -14,6 +14,9 @@ public sealed class Sound
     public float pitch = 1f;
     public bool loop;
 
+    /// <summary>Which volume slider the sound follows.</summary>
+    public AudioGroup group;
+
     /// <summary>The sound's own playback channel, made by the manager at creation.</summary>
     [NonSerialized]
     public PlaybackChannel? source;
@@ -45,6 +48,7 @@ public sealed class MyAudioManager : Component
             channel.Volume = s.Volume;
             channel.Pitch = s.pitch;
             channel.Loop = s.loop;
+            channel.Group = s.group;
             s.source = channel;
         }
     }

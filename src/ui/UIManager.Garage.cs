@@ -74,6 +74,13 @@ public sealed partial class UIManager
             return;
         }
 
+        // A second press before the mode selection came up (a double click, Enter held) would ask for a
+        // second ad and run the native-ad loading screen twice over, keeping it up after its 5 s.
+        if (IsScheduled(nameof(ShowModeSelectionScreen)) || IsSequenceRunning(nameof(ShowNativeAdLoadingScreen)))
+        {
+            return;
+        }
+
         MyAdsManager.instance?.ShowInterstitialAd();
         Schedule(nameof(ShowNativeAdLoadingScreen), 0.25f);
         Schedule(nameof(ShowModeSelectionScreen), 0.25f);

@@ -208,6 +208,35 @@ public class AudioMixerTests
     }
 
     [Fact]
+    public void Each_group_s_volume_scales_its_channels_on_top_of_the_global_volume()
+    {
+        var (host, mixer) = Rig();
+        var ring = new AudioRing();
+        mixer.AttachOutput(ring);
+        var effect = mixer.CreateChannel(Level(5f, 0.4f));
+        var music = mixer.CreateChannel(Level(5f, 0.2f));
+        music.Group = AudioGroup.Music;
+        music.IgnoreGlobalVolume = true;
+        var voice = mixer.CreateChannel(Level(5f, 0.1f));
+        voice.Group = AudioGroup.Voices;
+        effect.Play();
+        music.Play();
+        voice.Play();
+
+        mixer.Volume = 0.5f;
+        mixer.SetGroupVolume(AudioGroup.Effects, 0.5f);
+        mixer.SetGroupVolume(AudioGroup.Music, 0.25f);
+        mixer.SetGroupVolume(AudioGroup.Voices, 2f);
+        mixer.SetGroupVolume(AudioGroup.Voices, float.NaN);
+        Assert.Equal(1f, mixer.GroupVolume(AudioGroup.Voices));
+        host.Frames(2);
+        var mix = Drain(ring);
+
+        // Effects 0.4 × 0.5 × 0.5, music 0.2 × 0.25 (it ignores the global volume), voices 0.1 × 0.5.
+        Assert.Equal(0.1f + 0.05f + 0.05f, mix[^2], 1e-5f);
+    }
+
+    [Fact]
     public void A_loud_mix_is_limited_softly_into_the_unit_range()
     {
         var (host, mixer) = Rig();
