@@ -14,13 +14,13 @@ namespace Rickshaw.Backend.Drawing;
 /// The frame benchmark's reference: the work of the last frame as flat lists, drawn by a plain loop of
 /// Raylib-cs calls with the same shader, so that the time of a real frame against it measures what the
 /// game and this renderer add. The lists are taken from the scene outside the timed part and hold what
-/// a frame of ours draws: the sun's shadow map (when real shadows are on), for every camera its clear
+/// a frame of ours draws: the sun's shadow cascades (when real shadows are on), for every camera its clear
 /// (colour or sky gradient, or the sky dome), the opaque meshes with their point lights, blob shadows,
 /// the transparent meshes back to front and the particle billboards, then the interface's rectangles,
 /// pictures and glyphs with the same font. Uniforms are set only where an item differs from the one
 /// before, as a hand-written loop would. Clipping masks and the hue-shift shader are not replayed.
 /// <para>
-/// What to draw is chosen as the renderer chooses it (the camera the shadow map follows and its casters,
+/// What to draw is chosen as the renderer chooses it (the camera the shadow maps follow and each cascade's casters,
 /// the cameras' matrices, which renderers a camera sees and which are blended, the lights that reach a
 /// renderer, where blob shadows and the sky dome lie), by the renderer's own methods; only the drawing
 /// is done here by hand. It uses the renderer's GPU copies, shader and shadow map.
@@ -95,29 +95,35 @@ internal sealed class BareFrameReplay
             return false;
         }
 
-        var camEye = cam.Owner.WorldPosition;
-        var (view, projection) = ours.Shadows.Aim(camEye, cam.Owner.Forward, rw.Lighting.SunDirection);
-        bare.ShadowView = Matrix4x4.Transpose(view);
-        bare.ShadowProjection = Matrix4x4.Transpose(projection);
-        bare.LightViewProjection = ours.Shadows.LightViewProjection;
-        foreach (var renderer in rw.Renderers)
+        var shadows = ours.Shadows;
+        shadows.Aim(cam, cam.Aspect, rw.Lighting.SunDirection);
+        for (var c = 0; c < ShadowMap.Cascades; c++)
         {
-            if (!SceneRenderer.CastsShadowNear(renderer, camEye))
+            var (view, projection) = shadows.Matrices(c);
+            bare.ShadowView[c] = Matrix4x4.Transpose(view);
+            bare.ShadowProjection[c] = Matrix4x4.Transpose(projection);
+            bare.LightViewProjection[c] = shadows.LightViewProjection(c);
+            var casters = bare.Casters[c];
+            foreach (var renderer in rw.Renderers)
             {
-                continue;
-            }
-
-            var world = Matrix4x4.Transpose(renderer.Owner.WorldMatrix);
-            var pieces = MeshSplitter.Pieces(renderer.Mesh!);
-            for (var i = 0; i < pieces.Count; i++)
-            {
-                if (ours.Resources.TryGetMesh(pieces[i], out var gpu))
+                if (!SceneRenderer.CastsShadow(renderer) || !shadows.Reaches(c, renderer.WorldBounds))
                 {
-                    bare.Casters.Add(new BareCaster(gpu, world));
+                    continue;
+                }
+
+                var world = Matrix4x4.Transpose(renderer.Owner.WorldMatrix);
+                var pieces = MeshSplitter.Pieces(renderer.Mesh!);
+                for (var i = 0; i < pieces.Count; i++)
+                {
+                    if (ours.Resources.TryGetMesh(pieces[i], out var gpu))
+                    {
+                        casters.Add(new BareCaster(gpu, world));
+                    }
                 }
             }
         }
 
+        bare.ShadowParameters = shadows.ShaderParameters;
         return true;
     }
 
@@ -381,23 +387,27 @@ internal sealed class BareFrameReplay
         if (bare.ShadowsActive)
         {
             var depth = shadows.DepthMaterial;
-            Raylib.BeginTextureMode(shadows.Target);
-            Raylib.ClearBackground(Color.White);
-            Raylib.BeginMode3D(dummy);
-            Rlgl.SetMatrixProjection(bare.ShadowProjection);
-            Rlgl.SetMatrixModelView(bare.ShadowView);
-            Rlgl.DisableBackfaceCulling();
-            foreach (var c in bare.Casters)
+            for (var c = 0; c < ShadowMap.Cascades; c++)
             {
-                Raylib.DrawMesh(c.Mesh, depth, c.World);
-            }
+                Raylib.BeginTextureMode(shadows.Target(c));
+                Raylib.ClearBackground(Color.White);
+                Raylib.BeginMode3D(dummy);
+                Rlgl.SetMatrixProjection(bare.ShadowProjection[c]);
+                Rlgl.SetMatrixModelView(bare.ShadowView[c]);
+                Rlgl.DisableBackfaceCulling();
+                foreach (var caster in bare.Casters[c])
+                {
+                    Raylib.DrawMesh(caster.Mesh, depth, caster.World);
+                }
 
-            Rlgl.EnableBackfaceCulling();
-            Raylib.EndMode3D();
-            Raylib.EndTextureMode();
+                Rlgl.EnableBackfaceCulling();
+                Raylib.EndMode3D();
+                Raylib.EndTextureMode();
+            }
         }
 
-        material.Maps[(int)MaterialMapIndex.Occlusion].Texture = bare.ShadowsActive ? shadows.Depth : default;
+        material.Maps[(int)MaterialMapIndex.Occlusion].Texture = bare.ShadowsActive ? shadows.Depth(ShadowMap.FarCascade) : default;
+        material.Maps[(int)MaterialMapIndex.Emission].Texture = bare.ShadowsActive ? shadows.Depth(ShadowMap.NearCascade) : default;
         for (var pi = 0; pi < bare.PassCount; pi++)
         {
             var p = bare.Passes[pi];
@@ -431,7 +441,7 @@ internal sealed class BareFrameReplay
             shader.SetScene(u.SunDirection, u.SunColor, u.Ambient, u.Eye, u.Fog, u.FogColor, u.FogStart, u.FogEnd);
             if (bare.ShadowsActive && !lightVpSet)
             {
-                shader.SetLightViewProjection(bare.LightViewProjection);
+                shader.SetShadowCascades(bare.LightViewProjection[ShadowMap.NearCascade], bare.LightViewProjection[ShadowMap.FarCascade], bare.ShadowParameters);
                 lightVpSet = true;
             }
 
@@ -670,7 +680,7 @@ internal sealed class BareFrameReplay
     private sealed class BareScene
     {
         public readonly List<BarePass> Passes = [];
-        public readonly List<BareCaster> Casters = [];
+        public readonly List<BareCaster>[] Casters = [.. Enumerable.Range(0, ShadowMap.Cascades).Select(_ => new List<BareCaster>())];
         public readonly List<Vector4> LightPositions = [];
         public readonly List<Vector3> LightColors = [];
         public readonly List<int> LightCounts = [];
@@ -680,9 +690,10 @@ internal sealed class BareFrameReplay
         public int PassCount;
         public bool ShadowsActive;
         public bool DrawsIntoWindow;
-        public Matrix4x4 ShadowView;
-        public Matrix4x4 ShadowProjection;
-        public Matrix4x4 LightViewProjection;
+        public readonly Matrix4x4[] ShadowView = new Matrix4x4[ShadowMap.Cascades];
+        public readonly Matrix4x4[] ShadowProjection = new Matrix4x4[ShadowMap.Cascades];
+        public readonly Matrix4x4[] LightViewProjection = new Matrix4x4[ShadowMap.Cascades];
+        public Vector4 ShadowParameters;
         public Vector2 UiScale = Vector2.One;
 
         public BarePass NextPass()
@@ -700,7 +711,11 @@ internal sealed class BareFrameReplay
         public void Clear()
         {
             PassCount = 0;
-            Casters.Clear();
+            foreach (var c in Casters)
+            {
+                c.Clear();
+            }
+
             LightPositions.Clear();
             LightColors.Clear();
             LightCounts.Clear();

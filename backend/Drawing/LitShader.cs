@@ -4,7 +4,8 @@ using Raylib_cs;
 namespace Rickshaw.Backend.Drawing;
 
 /// <summary>
-/// The one shader every surface uses, in GLSL 330: a sun, ambient light, up to four point lights (the
+/// The one shader every surface uses, in GLSL 330: a sun with filtered shadows from two cascades (see
+/// <see cref="ShadowMap"/>), ambient light, up to four point lights (the
 /// vehicle's headlights, lamps), linear distance fog, texture tiling and offset, vertex colours and
 /// emission; a mode switches lighting off for unlit, transparent and additive materials. Lighting runs in
 /// world space. Point light falloff is (1 - (d/range)²)², as the headless lighting code computes it.
@@ -58,23 +59,64 @@ internal sealed class LitShader
         uniform vec2 fogRange;
         uniform int shadowsOn;
         uniform mat4 lightVP;
+        uniform mat4 lightVPNear;
+        uniform vec4 shadowTexel;
         uniform sampler2D shadowMap;
+        uniform sampler2D shadowMapNear;
         out vec4 finalColor;
 
-        // The share of sunlight that reaches the point: 4 taps of the sun's depth map, 1 outside it.
-        float sunlight(vec3 n)
+        // The lit share of the texels round a point of a depth map: a box three texels wide that slides
+        // smoothly with the point (4 x 4 taps, the outer ones weighted by how far it reaches into them),
+        // or the 2 x 2 taps of a bilinear ramp. Edges fade over a few texels instead of stepping.
+        float filtered(sampler2D map, vec3 p, float bias, bool wide)
         {
-            vec4 lc = lightVP * vec4(fragPosition, 1.0);
-            vec3 p = lc.xyz / lc.w * 0.5 + 0.5;
-            if (p.x <= 0.0 || p.y <= 0.0 || p.x >= 1.0 || p.y >= 1.0 || p.z >= 1.0) { return 1.0; }
-            float bias = max(0.0025 * (1.0 - abs(dot(n, sunDirection))), 0.0006);
-            vec2 texel = 1.0 / vec2(textureSize(shadowMap, 0));
+            ivec2 size = textureSize(map, 0);
+            vec2 t = p.xy * vec2(size) - 0.5;
+            vec2 base = floor(t);
+            vec2 f = t - base;
+            ivec2 b = ivec2(base);
+            ivec2 lim = size - 1;
             float lit = 0.0;
-            lit += p.z - bias > texture(shadowMap, p.xy + vec2(-0.5, -0.5) * texel).r ? 0.0 : 0.25;
-            lit += p.z - bias > texture(shadowMap, p.xy + vec2(0.5, -0.5) * texel).r ? 0.0 : 0.25;
-            lit += p.z - bias > texture(shadowMap, p.xy + vec2(-0.5, 0.5) * texel).r ? 0.0 : 0.25;
-            lit += p.z - bias > texture(shadowMap, p.xy + vec2(0.5, 0.5) * texel).r ? 0.0 : 0.25;
-            return lit;
+            if (wide)
+            {
+                for (int y = -1; y <= 2; y++)
+                {
+                    float wy = y == -1 ? 1.0 - f.y : (y == 2 ? f.y : 1.0);
+                    for (int x = -1; x <= 2; x++)
+                    {
+                        float wx = x == -1 ? 1.0 - f.x : (x == 2 ? f.x : 1.0);
+                        float d = texelFetch(map, clamp(b + ivec2(x, y), ivec2(0), lim), 0).r;
+                        lit += p.z - bias > d ? 0.0 : wx * wy;
+                    }
+                }
+
+                return lit / 9.0;
+            }
+
+            float s00 = p.z - bias > texelFetch(map, clamp(b, ivec2(0), lim), 0).r ? 0.0 : 1.0;
+            float s10 = p.z - bias > texelFetch(map, clamp(b + ivec2(1, 0), ivec2(0), lim), 0).r ? 0.0 : 1.0;
+            float s01 = p.z - bias > texelFetch(map, clamp(b + ivec2(0, 1), ivec2(0), lim), 0).r ? 0.0 : 1.0;
+            float s11 = p.z - bias > texelFetch(map, clamp(b + ivec2(1, 1), ivec2(0), lim), 0).r ? 0.0 : 1.0;
+            return mix(mix(s00, s10, f.x), mix(s01, s11, f.x), f.y);
+        }
+
+        // The share of sunlight that reaches the point: the near cascade where it reaches, else the far
+        // one, 1 outside both. The point is first moved off its surface along the normal by a texel or
+        // two (more where the sun grazes it), so that a surface never shadows itself in stripes.
+        float sunlight(vec3 n, float ndl)
+        {
+            float graze = 1.0 + 2.0 * sqrt(max(1.0 - ndl * ndl, 0.0));
+            vec4 c0 = lightVPNear * vec4(fragPosition + n * (shadowTexel.x * graze), 1.0);
+            vec3 p0 = c0.xyz / c0.w * 0.5 + 0.5;
+            if (p0.x > 0.01 && p0.y > 0.01 && p0.x < 0.99 && p0.y < 0.99 && p0.z < 1.0)
+            {
+                return filtered(shadowMapNear, p0, shadowTexel.z, true);
+            }
+
+            vec4 c1 = lightVP * vec4(fragPosition + n * (shadowTexel.y * graze), 1.0);
+            vec3 p1 = c1.xyz / c1.w * 0.5 + 0.5;
+            if (p1.x <= 0.0 || p1.y <= 0.0 || p1.x >= 1.0 || p1.y >= 1.0 || p1.z >= 1.0) { return 1.0; }
+            return filtered(shadowMap, p1, shadowTexel.w, false);
         }
 
         void main()
@@ -87,7 +129,7 @@ internal sealed class LitShader
                 vec3 n = normalize(fragNormal);
                 if (gl_FrontFacing) { n = -n; }
                 float sun = max(dot(n, -sunDirection), 0.0);
-                if (shadowsOn == 1 && sun > 0.0) { sun *= sunlight(n); }
+                if (shadowsOn == 1 && sun > 0.0) { sun *= sunlight(n, sun); }
                 vec3 light = ambientColor + sunColor * sun;
                 for (int i = 0; i < 4; i++)
                 {
@@ -126,6 +168,8 @@ internal sealed class LitShader
     private Vector4 fog4;
     private int locShadowsOn;
     private int locLightVp;
+    private int locLightVpNear;
+    private int locShadowTexel;
     private int shadowsOn = -1;
     private int materialMode = -1;
     private Vector3 materialEmission;
@@ -152,8 +196,10 @@ internal sealed class LitShader
             Shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = Raylib.GetShaderLocation(Shader, "matNormal");
             Shader.Locs[(int)ShaderLocationIndex.VectorView] = Raylib.GetShaderLocation(Shader, "viewPos");
 
-            // The shadow map rides in the occlusion slot, so that drawing a mesh binds it with the rest.
+            // The shadow maps ride in the occlusion (far cascade) and emission (near cascade) slots, so that
+            // drawing a mesh binds them with the rest.
             Shader.Locs[(int)ShaderLocationIndex.MapOcclusion] = Raylib.GetShaderLocation(Shader, "shadowMap");
+            Shader.Locs[(int)ShaderLocationIndex.MapEmission] = Raylib.GetShaderLocation(Shader, "shadowMapNear");
         }
 
         locMode = Raylib.GetShaderLocation(Shader, "mode");
@@ -170,11 +216,20 @@ internal sealed class LitShader
         locFogRange = Raylib.GetShaderLocation(Shader, "fogRange");
         locShadowsOn = Raylib.GetShaderLocation(Shader, "shadowsOn");
         locLightVp = Raylib.GetShaderLocation(Shader, "lightVP");
+        locLightVpNear = Raylib.GetShaderLocation(Shader, "lightVPNear");
+        locShadowTexel = Raylib.GetShaderLocation(Shader, "shadowTexel");
     }
 
-    /// <summary>The sun's shadow map transform (row vectors, world to its clip space) for this pass.</summary>
-    public void SetLightViewProjection(Matrix4x4 lightViewProjection) =>
-        Raylib.SetShaderValueMatrix(Shader, locLightVp, Matrix4x4.Transpose(lightViewProjection));
+    /// <summary>
+    /// The sun's shadow cascades for this pass: each one's transform (row vectors, world to its clip space)
+    /// and the filter figures (<see cref="ShadowMap.ShaderParameters"/>).
+    /// </summary>
+    public void SetShadowCascades(Matrix4x4 near, Matrix4x4 far, Vector4 parameters)
+    {
+        Raylib.SetShaderValueMatrix(Shader, locLightVpNear, Matrix4x4.Transpose(near));
+        Raylib.SetShaderValueMatrix(Shader, locLightVp, Matrix4x4.Transpose(far));
+        Raylib.SetShaderValue(Shader, locShadowTexel, parameters, ShaderUniformDataType.Vec4);
+    }
 
     /// <summary>Whether the next draws compare against the shadow map (set only when it changes).</summary>
     public void SetShadows(bool on)

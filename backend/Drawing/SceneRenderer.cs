@@ -54,7 +54,7 @@ public sealed class SceneRenderer
     private readonly Light?[] boundLights = new Light?[LitShader.MaxPointLights];
     private int candidateCount;
     private int boundLightCount;
-    private readonly RtMaterial blobMaterial = new("Blob shadow") { Shading = ShadingModel.Transparent, Color = new Rgba(0f, 0f, 0f, 0.45f) };
+    private readonly RtMaterial blobMaterial = new("Blob shadow") { Shading = ShadingModel.Transparent, Color = new Rgba(0.02f, 0.02f, 0.05f, 0.62f) };
     private readonly ShadowMap shadows = new();
     private bool shadowsActive;
     private Mesh? blobMesh;
@@ -249,8 +249,8 @@ public sealed class SceneRenderer
     }
 
     /// <summary>
-    /// Draws the sun's depth map from every renderer that casts shadows near the main camera (both faces,
-    /// so thin sheets cast too). False when there is no main camera or the map cannot be made.
+    /// Draws the sun's depth maps, each cascade from the renderers whose shadows can fall into it (both
+    /// faces, so thin sheets cast too). False when there is no main camera or the maps cannot be made.
     /// </summary>
     private bool DrawShadowMap(RenderWorld rw)
     {
@@ -268,40 +268,44 @@ public sealed class SceneRenderer
             }
         }
 
-        var camEye = cam.Owner.WorldPosition;
-        var (view, projection) = shadows.Aim(camEye, cam.Owner.Forward, rw.Lighting.SunDirection);
+        shadows.Aim(cam, cam.Aspect, rw.Lighting.SunDirection);
         var depthMaterial = shadows.DepthMaterial;
-        Raylib.BeginTextureMode(shadows.Target);
-        Raylib.ClearBackground(Color.White);
-        var dummy = new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective);
-        Raylib.BeginMode3D(dummy);
-        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
-        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
-        Rlgl.DisableBackfaceCulling();
         var renderers = rw.Renderers;
-        for (var r = 0; r < renderers.Length; r++)
+        for (var c = 0; c < ShadowMap.Cascades; c++)
         {
-            var renderer = renderers[r];
-            if (!CastsShadowNear(renderer, camEye))
+            var (view, projection) = shadows.Matrices(c);
+            Raylib.BeginTextureMode(shadows.Target(c));
+            Raylib.ClearBackground(Color.White);
+            var dummy = new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective);
+            Raylib.BeginMode3D(dummy);
+            Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
+            Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+            Rlgl.DisableBackfaceCulling();
+            for (var r = 0; r < renderers.Length; r++)
             {
-                continue;
-            }
-
-            var world = Matrix4x4.Transpose(renderer.Owner.WorldMatrix);
-            var pieces = MeshSplitter.Pieces(renderer.Mesh!);
-            for (var p = 0; p < pieces.Count; p++)
-            {
-                if (resources.TryGetMesh(pieces[p], out var gpu))
+                var renderer = renderers[r];
+                if (!CastsShadow(renderer) || !shadows.Reaches(c, renderer.WorldBounds))
                 {
-                    Raylib.DrawMesh(gpu, depthMaterial, world);
-                    DrawCalls++;
+                    continue;
+                }
+
+                var world = Matrix4x4.Transpose(renderer.Owner.WorldMatrix);
+                var pieces = MeshSplitter.Pieces(renderer.Mesh!);
+                for (var p = 0; p < pieces.Count; p++)
+                {
+                    if (resources.TryGetMesh(pieces[p], out var gpu))
+                    {
+                        Raylib.DrawMesh(gpu, depthMaterial, world);
+                        DrawCalls++;
+                    }
                 }
             }
+
+            Rlgl.EnableBackfaceCulling();
+            Raylib.EndMode3D();
+            Raylib.EndTextureMode();
         }
 
-        Rlgl.EnableBackfaceCulling();
-        Raylib.EndMode3D();
-        Raylib.EndTextureMode();
         return true;
     }
 
@@ -324,18 +328,9 @@ public sealed class SceneRenderer
         return null;
     }
 
-    /// <summary>Whether a renderer goes into the sun's shadow map seen from <paramref name="camEye"/>.</summary>
-    internal static bool CastsShadowNear(MeshRenderer renderer, Vector3 camEye)
-    {
-        if (!renderer.CastShadows || renderer.Mesh == null || renderer.GetDrawMaterial(0) is not { } m || IsBlended(m))
-        {
-            return false;
-        }
-
-        var reach = ShadowMap.Distance * 1.5f;
-        var b = renderer.WorldBounds;
-        return Vector3.DistanceSquared(Vector3.Clamp(camEye, b.Min, b.Max), camEye) <= reach * reach;
-    }
+    /// <summary>Whether a renderer goes into the sun's shadow maps at all (an opaque mesh that casts).</summary>
+    internal static bool CastsShadow(MeshRenderer renderer) =>
+        renderer.CastShadows && renderer.Mesh != null && renderer.GetDrawMaterial(0) is { } m && !IsBlended(m);
 
     /// <summary>A camera's projection for a target of the given size, depth in OpenGL's range.</summary>
     internal static Matrix4x4 Projection(Camera cam, int width, int height) =>
@@ -402,12 +397,13 @@ public sealed class SceneRenderer
         shader.SetShadows(false);
         unsafe
         {
-            material.Maps[(int)MaterialMapIndex.Occlusion].Texture = shadowsActive ? shadows.Depth : default;
+            material.Maps[(int)MaterialMapIndex.Occlusion].Texture = shadowsActive ? shadows.Depth(ShadowMap.FarCascade) : default;
+            material.Maps[(int)MaterialMapIndex.Emission].Texture = shadowsActive ? shadows.Depth(ShadowMap.NearCascade) : default;
         }
 
         if (shadowsActive)
         {
-            shader.SetLightViewProjection(shadows.LightViewProjection);
+            shader.SetShadowCascades(shadows.LightViewProjection(ShadowMap.NearCascade), shadows.LightViewProjection(ShadowMap.FarCascade), shadows.ShaderParameters);
         }
 
         if (cam.Clear == CameraClear.Sky && rw.Lighting.Sky.Material is { } skyMaterial)
@@ -929,8 +925,10 @@ public sealed class SceneRenderer
                 var dx = ((x + 0.5f) / size * 2f) - 1f;
                 var dy = ((y + 0.5f) / size * 2f) - 1f;
                 var d = MathF.Sqrt((dx * dx) + (dy * dy));
-                var a = Math.Clamp(1f - d, 0f, 1f);
-                t[x, y] = new Rgba32(255, 255, 255, (byte)(a * a * 255f));
+                // A dark core over half the radius that fades out smoothly to the rim: it reads as
+                // the shade under the vehicle from the follow camera, not as a faint smudge.
+                var s = Math.Clamp((1f - d) / 0.5f, 0f, 1f);
+                t[x, y] = new Rgba32(255, 255, 255, (byte)(s * s * (3f - (2f * s)) * 255f));
             }
         }
 

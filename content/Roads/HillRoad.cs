@@ -182,11 +182,11 @@ public sealed class HillRoad
             }
             else if (feature == RoadFeature.Bridge)
             {
-                BuildBridge(bridges, a, b);
+                BuildBridge(bridges, rails, a, b);
             }
             else
             {
-                BuildTunnel(tunnels, shoulders, a, b);
+                BuildTunnel(tunnels, walls, a, b);
             }
         });
 
@@ -226,8 +226,9 @@ public sealed class HillRoad
         }
     }
 
-    private void BuildBridge(MeshBuilder b, float from, float to)
+    private void BuildBridge(MeshBuilder b, MeshBuilder rails, float from, float to)
     {
+        BridgeRailings(rails, from, to);
         var sw = settings.ShoulderWidth;
         var deck = 1.4f;
         // Deck: kerbs, parapets and the underside, listed round the section so every face looks out.
@@ -257,49 +258,142 @@ public sealed class HillRoad
         }
     }
 
-    private void BuildTunnel(MeshBuilder lining, MeshBuilder ground, float from, float to)
+    /// <summary>
+    /// A steel handrail along the top of both parapets: a round-topped bar on short posts every 2.5 m,
+    /// so that a bridge reads as a bridge from the follow camera and its edge is plain to see.
+    /// </summary>
+    private void BridgeRailings(MeshBuilder rails, float from, float to)
     {
         var sw = settings.ShoulderWidth;
-        var h = settings.TunnelHeight;
+        const float parapet = 1.1f;
+        const float rise = 0.42f;
+        foreach (var side in (ReadOnlySpan<float>)[1f, -1f])
+        {
+            var x = side * (sw + 0.17f);
+            rails.Extrude(Path, Ordered(side, [new(side, x - (side * 0.05f), parapet + rise - 0.06f), new(side, x, parapet + rise), new(side, x + (side * 0.05f), parapet + rise - 0.06f)]), new Vector2(1f, 4f), from, to, alongIsU: true);
+            for (var d = from + 0.6f; d < to - 0.3f; d += 2.5f)
+            {
+                var f = Path.FrameAt(d);
+                using (rails.Push(f.At(side * ((f.Width * 0.5f) + sw + 0.17f), parapet), Quaternion.CreateFromRotationMatrix(Frame(f))))
+                {
+                    rails.Box(new Vector3(0, rise * 0.5f, 0), new Vector3(0.07f, rise, 0.07f));
+                }
+            }
+        }
+    }
+
+    private void BuildTunnel(MeshBuilder lining, MeshBuilder portals, float from, float to)
+    {
+        var sw = settings.ShoulderWidth;
         foreach (var side in (ReadOnlySpan<float>)[1f, -1f])
         {
             lining.Extrude(Path, Ordered(side, [new(side, 0, 0), new(side, side * sw, 0.15f)]), new Vector2(8f, 8f), from, to);
         }
 
-        // The lining, listed from the right foot over the roof to the left foot so that it faces in.
-        var arch = new List<ProfilePoint> { new(1, sw, 0.15f), new(1, sw, h * 0.6f) };
+        var arch = TunnelArch();
+        lining.Extrude(Path, arch, new Vector2(8f, 8f), from, to, alongIsU: true);
+
+        // The hill over the tunnel is the terrain's own (see RoadField); a headwall at each mouth faces it.
+        BuildPortal(portals, arch, from, -1f);
+        BuildPortal(portals, arch, to, 1f);
+    }
+
+    /// <summary>The lining's cross-section, listed from the right foot over the roof to the left foot so that it faces in.</summary>
+    private List<ProfilePoint> TunnelArch()
+    {
+        var sw = settings.ShoulderWidth;
+        var h = settings.TunnelHeight;
+        var arch = new List<ProfilePoint> { new(1, sw, 0.15f), new(1, sw, h * SpringLine) };
         for (var i = 1; i < 8; i++)
         {
             var angle = i / 8f * MathF.PI;
             var (s, c) = MathF.SinCos(angle);
-            arch.Add(new ProfilePoint(c, c * sw, (h * 0.6f) + (s * h * 0.4f)));
+            arch.Add(new ProfilePoint(c, c * sw, (h * SpringLine) + (s * h * (1f - SpringLine))));
         }
 
-        arch.Add(new(-1, -sw, h * 0.6f));
+        arch.Add(new(-1, -sw, h * SpringLine));
         arch.Add(new(-1, -sw, 0.15f));
-        lining.Extrude(Path, arch, new Vector2(8f, 8f), from, to, alongIsU: true);
+        return arch;
+    }
 
-        // The hill over the tunnel: a mound from side to side whatever the terrain does there.
-        var half = 1f;
-        var reach = sw + 14f;
-        ground.Extrude(Path, [new(-half, -reach, -1.5f), new(-half, -(sw + 2f), h + 1.5f), new(-0.5f, 0, h + 3f), new(0, 0, h + 3.2f), new(0.5f, 0, h + 3f), new(half, sw + 2f, h + 1.5f), new(half, reach, -1.5f)], new Vector2(8f, 8f), from, to);
+    /// <summary>Share of the tunnel's height where its straight walls turn into the arch.</summary>
+    private const float SpringLine = 0.6f;
 
-        // Portals: a face of stone round each mouth that hides where the hill meets the lining.
-        foreach (var (d, outward) in new[] { (from, -1f), (to, 1f) })
+    /// <summary>How far a headwall stands out of the hill beyond the mouth, and how far it reaches back into it.</summary>
+    internal const float PortalDepth = 5f;
+
+    internal const float PortalBack = 3.5f;
+
+    /// <summary>
+    /// A stone headwall round a tunnel mouth, in the road's own frame there: an arched opening that
+    /// carries the lining's shape through the wall, wings that step down to either side into the hill's
+    /// flanks, and a coping along the top. It stands outside the mouth, where the hill's face comes down
+    /// to the cutting behind it.
+    /// </summary>
+    private void BuildPortal(MeshBuilder b, List<ProfilePoint> arch, float mouth, float outward)
+    {
+        var f = Path.FrameAt(mouth);
+        var h = settings.TunnelHeight;
+        var opening = (f.Width * 0.5f) + settings.ShoulderWidth;
+        var half = opening + 8f;
+        var top = h + 5f;
+        const float bottom = -1.5f;
+        // Local z runs outward from the mouth: the wall's face at the front, its back buried in the hill.
+        var front = outward * PortalDepth;
+        var back = -outward * PortalBack;
+        using (b.Push(f.Position, Quaternion.CreateFromRotationMatrix(Frame(f))))
         {
-            var f = Path.FrameAt(d);
-            var width = f.Width + (2f * sw) + 16f;
-            var rotation = Quaternion.CreateFromRotationMatrix(Frame(f, level: true));
-            var centre = f.Position + (f.Forward * outward * 0.3f);
-            using (lining.Push(centre, rotation))
+            foreach (var side in (ReadOnlySpan<float>)[1f, -1f])
             {
-                var opening = (f.Width * 0.5f) + sw;
-                var sideWidth = (width * 0.5f) - opening;
-                lining.Box(new Vector3(opening + (sideWidth * 0.5f), ((h + 6f) * 0.5f) - 1f, 0), new Vector3(sideWidth, h + 6f, 0.6f));
-                lining.Box(new Vector3(-(opening + (sideWidth * 0.5f)), ((h + 6f) * 0.5f) - 1f, 0), new Vector3(sideWidth, h + 6f, 0.6f));
-                lining.Box(new Vector3(0, h + 2.5f, 0), new Vector3(opening * 2f, 5f, 0.6f));
+                PortalWing(b, side, opening, half, (bottom, top), (back, front));
+            }
+
+            var ring = arch.Select(p => new Vector2(p.Lateral(f.Width), p.Height)).Where(p => p.Y >= (h * SpringLine) - 1e-3f).ToList();
+            PortalSpandrel(b, ring, top, (back, front), h * SpringLine);
+            using (b.Style(uvRect: new Vector4(0f, 0f, half / 4f, 0.1f)))
+            {
+                b.Box(new Vector3(0, top + 0.2f, (front + back) * 0.5f), new Vector3((2f * half) + 0.5f, 0.4f, PortalDepth + PortalBack + 0.5f));
             }
         }
+    }
+
+    /// <summary>One wing of a headwall: a slab from the opening's side out to its end, its top falling 3 m outward.</summary>
+    private static void PortalWing(MeshBuilder b, float side, float opening, float half, (float Bottom, float Top) y, (float Back, float Front) z)
+    {
+        var inner = side * opening;
+        var outer = side * half;
+        var low = y.Top - 3f;
+        var facing = MathF.Sign(z.Front - z.Back);
+        // Faces: front and back, the end, the sloping top, and the opening's wall below the arch from the
+        // mouth outward (inside the mouth the lining is that wall).
+        Panel(b, new(inner, y.Bottom, z.Front), new(outer, y.Bottom, z.Front), new(outer, low, z.Front), new(inner, y.Top, z.Front), new Vector3(0, 0, facing));
+        Panel(b, new(inner, y.Bottom, z.Back), new(outer, y.Bottom, z.Back), new(outer, low, z.Back), new(inner, y.Top, z.Back), new Vector3(0, 0, -facing));
+        Panel(b, new(outer, y.Bottom, z.Back), new(outer, y.Bottom, z.Front), new(outer, low, z.Front), new(outer, low, z.Back), new Vector3(side, 0, 0));
+        var slope = Vector3.Normalize(new Vector3(side * 3f, half - opening, 0));
+        Panel(b, new(inner, y.Top, z.Back), new(inner, y.Top, z.Front), new(outer, low, z.Front), new(outer, low, z.Back), slope);
+        Panel(b, new(inner, y.Bottom, 0), new(inner, y.Bottom, z.Front), new(inner, y.Top, z.Front), new(inner, y.Top, 0), new Vector3(-side, 0, 0));
+    }
+
+    /// <summary>The headwall over the arch: its front and back faces up to the top, and the arch's underside from the mouth out.</summary>
+    private static void PortalSpandrel(MeshBuilder b, List<Vector2> ring, float top, (float Back, float Front) z, float springY)
+    {
+        var centre = new Vector2(0f, springY);
+        var facing = MathF.Sign(z.Front - z.Back);
+        for (var i = 0; i + 1 < ring.Count; i++)
+        {
+            var (p, q) = (ring[i], ring[i + 1]);
+            Panel(b, new(p.X, p.Y, z.Front), new(q.X, q.Y, z.Front), new(q.X, top, z.Front), new(p.X, top, z.Front), new Vector3(0, 0, facing));
+            Panel(b, new(p.X, p.Y, z.Back), new(q.X, q.Y, z.Back), new(q.X, top, z.Back), new(p.X, top, z.Back), new Vector3(0, 0, -facing));
+            var inward = Vector2.Normalize(centre - ((p + q) * 0.5f));
+            Panel(b, new(p.X, p.Y, 0), new(q.X, q.Y, 0), new(q.X, q.Y, z.Front), new(p.X, p.Y, z.Front), new Vector3(inward, 0f));
+        }
+    }
+
+    /// <summary>A flat four-cornered face in the current frame, its texture in 8 m repeats across the face's own plane.</summary>
+    private static void Panel(MeshBuilder b, Vector3 a, Vector3 c1, Vector3 c2, Vector3 d, Vector3 normal)
+    {
+        Vector2 Uv(Vector3 p) => MathF.Abs(normal.Z) > 0.7f ? new Vector2(p.X, p.Y) / 8f : MathF.Abs(normal.X) > 0.7f ? new Vector2(p.Z, p.Y) / 8f : new Vector2(p.X, p.Z) / 8f;
+        b.Quad(b.Vertex(a, normal, Uv(a)), b.Vertex(c1, normal, Uv(c1)), b.Vertex(c2, normal, Uv(c2)), b.Vertex(d, normal, Uv(d)));
     }
 
     private void ForEachRun(float from, float to, Action<float, float, RoadPoint, RoadFeature> run)

@@ -21,6 +21,7 @@ internal sealed class RoadField
     private readonly float[] nearestDistance;
     private readonly int[] nearestFrame;
     private readonly float averageHeight;
+    private readonly List<(float From, float To)> tunnels = [];
 
     public RoadField(HillRoad road)
     {
@@ -41,6 +42,7 @@ internal sealed class RoadField
         nx = (int)MathF.Ceiling(size.X / cell);
         nz = (int)MathF.Ceiling(size.Y / cell);
         averageHeight = frames.Average(f => f.Position.Y);
+        FindTunnels();
         nearestDistance = new float[(nx + 1) * (nz + 1)];
         nearestFrame = new int[(nx + 1) * (nz + 1)];
         Array.Fill(nearestDistance, float.MaxValue);
@@ -69,6 +71,28 @@ internal sealed class RoadField
                     }
                 }
             }
+        }
+    }
+
+    /// <summary>The stretches of road inside tunnels, from mouth to mouth.</summary>
+    private void FindTunnels()
+    {
+        var points = road.Points;
+        var distances = road.Path.ControlDistances;
+        for (var i = 0; i < points.Count - 1; i++)
+        {
+            if (points[i].Feature != RoadFeature.Tunnel || (i > 0 && points[i - 1].Feature == RoadFeature.Tunnel))
+            {
+                continue;
+            }
+
+            var end = i + 1;
+            while (end < points.Count - 1 && points[end].Feature == RoadFeature.Tunnel)
+            {
+                end++;
+            }
+
+            tunnels.Add((distances[i], distances[Math.Min(end, distances.Count - 1)]));
         }
     }
 
@@ -109,8 +133,12 @@ internal sealed class RoadField
         var s = road.Settings;
         var flatForward = MathX.SafeNormalize(new Vector3(near.Forward.X, 0, near.Forward.Z));
         var offset = new Vector3(x, 0, z) - new Vector3(near.Position.X, 0, near.Position.Z);
-        // Refine to the exact frame level with the point, then measure across the road.
-        var wanted = near.Distance + Vector3.Dot(offset, flatForward);
+        // Refine to the exact frame level with the point, then measure across the road. The nearest sample
+        // is at most half a step off; a longer reach would, inside a hairpin, jump to another part of the
+        // bend and measure the point from the wrong side. Past the road's ends the reach is free.
+        var reach = Vector3.Dot(offset, flatForward);
+        var atEnd = near.Distance <= 1e-3f || near.Distance >= road.Path.Length - 1e-3f;
+        var wanted = near.Distance + (atEnd ? reach : Math.Clamp(reach, -s.Step, s.Step));
         var f = road.Path.FrameAt(wanted);
         var length = road.Path.Length;
         var runOn = wanted > length && s.RunOnBeyondEnd > 0f;
@@ -153,6 +181,13 @@ internal sealed class RoadField
                 : 8.6f + (30f * (1f - MathF.Exp(-(q - cliffTop) / 45f)));
         }
 
+        if (beyond > 0f)
+        {
+            // Past an end the ground first lies a little under the road, then rises into the profile, so
+            // that no slope stands up across the road's last metres.
+            h = MathF.Min(h, -0.8f + (1.2f * MathF.Max(0f, beyond - 2f)));
+        }
+
         var along = DistanceIntoStretch(f.Distance, out var stretchLength);
         if (runOn)
         {
@@ -165,6 +200,13 @@ internal sealed class RoadField
             var openEnd = s.RunOnBeyondEnd > 0f && f.Distance + stretchLength - along >= length - 1e-3f;
             var ramp = openEnd ? Ramp(along, 2f * stretchLength, 14f) : Ramp(along, stretchLength, 14f);
             h = MathX.LerpUnclamped(h, -0.8f - s.BridgeDepth + (MathF.Max(0f, q) * 0.15f), ramp);
+            // Beside the deck the bank stays below the parapet's foot and rises only away from it, so it
+            // never hangs over the deck's end as a lip.
+            h = MathF.Min(h, -1.6f + (MathF.Max(0f, q - sw - 2f) * 0.9f));
+        }
+        else
+        {
+            h = MathF.Max(h, TunnelHill(f.Distance, feature, q));
         }
 
         var inCorridor = q < sw + 1f;
@@ -177,6 +219,55 @@ internal sealed class RoadField
         }
 
         return (height, inCorridor, roadY, q);
+    }
+
+    /// <summary>
+    /// The hill a tunnel runs through, as height over the road: a crown well over the lining that falls
+    /// away to either side, and beyond each mouth a face that drops away from the portal, cut open in
+    /// front of the opening so that the road comes out of the hill in a cutting.
+    /// </summary>
+    private float TunnelHill(float distance, RoadFeature feature, float q)
+    {
+        var s = road.Settings;
+        var across = TunnelCrown - (0.55f * MathF.Max(0f, q - 5f));
+        if (feature == RoadFeature.Tunnel)
+        {
+            return across;
+        }
+
+        var outside = DistanceOutOfTunnel(distance);
+        if (outside > TunnelHillReach)
+        {
+            return float.MinValue;
+        }
+
+        // The hill keeps its crown a metre out through the headwall, so that the step from the crown down
+        // to the cutting in front (one cell of the lattice, left out) lies inside the wall, unseen.
+        if (outside < 1f)
+        {
+            return across;
+        }
+
+        var face = across - (outside * 1.1f);
+        var cutting = q > s.ShoulderWidth + 1.5f ? -0.8f + ((q - s.ShoulderWidth - 1.5f) * 1.2f) : float.MinValue;
+        return MathF.Min(face, cutting);
+    }
+
+    /// <summary>How high the hill stands over the road above a tunnel (the portal's coping stands higher).</summary>
+    private float TunnelCrown => road.Settings.TunnelHeight + 4.3f;
+
+    private const float TunnelHillReach = 30f;
+
+    /// <summary>How far a distance along the road lies outside the nearest tunnel (0 inside one; large with none near).</summary>
+    private float DistanceOutOfTunnel(float distance)
+    {
+        var best = float.MaxValue;
+        foreach (var (from, to) in tunnels)
+        {
+            best = MathF.Min(best, MathF.Max(0f, MathF.Max(from - distance, distance - to)));
+        }
+
+        return best;
     }
 
     private float Far(float x, float z) => averageHeight - 12f + (TerrainBuilder.Fractal(x * 0.01f, z * 0.01f, road.Settings.Seed + 7, 4) * 40f);
@@ -217,142 +308,199 @@ internal sealed class RoadField
         return k * k * (3f - (2f * k));
     }
 
-    /// <summary>The terrain mesh in chunks, leaving out the cells where the road's own pieces stand.</summary>
     /// <summary>
     /// How far beyond the road's edge the ground collides. Farther out nothing drives; leaving it out spares
     /// the physics world most of the terrain's triangles, which it registers one by one when a level starts.
     /// </summary>
     public const float CollisionReach = 45f;
 
+    private const int ChunkCells = 100;
+
+    /// <summary>The terrain mesh in chunks, sunk out of sight wherever the road's own pieces stand.</summary>
     public List<TerrainChunk> BuildTerrain()
     {
-        var heights = new float[(nx + 1) * (nz + 1)];
-        var corridor = new bool[heights.Length];
-        var roadY = new float[heights.Length];
-        var blend = new float[heights.Length];
-        var beyond = new float[heights.Length];
+        var lattice = SampleLattice();
+        SmoothAwayFromRoad(lattice);
+        SinkUnderRoad(lattice);
+        var chunks = new List<TerrainChunk>();
+        for (var cz = 0; cz < nz; cz += ChunkCells)
+        {
+            for (var cx = 0; cx < nx; cx += ChunkCells)
+            {
+                chunks.Add(BuildChunk(lattice, cx, cz));
+            }
+        }
+
+        return chunks;
+    }
+
+    /// <summary>What the terrain knows at each lattice point.</summary>
+    private sealed class Lattice(int count)
+    {
+        public float[] Heights = new float[count];
+        public readonly bool[] Corridor = new bool[count];
+        public readonly float[] RoadY = new float[count];
+        public readonly float[] Blend = new float[count];
+
+        /// <summary>How far past the nearest stretch's edge the point lies.</summary>
+        public readonly float[] Beyond = new float[count];
+    }
+
+    private Lattice SampleLattice()
+    {
+        var l = new Lattice((nx + 1) * (nz + 1));
         Parallel.For(0, nz + 1, j =>
         {
             for (var i = 0; i <= nx; i++)
             {
                 var (h, c, y, q) = Sample(i, j);
                 var k = (j * (nx + 1)) + i;
-                heights[k] = h;
-                corridor[k] = c;
-                roadY[k] = y;
-                blend[k] = Smooth(10f, 35f, q);
-                // How far past the nearest stretch's edge the point lies.
+                l.Heights[k] = h;
+                l.Corridor[k] = c;
+                l.RoadY[k] = y;
+                l.Blend[k] = Smooth(10f, 35f, q);
                 var fi = nearestFrame[k];
-                beyond[k] = fi < 0 ? float.MaxValue : MathF.Sqrt(nearestDistance[k]) - (road.Path.Frames[fi].Width * 0.5f);
+                l.Beyond[k] = fi < 0 ? float.MaxValue : MathF.Sqrt(nearestDistance[k]) - (road.Path.Frames[fi].Width * 0.5f);
             }
         });
+        return l;
+    }
 
-        // Where two stretches of road are both near, the nearest one changes abruptly; smoothing the
-        // ground away from the road turns those steps into slopes, and leaves the road's edges alone.
+    /// <summary>
+    /// Where two stretches of road are both near, the nearest one changes abruptly; smoothing the ground
+    /// away from the road turns those steps into slopes, and leaves the road's edges alone.
+    /// </summary>
+    private void SmoothAwayFromRoad(Lattice l)
+    {
+        var heights = l.Heights;
         var next = new float[heights.Length];
         for (var pass = 0; pass < 10; pass++)
         {
+            var from = heights;
+            var to = next;
             Parallel.For(0, nz + 1, j =>
             {
                 for (var i = 0; i <= nx; i++)
                 {
                     var k = (j * (nx + 1)) + i;
-                    if (blend[k] <= 0f)
-                    {
-                        next[k] = heights[k];
-                        continue;
-                    }
-
-                    var sum = 0f;
-                    var count = 0;
-                    for (var dj = -1; dj <= 1; dj++)
-                    {
-                        for (var di = -1; di <= 1; di++)
-                        {
-                            var ii = i + di;
-                            var jj = j + dj;
-                            if (ii >= 0 && jj >= 0 && ii <= nx && jj <= nz)
-                            {
-                                sum += heights[(jj * (nx + 1)) + ii];
-                                count++;
-                            }
-                        }
-                    }
-
-                    next[k] = MathX.LerpUnclamped(heights[k], sum / count, blend[k]);
+                    to[k] = l.Blend[k] <= 0f ? from[k] : MathX.LerpUnclamped(from[k], Mean3x3(from, i, j), l.Blend[k]);
                 }
             });
             (heights, next) = (next, heights);
         }
 
-        var top = road.Settings.TunnelHeight + 0.5f;
-        bool Clashes(int k) => corridor[k] && heights[k] > roadY[k] - 1.5f && heights[k] < roadY[k] + top;
+        l.Heights = heights;
+    }
 
-        var chunks = new List<TerrainChunk>();
-        const int chunkCells = 100;
-        for (var cz = 0; cz < nz; cz += chunkCells)
+    private float Mean3x3(float[] heights, int i, int j)
+    {
+        var sum = 0f;
+        var count = 0;
+        for (var jj = Math.Max(0, j - 1); jj <= Math.Min(nz, j + 1); jj++)
         {
-            for (var cx = 0; cx < nx; cx += chunkCells)
+            for (var ii = Math.Max(0, i - 1); ii <= Math.Min(nx, i + 1); ii++)
             {
-                var b = new MeshBuilder();
-                var solid = new List<bool>();
-                var w = Math.Min(chunkCells, nx - cx);
-                var d = Math.Min(chunkCells, nz - cz);
-                for (var j = 0; j <= d; j++)
-                {
-                    for (var i = 0; i <= w; i++)
-                    {
-                        var gi = cx + i;
-                        var gj = cz + j;
-                        var k = (gj * (nx + 1)) + gi;
-                        var h = heights[k];
-                        var hx0 = heights[(gj * (nx + 1)) + Math.Max(0, gi - 1)];
-                        var hx1 = heights[(gj * (nx + 1)) + Math.Min(nx, gi + 1)];
-                        var hz0 = heights[(Math.Max(0, gj - 1) * (nx + 1)) + gi];
-                        var hz1 = heights[(Math.Min(nz, gj + 1) * (nx + 1)) + gi];
-                        var n = Vector3.Normalize(new Vector3(hx0 - hx1, 2f * cell, hz0 - hz1));
-                        var x = min.X + (gi * cell);
-                        var z = min.Y + (gj * cell);
-                        // Darker, browner ground where it is steep; lighter where it lies flat.
-                        var flat = Math.Clamp((n.Y - 0.6f) / 0.4f, 0f, 1f);
-                        var tone = (byte)(170 + (85 * flat));
-                        b.Color = new Rgba32(tone, (byte)(150 + (105 * flat)), (byte)(140 + (80 * flat)));
-                        b.Vertex(new Vector3(x, h, z), n, new Vector2(x / 8f, z / 8f));
-                    }
-                }
-
-                for (var j = 0; j < d; j++)
-                {
-                    for (var i = 0; i < w; i++)
-                    {
-                        int Global(int ii, int jj) => ((cz + jj) * (nx + 1)) + cx + ii;
-                        if (Clashes(Global(i, j)) || Clashes(Global(i + 1, j)) || Clashes(Global(i, j + 1)) || Clashes(Global(i + 1, j + 1)))
-                        {
-                            continue;
-                        }
-
-                        var a = (j * (w + 1)) + i;
-                        b.Quad(a, a + 1, a + 1 + (w + 1), a + (w + 1));
-                        solid.Add(Math.Min(Math.Min(beyond[Global(i, j)], beyond[Global(i + 1, j)]), Math.Min(beyond[Global(i, j + 1)], beyond[Global(i + 1, j + 1)])) < CollisionReach);
-                    }
-                }
-
-                var mesh = b.ToMesh($"Terrain {cx / chunkCells},{cz / chunkCells}");
-                // The collider keeps the quads near the road (each quad drew six indices, in order).
-                var kept = new List<int>();
-                for (var q = 0; q < solid.Count; q++)
-                {
-                    if (solid[q])
-                    {
-                        kept.AddRange(mesh.Indices.AsSpan(q * 6, 6));
-                    }
-                }
-
-                var collision = kept.Count == 0 ? null : new CollisionMesh(mesh.Name + " collision", [.. mesh.Vertices], [.. kept]);
-                chunks.Add(new TerrainChunk(mesh, collision, mesh.Bounds));
+                sum += heights[(jj * (nx + 1)) + ii];
+                count++;
             }
         }
 
-        return chunks;
+        return sum / count;
+    }
+
+    /// <summary>
+    /// Ground in the road's corridor that would stand between the road and its tunnel roof sinks under
+    /// the road's own pieces (surface, shoulders, cut rock, decks), where they hide it. Cutting those
+    /// cells out instead left holes to the valley wherever the pieces ended short of a cut cell's edge.
+    /// </summary>
+    private void SinkUnderRoad(Lattice l)
+    {
+        var top = road.Settings.TunnelHeight + 0.5f;
+        for (var k = 0; k < l.Heights.Length; k++)
+        {
+            if (l.Corridor[k] && l.Heights[k] > l.RoadY[k] - 1.5f && l.Heights[k] < l.RoadY[k] + top)
+            {
+                l.Heights[k] = l.RoadY[k] - 1.6f;
+            }
+        }
+    }
+
+    /// <summary>
+    /// Whether a cell would stand as a wall of ground across the road: from the hill's crown over a tunnel
+    /// down to the cutting in front of its mouth. Such cells lie inside the portal's headwall and are left
+    /// out, or the road would run into them.
+    /// </summary>
+    private bool SpansTunnelMouth(Lattice l, int a, int b, int c, int d)
+    {
+        if (!(l.Corridor[a] || l.Corridor[b] || l.Corridor[c] || l.Corridor[d]))
+        {
+            return false;
+        }
+
+        var top = road.Settings.TunnelHeight + 0.5f;
+        var (low, high) = (float.MaxValue, float.MinValue);
+        foreach (var k in (ReadOnlySpan<int>)[a, b, c, d])
+        {
+            var above = l.Heights[k] - l.RoadY[k];
+            (low, high) = (MathF.Min(low, above), MathF.Max(high, above));
+        }
+
+        return low < 0f && high > top;
+    }
+
+    private TerrainChunk BuildChunk(Lattice l, int cx, int cz)
+    {
+        var heights = l.Heights;
+        var b = new MeshBuilder();
+        var w = Math.Min(ChunkCells, nx - cx);
+        var d = Math.Min(ChunkCells, nz - cz);
+        for (var j = 0; j <= d; j++)
+        {
+            for (var i = 0; i <= w; i++)
+            {
+                var gi = cx + i;
+                var gj = cz + j;
+                var k = (gj * (nx + 1)) + gi;
+                var hx0 = heights[(gj * (nx + 1)) + Math.Max(0, gi - 1)];
+                var hx1 = heights[(gj * (nx + 1)) + Math.Min(nx, gi + 1)];
+                var hz0 = heights[(Math.Max(0, gj - 1) * (nx + 1)) + gi];
+                var hz1 = heights[(Math.Min(nz, gj + 1) * (nx + 1)) + gi];
+                var n = Vector3.Normalize(new Vector3(hx0 - hx1, 2f * cell, hz0 - hz1));
+                var x = min.X + (gi * cell);
+                var z = min.Y + (gj * cell);
+                // Darker, browner ground where it is steep; lighter where it lies flat.
+                var flat = Math.Clamp((n.Y - 0.6f) / 0.4f, 0f, 1f);
+                var tone = (byte)(170 + (85 * flat));
+                b.Color = new Rgba32(tone, (byte)(150 + (105 * flat)), (byte)(140 + (80 * flat)));
+                b.Vertex(new Vector3(x, heights[k], z), n, new Vector2(x / 8f, z / 8f));
+            }
+        }
+
+        // The collider keeps the quads near the road.
+        var kept = new List<int>();
+        for (var j = 0; j < d; j++)
+        {
+            for (var i = 0; i < w; i++)
+            {
+                int Global(int ii, int jj) => ((cz + jj) * (nx + 1)) + cx + ii;
+                if (SpansTunnelMouth(l, Global(i, j), Global(i + 1, j), Global(i, j + 1), Global(i + 1, j + 1)))
+                {
+                    continue;
+                }
+
+                var a = (j * (w + 1)) + i;
+                var first = b.TriangleCount * 3;
+                b.Quad(a, a + 1, a + 1 + (w + 1), a + (w + 1));
+                var near = Math.Min(Math.Min(l.Beyond[Global(i, j)], l.Beyond[Global(i + 1, j)]), Math.Min(l.Beyond[Global(i, j + 1)], l.Beyond[Global(i + 1, j + 1)]));
+                if (near < CollisionReach)
+                {
+                    kept.AddRange(Enumerable.Range(first, 6));
+                }
+            }
+        }
+
+        var mesh = b.ToMesh($"Terrain {cx / ChunkCells},{cz / ChunkCells}");
+        var collision = kept.Count == 0 ? null : new CollisionMesh(mesh.Name + " collision", [.. mesh.Vertices], [.. kept.Select(i => mesh.Indices[i])]);
+        return new TerrainChunk(mesh, collision, mesh.Bounds);
     }
 }

@@ -188,11 +188,10 @@ public sealed class GameplayScene : SceneDefinition
             ambient = l.Sky.Ambient,
             sunColor = l.Sky.Sun,
             sunElevation = l.Sky.SunElevation,
-            sunBearing = 35f + (l.Number * 23f % 90f),
+            sunBearing = l.Sky.SunBearing,
             fogColor = l.Sky.Fog,
-            // Stunt tracks are seen from far off; the hills close in sooner.
-            fogStart = set == LookSet.StuntTrack ? 250f : 140f,
-            fogEnd = set == LookSet.StuntTrack ? 1000f : 650f,
+            fogStart = l.Sky.FogStart,
+            fogEnd = l.Sky.FogEnd,
         })];
         return [.. looks.Select(l => new Material($"sky {(set == LookSet.StuntTrack ? "Stunt track" : "Level")} {l.Number}")
         {

@@ -47,28 +47,47 @@ public enum LookSet
     Challenge,
 }
 
-/// <summary>The colours of a level's sky and light.</summary>
-public readonly record struct SkyColours(Rgba Top, Rgba Horizon, Rgba Ground, Rgba Sun, Rgba Ambient, Rgba Fog, float SunElevation)
+/// <summary>What the air is doing in a level: how far one sees, how strong the sun is, what the sky holds.</summary>
+public enum Weather
 {
-    /// <summary>A tall gradient picture from the top of the sky (row 0) through the horizon (middle) to the ground.</summary>
-    public Texture ToPicture(int height = 256)
-    {
-        var t = new Texture(4, height, "Sky") { Wrap = TextureWrap.Clamp, Mipmaps = false, Filter = TextureFilter.Bilinear };
-        for (var y = 0; y < height; y++)
-        {
-            var k = y / (float)(height - 1);
-            var c = k < 0.5f
-                ? Rgba.Lerp(Top, Horizon, MathF.Pow(k * 2f, 1.6f))
-                : Rgba.Lerp(Horizon, Ground, MathF.Pow((k - 0.5f) * 2f, 0.6f));
-            for (var x = 0; x < 4; x++)
-            {
-                t[x, y] = c.ToRgba32();
-            }
-        }
+    /// <summary>Clear air, a few fair-weather clouds, hard shadows.</summary>
+    Clear,
 
-        t.MarkChanged();
-        return t;
-    }
+    /// <summary>Warm haze: the far hills fade early, the sun is softer.</summary>
+    Haze,
+
+    /// <summary>A grey lid of cloud: soft light, weak shadows, no sun disc.</summary>
+    Overcast,
+
+    /// <summary>Mist in the hills: the next bend is the last thing seen clearly.</summary>
+    Mist,
+}
+
+/// <summary>
+/// The colours and air of a level's sky and light. The sun comes from <see cref="SunBearing"/> (degrees
+/// from +Z towards +X) at <see cref="SunElevation"/> above the horizon; fog is linear from
+/// <see cref="FogStart"/> to <see cref="FogEnd"/> metres and its colour is the horizon's, so that far
+/// hills fade into the sky behind them.
+/// </summary>
+public readonly record struct SkyColours(
+    Rgba Top,
+    Rgba Horizon,
+    Rgba Ground,
+    Rgba Sun,
+    Rgba Ambient,
+    Rgba Fog,
+    float SunElevation,
+    float SunBearing = 35f,
+    float FogStart = 140f,
+    float FogEnd = 650f,
+    Weather Weather = Weather.Clear)
+{
+    /// <summary>
+    /// The sky dome's picture: u once round the horizon from +Z towards +X, v from the top of the sky
+    /// (row 0) through the horizon (middle) to the ground, with the sun's glow at its bearing and height
+    /// and the clouds of its weather.
+    /// </summary>
+    public Texture ToPicture(int width = 256, int height = 128) => SkyPicture.Paint(this, width, height);
 }
 
 /// <summary>

@@ -32,8 +32,8 @@ public static class LevelLooks
         return set switch
         {
             LookSet.StuntTrack => Stunt(i),
-            LookSet.Challenge => Village(LookSet.Challenge, i, passengerSeasons[(i + 7) % LevelsPerSet], (TimeOfDay)((i + 3) % 5), 40 + i),
-            _ => Village(LookSet.Passenger, i, passengerSeasons[i], passengerTimes[i], i),
+            LookSet.Challenge => Village(LookSet.Challenge, i, passengerSeasons[(i + 7) % LevelsPerSet], (TimeOfDay)((i + 3) % 5), passengerWeather[(i + 7) % LevelsPerSet], 40 + i),
+            _ => Village(LookSet.Passenger, i, passengerSeasons[i], passengerTimes[i], passengerWeather[i], i),
         };
     }
 
@@ -48,34 +48,97 @@ public static class LevelLooks
         return ([.. looks.Select(t => t.X)], [.. looks.Select(t => t.Y)]);
     }
 
-    /// <summary>The sky colours of a time of day; a winter or monsoon sky is greyer.</summary>
-    public static SkyColours SkyOf(TimeOfDay time, Season season)
-    {
-        var sky = time switch
-        {
-            TimeOfDay.Morning => new SkyColours(Hex("#4f8fd6"), Hex("#f3d9b0"), Hex("#6b7a5a"), Hex("#fff1d6"), Hex("#9fb0c4"), Hex("#dfe2e0"), 18f),
-            TimeOfDay.Noon => new SkyColours(Hex("#2f78d0"), Hex("#b9dcf5"), Hex("#6f8a5c"), Hex("#fffaf0"), Hex("#a9b9cc"), Hex("#cfe3f2"), 65f),
-            TimeOfDay.Afternoon => new SkyColours(Hex("#3a7fcc"), Hex("#d6e6ef"), Hex("#728659"), Hex("#fff2d8"), Hex("#a8b4c2"), Hex("#dde6ea"), 40f),
-            TimeOfDay.Evening => new SkyColours(Hex("#3d5fa8"), Hex("#f4a764"), Hex("#5a5a4a"), Hex("#ffc890"), Hex("#9a8fa0"), Hex("#e8b890"), 10f),
-            _ => new SkyColours(Hex("#1f2c5c"), Hex("#d77a6a"), Hex("#3c3c40"), Hex("#ff9a70"), Hex("#6f6a88"), Hex("#a88a90"), 3f),
-        };
-        if (season is Season.Winter or Season.Monsoon)
-        {
-            var grey = Hex(season == Season.Winter ? "#c9d2dc" : "#8e979e");
-            sky = sky with
-            {
-                Top = Rgba.Lerp(sky.Top, grey, 0.45f),
-                Horizon = Rgba.Lerp(sky.Horizon, grey, 0.55f),
-                Fog = Rgba.Lerp(sky.Fog, grey, 0.6f),
-            };
-        }
+    /// <summary>
+    /// The weather of each passenger level, beside its season and time of day: morning haze, a clear noon,
+    /// a golden evening, monsoon overcast, misty hills.
+    /// </summary>
+    private static readonly Weather[] passengerWeather =
+    [
+        Weather.Haze, Weather.Clear, Weather.Overcast, Weather.Clear, Weather.Clear,
+        Weather.Mist, Weather.Clear, Weather.Overcast, Weather.Haze, Weather.Clear,
+        Weather.Clear, Weather.Clear, Weather.Mist, Weather.Haze, Weather.Overcast,
+    ];
 
-        return sky;
+    /// <summary>The sky and light of a time of day in a weather; <paramref name="number"/> turns the sun round the compass from level to level.</summary>
+    public static SkyColours SkyOf(TimeOfDay time, Weather weather, int number)
+    {
+        var sky = ClearSky(time) with { SunBearing = 35f + (number * 23f % 90f) };
+        return weather switch
+        {
+            Weather.Haze => Hazy(sky),
+            Weather.Overcast => Overcast(sky),
+            Weather.Mist => Misty(sky),
+            _ => sky,
+        };
     }
 
-    private static LevelLook Village(LookSet set, int i, Season season, TimeOfDay time, int seed)
+    /// <summary>
+    /// A clear sky at each time of day. Ambient light and sun add up to a little over one on flat ground,
+    /// so that lit faces keep their texture and shadows stay readable.
+    /// </summary>
+    private static SkyColours ClearSky(TimeOfDay time) => time switch
     {
-        var look = new LevelLook(set, i + 1, season, time, SkyOf(time, season));
+        TimeOfDay.Morning => new SkyColours(Hex("#5a8fd2"), Hex("#f0d8b8"), Hex("#6b7a5a"), Hex("#f6dcb4"), Hex("#66707e"), Hex("#e6dccc"), 18f, FogStart: 150f, FogEnd: 760f),
+        TimeOfDay.Noon => new SkyColours(Hex("#2b6ccc"), Hex("#b6d6f0"), Hex("#6f8a5c"), Hex("#f4eee0"), Hex("#5c6878"), Hex("#bcd6ec"), 62f, FogStart: 180f, FogEnd: 820f),
+        TimeOfDay.Afternoon => new SkyColours(Hex("#3a7bc8"), Hex("#cfe0ea"), Hex("#728659"), Hex("#f4e6cc"), Hex("#5e6874"), Hex("#cfdde6"), 38f, FogStart: 160f, FogEnd: 780f),
+        TimeOfDay.Evening => new SkyColours(Hex("#46649f"), Hex("#f2b070"), Hex("#5a5a4a"), Hex("#ffbc74"), Hex("#5c5468"), Hex("#e9b488"), 11f, FogStart: 130f, FogEnd: 700f),
+        _ => new SkyColours(Hex("#222e5a"), Hex("#dc8a6c"), Hex("#3c3c40"), Hex("#e88a60"), Hex("#4a4862"), Hex("#a88a94"), 4f, FogStart: 90f, FogEnd: 560f),
+    };
+
+    /// <summary>Warm haze: the horizon and fog whiten, far hills fade from 50 m on, the sun softens.</summary>
+    private static SkyColours Hazy(SkyColours sky)
+    {
+        var fog = Rgba.Lerp(sky.Fog, Rgba.Lerp(sky.Sun, Rgba.White, 0.5f), 0.35f);
+        return sky with
+        {
+            Top = Rgba.Lerp(sky.Top, sky.Horizon, 0.25f),
+            Horizon = Rgba.Lerp(sky.Horizon, fog, 0.6f),
+            Fog = fog,
+            Sun = sky.Sun * 0.86f,
+            Ambient = Rgba.Lerp(sky.Ambient, fog, 0.18f),
+            FogStart = 50f,
+            FogEnd = 430f,
+            Weather = Weather.Haze,
+        };
+    }
+
+    /// <summary>A grey lid of cloud: the sun a dim smear, light mostly from the sky, shadows faint.</summary>
+    private static SkyColours Overcast(SkyColours sky)
+    {
+        var grey = Rgba.Lerp(Hex("#a4acb4"), sky.Horizon, 0.15f);
+        return sky with
+        {
+            Top = Rgba.Lerp(Hex("#7c8692"), sky.Top, 0.1f),
+            Horizon = grey,
+            Fog = grey,
+            Sun = Rgba.Lerp(sky.Sun, Hex("#d8dde2"), 0.6f) * 0.34f,
+            Ambient = Rgba.Lerp(Hex("#8c949c"), sky.Ambient, 0.25f),
+            FogStart = 60f,
+            FogEnd = 470f,
+            Weather = Weather.Overcast,
+        };
+    }
+
+    /// <summary>Mist in the hills: one pale veil from the road's next bend to the sky, the sun a pale disc.</summary>
+    private static SkyColours Misty(SkyColours sky)
+    {
+        var mist = Rgba.Lerp(Hex("#d4dade"), sky.Horizon, 0.25f);
+        return sky with
+        {
+            Top = Rgba.Lerp(sky.Top, mist, 0.55f),
+            Horizon = mist,
+            Fog = mist,
+            Sun = sky.Sun * 0.6f,
+            Ambient = Rgba.Lerp(sky.Ambient, mist, 0.3f),
+            FogStart = 12f,
+            FogEnd = 210f,
+            Weather = Weather.Mist,
+        };
+    }
+
+    private static LevelLook Village(LookSet set, int i, Season season, TimeOfDay time, Weather weather, int seed)
+    {
+        var look = new LevelLook(set, i + 1, season, time, SkyOf(time, weather, i + 1 + (set == LookSet.Challenge ? 5 : 0)));
         var (hue, sat, val) = season switch
         {
             Season.Spring => (0.02f, 1.1f, 1.05f),
@@ -135,7 +198,10 @@ public static class LevelLooks
     private static LevelLook Stunt(int i)
     {
         var time = (TimeOfDay)(i % 5);
-        var look = new LevelLook(LookSet.StuntTrack, i + 1, Season.Summer, time, SkyOf(time, Season.Summer));
+        // Stunt tracks are seen from far off: clear or hazy air only, and fog that starts far out.
+        var sky = SkyOf(time, i % 3 == 2 ? Weather.Haze : Weather.Clear, i + 1);
+        sky = sky with { FogStart = sky.FogStart * 1.8f, FogEnd = MathF.Max(1000f, sky.FogEnd * 1.4f) };
+        var look = new LevelLook(LookSet.StuntTrack, i + 1, Season.Summer, time, sky);
         // Stunt tracks are painted steel and concrete floating over open land, each in its own colours.
         var hue = i / (float)LevelsPerSet;
         var paint = Rgba.FromHsv(hue, 0.75f, 0.9f).ToRgba32();

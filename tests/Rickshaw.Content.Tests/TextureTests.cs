@@ -50,6 +50,48 @@ public class TextureTests
         }
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(5)]
+    [InlineData(12)]
+    public void A_sky_glows_brightest_at_the_sun_s_bearing_and_height(int number)
+    {
+        var sky = LevelLooks.For(LookSet.Passenger, number).Sky;
+        var picture = sky.ToPicture();
+        var (bestX, bestY, best) = (0, 0, -1);
+        for (var y = 0; y < picture.Height / 2; y++)
+        {
+            for (var x = 0; x < picture.Width; x++)
+            {
+                var p = picture[x, y];
+                if (p.R + p.G + p.B > best)
+                {
+                    (bestX, bestY, best) = (x, y, p.R + p.G + p.B);
+                }
+            }
+        }
+
+        // Columns run round the compass from +Z towards +X, rows from the top of the sky to the horizon at half height.
+        var bearing = bestX * 360f / picture.Width;
+        var elevation = (0.5f - (bestY / (float)(picture.Height - 1))) * 180f;
+        var off = MathF.Abs(((bearing - sky.SunBearing + 540f) % 360f) - 180f);
+        Assert.True(off < 6f, $"glow at bearing {bearing:F0}, the sun at {sky.SunBearing:F0}");
+        Assert.True(MathF.Abs(elevation - sky.SunElevation) < 6f, $"glow at {elevation:F0} degrees up, the sun at {sky.SunElevation:F0}");
+    }
+
+    [Fact]
+    public void Mist_and_haze_close_the_view_in_and_overcast_dims_the_sun()
+    {
+        var looks = Enumerable.Range(1, LevelLooks.LevelsPerSet).Select(n => LevelLooks.For(LookSet.Passenger, n).Sky).ToList();
+        var clear = looks.Where(s => s.Weather == Weather.Clear).ToList();
+        Assert.All(Enum.GetValues<Weather>(), w => Assert.Contains(looks, s => s.Weather == w));
+        Assert.All(looks.Where(s => s.Weather is Weather.Mist or Weather.Haze), s => Assert.True(s.FogEnd < clear.Min(c => c.FogEnd), s.ToString()));
+        Assert.All(looks.Where(s => s.Weather == Weather.Overcast), s => Assert.True(s.Sun.G < s.Ambient.G, s.ToString()));
+        Assert.All(looks, s => Assert.True(s.FogStart < s.FogEnd, s.ToString()));
+        // In a grey or misty sky the fog is the horizon itself, so hills fade into it without a line.
+        Assert.All(looks.Where(s => s.Weather is Weather.Mist or Weather.Overcast), s => Assert.Equal(s.Horizon, s.Fog));
+    }
+
     private static float MeanStep(Texture t, Func<int, (int A, int B)> pick, bool horizontal)
     {
         var (a, b) = pick(0);
