@@ -136,7 +136,8 @@ internal static class CommandLine
           invoke NAME OP [ARG] call the operation OP on the object NAME (ARG: a number, true/false,
                                "text" or @OBJECT), as a button's callback would
           place NAME           put the player's vehicle at the object NAME, at rest
-          autopilot on|off     the player's vehicle drives itself along the level's road, or lets go
+          autopilot on|off|reckless  the player's vehicle drives itself along the level's road, or lets
+                               go; reckless keeps to the other lane and brakes for nothing (crash tests)
           screenshot FILE      save a PNG of the window (a headless run logs that it cannot)
           dump FILE            write the state dump now
           quit                 end the script and the program

@@ -77,7 +77,7 @@ internal sealed record ScriptStep(int Line, StepKind Kind, string Argument = "",
     /// <summary>The axis value of <c>pad</c>, the amount of <c>tilt</c>.</summary>
     public float Amount { get; init; }
 
-    /// <summary>Down (true) or up of <c>padbutton</c>; on (true) or off of <c>autopilot</c>.</summary>
+    /// <summary>Down (true) or up of <c>padbutton</c>; on or reckless (true) or off of <c>autopilot</c>.</summary>
     public bool Down { get; init; }
 
     /// <summary>The movement of <c>drag</c>, in interface pixels.</summary>
@@ -386,13 +386,14 @@ internal static class ScriptParser
                     ? new ScriptStep(n, word == "wait" ? StepKind.Wait : StepKind.WaitReal, Seconds: s)
                     : null;
             case "autopilot":
-                if (args.Length != 1 || args[0].ToLowerInvariant() is not ("on" or "off"))
+                if (args.Length != 1 || args[0].ToLowerInvariant() is not ("on" or "off" or "reckless"))
                 {
-                    error = "autopilot takes on or off.";
+                    error = "autopilot takes on, off or reckless.";
                     return null;
                 }
 
-                return new ScriptStep(n, StepKind.Autopilot) { Down = args[0].Equals("on", StringComparison.OrdinalIgnoreCase) };
+                // Reckless is on, in the other lane, braking for nothing.
+                return new ScriptStep(n, StepKind.Autopilot, Argument: args[0].ToLowerInvariant()) { Down = !args[0].Equals("off", StringComparison.OrdinalIgnoreCase) };
             case "quit":
                 if (args.Length != 0)
                 {

@@ -127,6 +127,7 @@ internal sealed class ScriptRunner(IGameHost host, IInterfaceProbe probe, StateD
                 return Place(step.Argument);
             case StepKind.Autopilot:
                 Platform.VehicleKit.AutopilotSwitch.Of(World).On = step.Down;
+                Platform.VehicleKit.AutopilotSwitch.Of(World).Reckless = step.Argument == "reckless";
                 return null;
             case StepKind.Screenshot:
                 // The window draws the current state again into a picture; the game does not advance.

@@ -10,11 +10,18 @@ public static partial class Display
 
     private static bool? checkedOnce;
 
+    // The connection that checked the display, kept open for the life of the process: see IsAvailable.
+    private static IntPtr keptConnection;
+
     /// <summary>
     /// True when the window can open. Opening a window without a reachable display crashes the process
     /// inside the windowing library before any error can be reported, so on Linux and the BSDs the X
-    /// display named by DISPLAY is opened and closed again first (Wayland desktops provide one too, for
-    /// programs like ours that speak X11). The answer is kept for the process.
+    /// display named by DISPLAY is opened first (Wayland desktops provide one too, for programs like ours
+    /// that speak X11). The answer is kept for the process, and so is the connection: an X server whose
+    /// last client leaves resets itself and turns away whoever connects meanwhile, and a window that is
+    /// turned away that way (the next window of a process that closed one, on a display nobody else
+    /// uses, such as a virtual one) makes the drawing library draw through its previous window's
+    /// unloaded driver and crash. While we stay connected, the server never resets under us.
     /// </summary>
     public static bool IsAvailable()
     {
@@ -35,14 +42,19 @@ public static partial class Display
     {
         try
         {
-            var display = XOpenDisplay(IntPtr.Zero);
-            if (display == IntPtr.Zero)
+            // A server that is resetting turns every client away for a moment; one that is not there
+            // refuses at once, so the few tries cost nothing then.
+            for (var attempt = 0; attempt < 10 && keptConnection == IntPtr.Zero; attempt++)
             {
-                return false;
+                if (attempt > 0)
+                {
+                    Thread.Sleep(50);
+                }
+
+                keptConnection = XOpenDisplay(IntPtr.Zero);
             }
 
-            _ = XCloseDisplay(display);
-            return true;
+            return keptConnection != IntPtr.Zero;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
@@ -52,7 +64,4 @@ public static partial class Display
 
     [LibraryImport("libX11.so.6")]
     private static partial IntPtr XOpenDisplay(IntPtr name);
-
-    [LibraryImport("libX11.so.6")]
-    private static partial int XCloseDisplay(IntPtr display);
 }

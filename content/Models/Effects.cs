@@ -1,4 +1,4 @@
-using Rickshaw.Content.Textures;
+using Rickshaw.Content.Pictures.Raster;
 using Rickshaw.Runtime.Core;
 using Rickshaw.Runtime.Maths;
 using Rickshaw.Runtime.Rendering;
@@ -11,13 +11,16 @@ namespace Rickshaw.Content.Models;
 /// </summary>
 public static class Effects
 {
-    private static readonly Lazy<Texture> puff = new(() => new Canvas2D(64, 64)
-        .Circle(new(32, 32), 30, p =>
+    private static readonly Lazy<Texture> puff = new(() =>
+    {
+        var canvas = new PictureCanvas(64, 64);
+        canvas.Fill(DistanceShape.Circle(new(32, 32), 30), new FunctionPaint(p =>
         {
             var d = System.Numerics.Vector2.Distance(p, new(32, 32)) / 30f;
             return new Rgba(1f, 1f, 1f, MathF.Max(0f, 1f - (d * d)));
-        })
-        .ToTexture("puff"));
+        }));
+        return canvas.ToTexture("puff");
+    });
 
     /// <summary>A soft round spot, the picture every particle look is drawn with.</summary>
     public static Texture Puff => puff.Value;

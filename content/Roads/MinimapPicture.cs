@@ -1,5 +1,6 @@
 using System.Numerics;
 using Rickshaw.Content.Pictures;
+using Rickshaw.Content.Pictures.Raster;
 using Rickshaw.Content.Textures;
 using Rickshaw.Runtime.Maths;
 using Rickshaw.Runtime.Rendering;
@@ -34,11 +35,12 @@ public static class MinimapPicture
         var scale = pixels / size;
         Vector2 ToPicture(Vector3 p) => new((p.X - min.X) * scale, (size - (p.Z - min.Y)) * scale);
         var ground = look.StyleOf(SceneryMaterial.Ground).Main.ToRgba();
-        var canvas = new Canvas2D(pixels, pixels).Background(p =>
+        var canvas = new PictureCanvas(pixels, pixels);
+        canvas.Clear(new FunctionPaint(p =>
         {
             var shade = 0.9f + (0.1f * Toolkit.TerrainBuilder.Fractal(p.X * 0.05f, p.Y * 0.05f, 3));
             return new Rgba(ground.R * shade, ground.G * shade, ground.B * shade);
-        });
+        }));
         var frames = road.Path.Frames;
         var width = MathF.Max(3f, frames[0].Width * scale);
         for (var pass = 0; pass < 2; pass++)
@@ -51,11 +53,11 @@ public static class MinimapPicture
                     : feature == RoadFeature.Bridge ? Palette.SkyDeep
                     : feature == RoadFeature.Tunnel ? new Rgba(0.45f, 0.45f, 0.48f)
                     : Palette.Cream;
-                canvas.Line(ToPicture(frames[i].Position), ToPicture(frames[j].Position), pass == 0 ? width + 3f : width, colour);
+                canvas.Fill(DistanceShape.Line(ToPicture(frames[i].Position), ToPicture(frames[j].Position), pass == 0 ? width + 3f : width), colour);
             }
         }
 
-        canvas.Circle(ToPicture(frames[^1].Position), width * 1.2f, Palette.Red);
+        canvas.Fill(DistanceShape.Circle(ToPicture(frames[^1].Position), width * 1.2f), Palette.Red);
         return canvas.ToTexture("minimap");
     }
 }

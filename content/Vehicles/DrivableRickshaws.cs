@@ -57,8 +57,9 @@ public static class DrivableRickshaws
             Wheel(wheelColliders, meshes, "Wheel rear left", steer: 0f, driven: true),
             Wheel(wheelColliders, meshes, "Wheel rear right", steer: 0f, driven: true),
         ];
-        // Idle until the world's autopilot switch is on (the command line, a script).
-        root.Add<KitAutopilot>();
+        // Idle until the world's autopilot switch is on (the command line, a script); it brakes for
+        // traffic and animals on its lane, the two things a crash is made of.
+        root.Add<KitAutopilot>().obstacleLayers = (1 << GameLayers.AiTraffic) | (1 << GameLayers.BirdsAndAnimals);
         Model.SetLayer(root, GameLayers.PlayerVehicle);
         return model;
     }

@@ -6,11 +6,14 @@ namespace Rickshaw.Platform.VehicleKit;
 
 /// <summary>
 /// The world's wish for the autopilot (the command line's <c>--autopilot</c>, the script step
-/// <c>autopilot on|off</c>): every kit autopilot of the world drives while it is on.
+/// <c>autopilot on|off|reckless</c>): every kit autopilot of the world drives while it is on.
 /// </summary>
 public sealed class AutopilotSwitch
 {
     public bool On { get; set; }
+
+    /// <summary>A test drive into trouble: the other lane, and no braking for what is on it.</summary>
+    public bool Reckless { get; set; }
 
     public static AutopilotSwitch Of(World world)
     {
@@ -30,7 +33,8 @@ public sealed class AutopilotSwitch
 /// controls as a player, so that every switched-off control and hidden control canvas stops it too:
 /// pure pursuit on the route's lane, a speed that the bends and stations ahead allow, a speed loop on
 /// throttle and brake, rest at stops and at the finish, the take-off speed window of a gap (with boost
-/// when short of it), a gentle hand on a beam, and a reverse-and-retry when it is stuck.
+/// when short of it), a gentle hand on a beam, braking for whatever stands or drives on its lane ahead,
+/// a swerve over the route's pick-ups, and a reverse-and-retry when it is stuck.
 /// </summary>
 public sealed class KitAutopilot : Component
 {
@@ -64,11 +68,32 @@ public sealed class KitAutopilot : Component
     /// <summary>Speed on a beam, m/s.</summary>
     public float beamSpeed = 6f;
 
+    /// <summary>Layers of the road users it brakes for on its lane ahead (0: none).</summary>
+    public int obstacleLayers;
+
+    /// <summary>Room it keeps behind something on its lane when it has to stop, metres from its middle.</summary>
+    public float followingGap = 6f;
+
+    /// <summary>Half-width of the corridor it watches along its line, metres.</summary>
+    public float corridorHalfWidth = 1.3f;
+
+    /// <summary>How far ahead it swerves for a pick-up, metres, and how far off its lane at most.</summary>
+    public float pickupReach = 40f;
+    public float pickupSwerve = 4.5f;
+
+    /// <summary>Seconds it waits behind something standing on its lane before it passes by the other lane.</summary>
+    public float passAfterSeconds = 5f;
+
     // Speed loop gains: throttle or brake per m/s of error, and per m of integrated error.
     private const float Proportional = 0.45f;
     private const float Integral = 0.25f;
     private const float StuckSeconds = 3f;
     private const float ReverseSeconds = 2f;
+    private const float CorridorStep = 2.5f;
+    private const float CorridorHeight = 0.8f;
+    private const float ObstacleCheckSeconds = 0.1f;
+
+    private readonly List<Runtime.Physics.Collider> overlaps = [];
 
     private KitVehicleController? vehicle;
     private KitControls? controls;
@@ -81,6 +106,19 @@ public sealed class KitAutopilot : Component
     private float reverseSteer;
     private float tipped;
     private bool sending;
+    private bool reckless;
+    private float nextObstacleCheck;
+    private float obstacleAhead = float.PositiveInfinity;
+
+    // The pick-up it swerves for: its distance along the route and its offset right of the centre line.
+    private float pickupDistance = float.NaN;
+    private float pickupLateral;
+
+    // Passing something that stands on its lane: seconds it has waited behind it, and the route
+    // distances over which it keeps to the other lane (NaN: not passing).
+    private float blocked;
+    private float passFrom = float.NaN;
+    private float passTo;
 
     // Stops up to this distance are done; the rest at the next one so far, and whether the controls were taken meanwhile.
     private float stopsDoneTo = -1f;
@@ -106,6 +144,15 @@ public sealed class KitAutopilot : Component
 
     /// <summary>The route it follows (null before one is found).</summary>
     public RoadRoute? Route => route;
+
+    /// <summary>How far ahead along its line something stands in its way, metres (infinite: nothing seen).</summary>
+    public float ObstacleAhead => obstacleAhead;
+
+    /// <summary>The distance along the route of the pick-up it is swerving for (NaN: none).</summary>
+    public float PickupDistance => pickupDistance;
+
+    /// <summary>True while it passes something standing on its lane by the other one.</summary>
+    public bool Passing => !float.IsNaN(passFrom);
 
     protected override void OnStarted()
     {
@@ -135,11 +182,16 @@ public sealed class KitAutopilot : Component
         stuck = 0f;
         reversing = 0f;
         integral = 0f;
+        blocked = 0f;
+        passFrom = float.NaN;
+        pickupDistance = float.NaN;
     }
 
     protected override void OnPhysicsStep()
     {
-        var on = engaged || (World.FindService<AutopilotSwitch>()?.On ?? false);
+        var wish = World.FindService<AutopilotSwitch>();
+        var on = engaged || (wish?.On ?? false);
+        reckless = wish?.Reckless ?? false;
         if (!on || vehicle?.Body == null)
         {
             Driving = false;
@@ -176,6 +228,14 @@ public sealed class KitAutopilot : Component
 
         WatchForTrouble(r, position, dt);
         var finish = r.TryFind(RouteStationKind.Finish, out var end) ? end.distance : r.Length;
+        if (Time.Now >= nextObstacleCheck)
+        {
+            nextObstacleCheck = Time.Now + ObstacleCheckSeconds;
+            ChoosePickup(r, v);
+            obstacleAhead = reckless ? float.PositiveInfinity : Passing ? Obstacle(r, v, -r.laneOffset) : Obstacle(r, v, lane: null);
+            PassWhenStuckBehind(r, v);
+        }
+
         var inputs = new KitInputs { Steer = SteerToward(r, v) };
 
         // Speed: what the bends and the stations ahead allow.
@@ -231,6 +291,12 @@ public sealed class KitAutopilot : Component
             }
         }
 
+        if (obstacleAhead < float.PositiveInfinity)
+        {
+            // Stop short of it, or keep its pace once close.
+            target = Math.Min(target, MathF.Sqrt(2f * brakingDeceleration * Math.Max(0f, obstacleAhead - followingGap)));
+        }
+
         TargetSpeed = target;
         if (Distance >= finish - 1f && MathF.Abs(v) < 0.5f)
         {
@@ -263,16 +329,148 @@ public sealed class KitAutopilot : Component
         Send(inputs);
     }
 
-    /// <summary>Pure pursuit of the lane point a speed-dependent distance ahead.</summary>
+    /// <summary>Pure pursuit of its line's point a speed-dependent distance ahead.</summary>
     private float SteerToward(RoadRoute r, float v)
     {
         var lookAhead = Math.Clamp(0.9f * MathF.Abs(v), 4f, 15f);
-        var aim = r.LanePoint(Distance + lookAhead);
+        var aim = LinePoint(r, Distance + lookAhead);
         var local = Owner.InverseTransformPoint(aim);
         var alpha = MathF.Atan2(local.X, Math.Max(0.1f, local.Z));
         var angle = MathF.Atan(2f * wheelbase * MathF.Sin(alpha) / lookAhead) * MathX.Rad2Deg;
         var fullLock = Math.Max(1f, vehicle!.FullLock);
         return Math.Clamp(angle / fullLock, -1f, 1f);
+    }
+
+    /// <summary>How far right of the centre line it keeps at a distance: its lane, the other one when reckless, and a swerve over a pick-up.</summary>
+    private float LaneAt(RoadRoute r, float distance)
+    {
+        var lane = reckless ? -r.laneOffset : r.laneOffset;
+        if (Passing)
+        {
+            // Across over the first 6 m, back over the 10 m after it is passed.
+            var across = Math.Clamp((distance - passFrom) / 6f, 0f, 1f) * (1f - Math.Clamp((distance - passTo) / 10f, 0f, 1f));
+            return MathX.LerpUnclamped(lane, -lane, across * across * (3f - (2f * across)));
+        }
+
+        if (float.IsNaN(pickupDistance))
+        {
+            return lane;
+        }
+
+        // Ease across over the 15 m before the pick-up, hold it there, and ease back over the 8 m after.
+        var before = pickupDistance - distance;
+        var share = before >= 0f ? 1f - Math.Clamp((before - 2f) / 15f, 0f, 1f) : 1f - Math.Clamp((-before - 2f) / 8f, 0f, 1f);
+        share = share * share * (3f - (2f * share));
+        return MathX.LerpUnclamped(lane, pickupLateral, share);
+    }
+
+    private Vector3 LinePoint(RoadRoute r, float distance)
+    {
+        var f = r.FrameAt(distance);
+        return f.Position + (f.Right * LaneAt(r, distance));
+    }
+
+    /// <summary>
+    /// Waited long enough behind something that does not move: it passes by the other lane if that is
+    /// clear for a good way, and keeps to it until 8 m beyond the thing.
+    /// </summary>
+    private void PassWhenStuckBehind(RoadRoute r, float v)
+    {
+        if (Passing)
+        {
+            if (Distance > passTo + 10f)
+            {
+                passFrom = float.NaN;
+            }
+
+            return;
+        }
+
+        blocked = obstacleAhead < followingGap + 4f && MathF.Abs(v) < 0.5f ? blocked + ObstacleCheckSeconds : 0f;
+        if (blocked < passAfterSeconds || Obstacle(r, v, -r.laneOffset, reach: obstacleAhead + 40f) < float.PositiveInfinity)
+        {
+            return;
+        }
+
+        blocked = 0f;
+        passFrom = Distance;
+        passTo = Distance + obstacleAhead + 8f;
+    }
+
+    /// <summary>
+    /// The nearest thing on the layers it brakes for along its line (or a given fixed lane) within the
+    /// distance it needs to stop (or a reach given), metres from its middle; infinite when the way is clear.
+    /// </summary>
+    private float Obstacle(RoadRoute r, float v, float? lane, float reach = 0f)
+    {
+        var physics = World.FindService<Runtime.Physics.PhysicsWorld>();
+        if (obstacleLayers == 0 || physics == null)
+        {
+            return float.PositiveInfinity;
+        }
+
+        if (reach <= 0f)
+        {
+            reach = Math.Min(planningDistance, followingGap + 4f + (1.5f * MathF.Abs(v)) + (v * v / (2f * brakingDeceleration)));
+        }
+        var self = Owner.Root;
+        for (var d = CorridorStep; d <= reach; d += CorridorStep)
+        {
+            var f = r.FrameAt(Distance + d);
+            var centre = f.Position + (f.Right * (lane ?? LaneAt(r, Distance + d))) + (f.Up * CorridorHeight);
+            physics.SphereOverlap(centre, corridorHalfWidth, overlaps, obstacleLayers);
+            foreach (var c in overlaps)
+            {
+                if (c.Owner.Root != self)
+                {
+                    overlaps.Clear();
+                    return d;
+                }
+            }
+        }
+
+        overlaps.Clear();
+        return float.PositiveInfinity;
+    }
+
+    /// <summary>
+    /// The nearest of the route's pick-ups ahead within reach and within a swerve of its lane, if the
+    /// way across to it is clear; it keeps the one chosen until it is passed.
+    /// </summary>
+    private void ChoosePickup(RoadRoute r, float v)
+    {
+        if (!float.IsNaN(pickupDistance) && Distance > pickupDistance + 10f)
+        {
+            pickupDistance = float.NaN;
+        }
+
+        if (!float.IsNaN(pickupDistance) || r.pickups == null)
+        {
+            return;
+        }
+
+        var lane = reckless ? -r.laneOffset : r.laneOffset;
+        var best = float.NaN;
+        var bestLateral = 0f;
+        for (var i = 0; i < r.pickups.PickupCount; i++)
+        {
+            var s = r.Locate(r.pickups.PickupPosition(i), out var lateral, Distance, pickupReach + 5f);
+            var ahead = s - Distance;
+            if (ahead > 6f && ahead < pickupReach && MathF.Abs(lateral - lane) < pickupSwerve && (float.IsNaN(best) || s < best))
+            {
+                best = s;
+                bestLateral = lateral;
+            }
+        }
+
+        if (float.IsNaN(best) || (!reckless && Obstacle(r, v, bestLateral) < best - Distance + 10f))
+        {
+            return;
+        }
+
+        pickupDistance = best;
+        // Just far enough across for the body to pass through it, not the whole way into the other lane.
+        pickupLateral = bestLateral - (MathF.Sign(bestLateral - lane) * 0.4f);
     }
 
     /// <summary>Stuck for a while with the gas on: back off for two seconds with the opposite lock.</summary>

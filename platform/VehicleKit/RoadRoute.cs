@@ -30,6 +30,14 @@ public enum RouteStationKind
     Finish,
 }
 
+/// <summary>Things along a route that a driver means to drive through (fuel cans), which come and go.</summary>
+public interface IRoutePickups
+{
+    int PickupCount { get; }
+
+    Vector3 PickupPosition(int index);
+}
+
 /// <summary>A named place along a route, by distance.</summary>
 [Serializable]
 public struct RouteStation
@@ -73,6 +81,9 @@ public sealed class RoadRoute : Component
     public float edgeMargin = 0.8f;
 
     public RouteStation[] stations = [];
+
+    /// <summary>What lies along the route to be picked up (set by the game while there is any).</summary>
+    public IRoutePickups? pickups;
 
     /// <summary>Length of the route, metres.</summary>
     public float Length => frames.Length > 0 ? frames[^1].Distance : 0f;

@@ -1,3 +1,4 @@
+using Rickshaw.Platform.VehicleKit;
 using Rickshaw.Runtime.Core;
 using Rickshaw.Runtime.Logging;
 using Rickshaw.Runtime.Randomness;
@@ -11,7 +12,7 @@ namespace Rickshaw.Game.Fuel;
 /// <para>Only what fits is placed: each draw picks among the free points of its range, and a range with
 /// none left places no more (with a warning) instead of drawing for ever.</para>
 /// </summary>
-public sealed class GasCanSpawner : Component
+public sealed class GasCanSpawner : Component, IRoutePickups
 {
     private static readonly InstanceSlot<GasCanSpawner> slot = new();
 
@@ -52,6 +53,11 @@ public sealed class GasCanSpawner : Component
 
     public int SpawnPointCount => gasCanSpawnPositionParent?.ChildCount ?? 0;
 
+    /// <summary>The cans standing now, for a driver on the level's route.</summary>
+    public int PickupCount => randomNumbers.Count;
+
+    public System.Numerics.Vector3 PickupPosition(int index) => gasCanSpawnPositionParent!.GetChild(randomNumbers[index]).WorldPosition;
+
     protected override void OnCreated() => slot.Claim(this);
 
     protected override void OnStarted()
@@ -69,6 +75,12 @@ public sealed class GasCanSpawner : Component
         }
 
         placedForFirstTime = true;
+        // The shown level's route learns where its cans stand (the autopilot drives over them).
+        if (World.FindFirst<RoadRoute>() is { } route)
+        {
+            route.pickups = this;
+        }
+
         randomRangeMinLimit = 0;
         randomRangeMaxLimit = SpawnPointCount / 3;
         var excluded = GameRandom.Range(randomRangeMinLimit, Math.Max(randomRangeMinLimit + 1, randomRangeMaxLimit));

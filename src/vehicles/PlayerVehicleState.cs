@@ -110,6 +110,25 @@ public sealed class PlayerVehicleState : Component, IPlayerVehicle, IStateDumpCo
         json.WriteNumber("targetSpeedKmh", Round((autopilot?.TargetSpeed ?? 0f) * 3.6f));
         json.WriteBoolean("finished", autopilot?.Finished ?? false);
         json.WriteString("problem", autopilot?.Problem ?? "");
+        // What it brakes for (metres ahead on its line, null: clear) and the pick-up it swerves for.
+        if (autopilot is { ObstacleAhead: < float.PositiveInfinity } seen)
+        {
+            json.WriteNumber("obstacleAhead", Round(seen.ObstacleAhead));
+        }
+        else
+        {
+            json.WriteNull("obstacleAhead");
+        }
+
+        if (autopilot is { PickupDistance: var pickup } && !float.IsNaN(pickup))
+        {
+            json.WriteNumber("pickupAt", Round(pickup));
+        }
+        else
+        {
+            json.WriteNull("pickupAt");
+        }
+
         json.WriteEndObject();
         if ((autopilot?.Route ?? World.FindFirst<RoadRoute>()) is { } route)
         {

@@ -17,7 +17,7 @@ public sealed class FirstStartsFixture : IDisposable
         var runs = Enumerable.Range(0, 2).Select(i => Task.Run(() =>
         {
             var dump = Path.Combine(Dir, $"first{i}.json");
-            var (code, output) = Program.Start(Dir, $"first{i}", string.Format(Script, dump), DataFolder(i), "--seed", "7", "--dump", dump + ".end");
+            var (code, output) = GameProcess.Start(Dir, $"first{i}", string.Format(Script, dump), DataFolder(i), "--seed", "7", "--dump", dump + ".end");
             Assert.True(code == 0, $"exit {code}\n{output}");
             return File.ReadAllText(dump) + File.ReadAllText(dump + ".end");
         })).ToArray();
@@ -35,7 +35,7 @@ public sealed class FirstStartsFixture : IDisposable
 }
 
 /// <summary>Starts the program as its own process, headless, on a script.</summary>
-internal static class Program
+internal static class GameProcess
 {
     public static (int Code, string Output) Start(string dir, string name, string script, string data, params string[] extra)
     {
@@ -55,7 +55,14 @@ internal static class Program
         using var process = Process.Start(info)!;
         var output = process.StandardOutput.ReadToEndAsync();
         var errors = process.StandardError.ReadToEndAsync();
-        Assert.True(process.WaitForExit(120_000), "the program did not end");
+        // A guard against a run that hangs, not a measure of speed: on a heavily loaded machine a level's
+        // drive takes minutes. A run that hangs is ended, so that it cannot load the machine for the rest.
+        if (!process.WaitForExit(TimeSpan.FromMinutes(5)))
+        {
+            process.Kill(entireProcessTree: true);
+            Assert.Fail($"the program did not end within 5 minutes of {name}\n{errors.Result}");
+        }
+
         return (process.ExitCode, output.Result + "\n" + errors.Result);
     }
 }
@@ -67,7 +74,7 @@ public sealed class FirstStartTests(FirstStartsFixture first) : IClassFixture<Fi
 
     private void RunProgram(string script, string data, params string[] extra)
     {
-        var (code, output) = Program.Start(Dir, "script", script, data, extra);
+        var (code, output) = GameProcess.Start(Dir, "script", script, data, extra);
         Assert.True(code == 0, $"exit {code}\n{output}");
     }
 
@@ -138,7 +145,7 @@ public sealed class FirstStartTests(FirstStartsFixture first) : IClassFixture<Fi
     public void A_scripted_run_records_the_pages_it_would_open_and_starts_no_browser()
     {
         var dump = Path.Combine(Dir, "links.json");
-        var (code, output) = Program.Start(Dir, "links", $"waitfor welcomeImage 20\nwait 2\nclick facebook\nwait 0.5\ndump {dump}\n", CopyOfConsentedFolder("links"));
+        var (code, output) = GameProcess.Start(Dir, "links", $"waitfor welcomeImage 20\nwait 2\nclick facebook\nwait 0.5\ndump {dump}\n", CopyOfConsentedFolder("links"));
         Assert.True(code == 0, $"exit {code}\n{output}");
 
         using var doc = JsonDocument.Parse(File.ReadAllText(dump));
@@ -163,7 +170,7 @@ public sealed class FirstStartTests(FirstStartsFixture first) : IClassFixture<Fi
             return Task.Run(() =>
             {
                 var dump = Path.Combine(Dir, $"drive{i}.json");
-                var (code, output) = Program.Start(Dir, $"drive{i}", string.Format(drive, dump), data, "--seed", "11", "--level", "passenger", "2");
+                var (code, output) = GameProcess.Start(Dir, $"drive{i}", string.Format(drive, dump), data, "--seed", "11", "--level", "passenger", "2");
                 Assert.True(code == 0, $"exit {code}\n{output}");
                 return File.ReadAllText(dump);
             });

@@ -46,7 +46,7 @@ public sealed class PassengerRideTests(FirstStartsFixture first) : IClassFixture
             $"dump {Dump("done")}",
             "quit",
             "");
-        var (code, output) = Program.Start(first.Dir, "ride", script, data, "--seed", "3", "--level", "passenger", "3");
+        var (code, output) = GameProcess.Start(first.Dir, "ride", script, data, "--seed", "3", "--level", "passenger", "3");
         Assert.True(code == 0, $"exit {code}\n{output}");
 
         using (var call = Read(Dump("call")))

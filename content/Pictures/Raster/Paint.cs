@@ -25,6 +25,12 @@ public sealed class SolidPaint(Rgba colour) : Paint
     public override Rgba At(Vector2 p) => Colour;
 }
 
+/// <summary>A colour worked out for each point, for fills no gradient describes (a shaded ground, a soft spot).</summary>
+public sealed class FunctionPaint(Func<Vector2, Rgba> colour) : Paint
+{
+    public override Rgba At(Vector2 p) => colour(p);
+}
+
 /// <summary>A colour stop of a gradient, at a position in [0, 1].</summary>
 public readonly record struct Stop(float At, Rgba Colour);
 

@@ -70,6 +70,14 @@ public sealed class PictureCanvas
         return mask;
     }
 
+    /// <summary>Paints a shape given by its distance in pixels (whatever the transform).</summary>
+    public CoverageMask Fill(DistanceShape shape, Paint paint, float opacity = 1f)
+    {
+        var mask = shape.Coverage(Width, Height);
+        Fill(mask, paint, opacity);
+        return mask;
+    }
+
     /// <summary>Paints through a mask.</summary>
     public void Fill(CoverageMask mask, Paint paint, float opacity = 1f)
     {

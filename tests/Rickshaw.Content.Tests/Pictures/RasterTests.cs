@@ -44,6 +44,21 @@ public class RasterTests
         Assert.InRange(area, expected * 0.99, expected * 1.01);
     }
 
+    [Fact]
+    public void Shapes_given_by_distance_cover_their_area_and_stop_at_the_canvas_edge()
+    {
+        var c = new PictureCanvas(100, 60);
+        Assert.Equal(Math.PI * 15 * 15, DistanceShape.Circle(new(40.3f, 30.6f), 15).Coverage(c.Width, c.Height).Sum(), Math.PI * 225 * 0.005);
+        var line = DistanceShape.Line(new(20, 30.3f), new(80, 30.3f), 8).Coverage(c.Width, c.Height);
+        Assert.Equal((60 * 8) + (Math.PI * 16), line.Sum(), 2.0);
+
+        // A circle half off the canvas: its mask keeps to the canvas, so drawing it never writes outside.
+        var edge = DistanceShape.Circle(new(95, 10), 12).Coverage(c.Width, c.Height);
+        Assert.Equal(c.Width, edge.X + edge.Width);
+        Assert.Equal(0, edge.Y);
+        Assert.Empty(DistanceShape.Circle(new(-40, -40), 5).Coverage(c.Width, c.Height).Alpha);
+    }
+
     [Theory]
     [InlineData(1.5f)]
     [InlineData(6f)]

@@ -5,6 +5,7 @@ using Rickshaw.Content.Vehicles;
 using Rickshaw.Platform.Paths;
 using Rickshaw.Platform.VehicleKit;
 using Rickshaw.Runtime.Core;
+using Rickshaw.Runtime.Physics;
 
 namespace Rickshaw.Content.Tests.Vehicles;
 
@@ -109,5 +110,138 @@ public class RouteAndAutopilotTests
         f.Seconds(3f);
         Assert.True(pilot.Driving);
         Assert.True(f.Kmh > 5f);
+    }
+    /// <summary>A standing car's box on the traffic layer, on the route at a distance and offset.</summary>
+    private static SceneObject Car(World world, RoadRoute route, float distance, float lateral)
+    {
+        var f = route.FrameAt(distance);
+        var car = world.Create("car");
+        car.WorldPosition = f.Position + (f.Right * lateral) + new Vector3(0, 0.8f, 0);
+        car.WorldRotation = Quaternion.CreateFromRotationMatrix(Matrix4x4.CreateWorld(Vector3.Zero, f.Forward, Vector3.UnitY));
+        car.Layer = Game.Core.GameLayers.AiTraffic;
+        car.Add<BoxCollider>().Size = new Vector3(1.8f, 1.5f, 4f);
+        return car;
+    }
+
+    [Fact]
+    public void The_autopilot_stops_behind_a_car_on_its_lane_drives_past_one_on_the_other_and_drives_on_once_its_lane_is_clear()
+    {
+        var f = new DriveFixture();
+        var route = Route(f.World, -2f, new RouteStation { name = "finish", kind = RouteStationKind.Finish, distance = 215f });
+        Car(f.World, route, 60f, 2f);
+        var blocker = Car(f.World, route, 150f, -2f);
+        var pilot = f.Vehicle.Get<KitAutopilot>()!;
+        pilot.Follow(route);
+        pilot.engaged = true;
+
+        var slowestPassing = float.MaxValue;
+        var took = f.Until(() =>
+        {
+            if (MathF.Abs(pilot.Distance - 60f) < 4f)
+            {
+                slowestPassing = MathF.Min(slowestPassing, f.Kmh);
+            }
+
+            return pilot.Distance > 120f && f.Kmh < 0.3f;
+        }, 60f);
+        Assert.True(took < 60f, $"it did not stop behind the car (at {pilot.Distance:F0} m, {f.Kmh:F0} km/h)");
+        Assert.True(slowestPassing > 25f, $"it slowed to {slowestPassing:F0} km/h for a car on the other lane");
+        var gap = 150f - pilot.Distance;
+        Assert.InRange(gap, 4f, 12f);
+        f.Seconds(2f);
+        Assert.True(f.Kmh < 0.3f, "it waits behind the car");
+
+        f.World.Destroy(blocker);
+        Assert.True(f.Until(() => pilot.Finished, 40f) < 40f, $"it did not drive on (at {pilot.Distance:F0} m)");
+    }
+
+    [Fact]
+    public void Behind_a_car_that_does_not_move_the_autopilot_waits_then_passes_it_by_the_other_lane_while_that_is_clear()
+    {
+        var f = new DriveFixture();
+        var route = Route(f.World, -2f, new RouteStation { name = "finish", kind = RouteStationKind.Finish, distance = 215f });
+        Car(f.World, route, 150f, -2f);
+        // Something standing in the other lane ahead of the first car keeps it waiting until it is gone.
+        var oncoming = Car(f.World, route, 175f, 2f);
+        var pilot = f.Vehicle.Get<KitAutopilot>()!;
+        pilot.Follow(route);
+        pilot.engaged = true;
+        Assert.True(f.Until(() => pilot.Distance > 120f && f.Kmh < 0.3f, 60f) < 60f);
+        f.Seconds(pilot.passAfterSeconds + 2f);
+        Assert.False(pilot.Passing, "it pulled out with the other lane blocked");
+        Assert.True(150f - pilot.Distance > 4f);
+
+        f.World.Destroy(oncoming);
+        var widest = 0f;
+        var took = f.Until(() =>
+        {
+            widest = MathF.Max(widest, pilot.Lateral);
+            return pilot.Finished;
+        }, 60f);
+        Assert.True(took < 60f, $"it did not get past (at {pilot.Distance:F0} m)");
+        Assert.True(widest > 1f, $"it passed at {widest:F1} m right of the centre line");
+        Assert.True(MathF.Abs(pilot.Lateral + 2f) < 1f, "it finished on its own lane");
+    }
+
+    [Fact]
+    public void Reckless_the_autopilot_keeps_to_the_other_lane_and_drives_into_the_car_standing_there()
+    {
+        var f = new DriveFixture();
+        var route = Route(f.World, -2f);
+        var car = Car(f.World, route, 80f, 2f);
+        var hit = car.Add<ContactCounter>();
+        var pilot = f.Vehicle.Get<KitAutopilot>()!;
+        pilot.Follow(route);
+        AutopilotSwitch.Of(f.World).On = true;
+        AutopilotSwitch.Of(f.World).Reckless = true;
+        var took = f.Until(() => hit.Contacts > 0, 30f);
+        Assert.True(took < 30f, $"it never hit the car (at {pilot.Distance:F0} m, {pilot.Lateral:F1} m right)");
+        Assert.True(pilot.Lateral > 1f, $"it drove {pilot.Lateral:F1} m right of the centre line");
+    }
+
+    [Fact]
+    public void The_autopilot_swerves_over_a_pick_up_beside_its_lane_and_back_but_leaves_one_too_far_across()
+    {
+        var f = new DriveFixture();
+        var route = Route(f.World, -2f, new RouteStation { name = "finish", kind = RouteStationKind.Finish, distance = 215f });
+        // A can 0.2 of the width right of the centre (the fixture's road is 8 m wide), and one beyond the far kerb.
+        var near = route.FrameAt(100f);
+        var far = route.FrameAt(170f);
+        route.pickups = new Pickups(near.Position + (near.Right * 1.6f), far.Position + (far.Right * 6f));
+        var pilot = f.Vehicle.Get<KitAutopilot>()!;
+        pilot.Follow(route);
+        pilot.engaged = true;
+
+        var closest = float.MaxValue;
+        var closestFar = float.MaxValue;
+        var backInLane = false;
+        f.Until(() =>
+        {
+            closest = MathF.Min(closest, Vector3.Distance(f.Position, near.Position + (near.Right * 1.6f)));
+            closestFar = MathF.Min(closestFar, Vector3.Distance(f.Position, far.Position + (far.Right * 6f)));
+            backInLane |= pilot.Distance > 125f && pilot.Distance < 160f && MathF.Abs(pilot.Lateral + 2f) < 0.5f;
+            return pilot.Finished;
+        }, 60f);
+        Assert.True(closest < 0.9f, $"it passed {closest:F2} m from the can");
+        Assert.True(backInLane, "it came back to its lane after the can");
+        Assert.True(closestFar > 5f, $"it went {closestFar:F1} m from a can beyond the kerb");
+    }
+
+    private sealed class Pickups(params Vector3[] at) : IRoutePickups
+    {
+        public int PickupCount => at.Length;
+
+        public Vector3 PickupPosition(int index) => at[index];
+    }
+
+    private sealed class ContactCounter : Component, IContactListener
+    {
+        public int Contacts { get; private set; }
+
+        public void OnContactBegin(ContactInfo contact) => Contacts++;
+
+        public void OnContactEnd(ContactInfo contact)
+        {
+        }
     }
 }
