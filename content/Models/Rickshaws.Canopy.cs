@@ -173,3 +173,111 @@ internal readonly record struct CanopyShell(RickshawCanopy Kind, float EdgeY, fl
         }
     }
 }
+
+/// <summary>The canopy of each design and what rides on it.</summary>
+public static partial class Rickshaws
+{
+    /// <summary>Radius of the frame's posts.</summary>
+    internal const float PostRadius = 0.02f;
+
+    /// <summary>Where the frame's four posts stand (x, z), two beside the windscreen and two behind the bench.</summary>
+    internal static Vector2[] CanopyPosts(RickshawDesign d) =>
+        [new(0.6f * d.Width, 0.74f * d.Length), new(-0.6f * d.Width, 0.74f * d.Length), new(0.6f * d.Width, -1.02f * d.Length), new(-0.6f * d.Width, -1.02f * d.Length)];
+
+    /// <summary>The canopy over the frame: its rim at the model's roof height, the outline just outside the four posts.</summary>
+    private static CanopyShell Shell(RickshawDesign d)
+    {
+        return new CanopyShell(d.Canopy, d.RoofHeight, -0.14f * d.Length, 0.7f * d.Width, 1.04f * d.Length);
+    }
+
+    /// <summary>What a hard top adds to the shell: the flat top's sun visor, the stepped top's raised panel and trim.</summary>
+    private static void CanopyExtras(MeshBuilder b, RickshawDesign d, CanopyShell roof)
+    {
+        var w = d.Width;
+        var front = roof.CentreZ + roof.HalfZ;
+        switch (d.Canopy)
+        {
+            case RickshawCanopy.Flat:
+                using (b.Style(uvRect: V.Canopy))
+                using (b.Push(new Vector3(0, roof.RimY - 0.03f, front + 0.08f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.35f)))
+                {
+                    // A sun visor leaning down over the windscreen.
+                    b.Box(Vector3.Zero, new Vector3(1.26f * w, 0.025f, 0.22f));
+                }
+
+                break;
+            case RickshawCanopy.Stepped:
+                using (b.Style(uvRect: V.Canopy))
+                {
+                    b.RoundedBox(new Vector3(0, roof.TopAt(0, roof.CentreZ) + 0.035f, roof.CentreZ - 0.05f), new Vector3(0.96f * w, 0.08f, roof.HalfZ * 1.6f), 0.035f, 1);
+                }
+
+                using (b.Style(uvRect: V.Second))
+                {
+                    // A trim line round the hanging edge.
+                    foreach (var side in (ReadOnlySpan<float>)[1f, -1f])
+                    {
+                        var rim = roof.Rim(side, 0f);
+                        b.Box(new Vector3(rim.X + (side * 0.004f), roof.RimY - 0.03f, roof.CentreZ), new Vector3(0.01f, 0.025f, roof.HalfZ * 1.7f));
+                    }
+                }
+
+                break;
+        }
+    }
+
+    /// <summary>Short tassels hanging from the canopy's edge along both sides.</summary>
+    private static void Fringe(MeshBuilder b, CanopyShell roof)
+    {
+        using (b.Style(uvRect: V.Second))
+        {
+            const int Count = 14;
+            for (var i = 0; i < Count; i++)
+            {
+                var v = -0.85f + (i * 1.7f / (Count - 1));
+                foreach (var side in (ReadOnlySpan<float>)[1f, -1f])
+                {
+                    var rim = roof.Rim(side, v);
+                    b.Cone(new Vector3(rim.X, roof.RimY - roof.Valance + 0.005f, rim.Z), 0.022f, -0.07f, 4, cap: false);
+                }
+            }
+        }
+    }
+
+    /// <summary>A rack plate on four legs standing on the canopy, with two bags sitting on the plate.</summary>
+    private static void RoofRack(MeshBuilder b, RickshawDesign d, CanopyShell roof)
+    {
+        var l = d.Length;
+        var w = d.Width;
+        var plateBottom = roof.TopAt(0, roof.CentreZ) + 0.05f;
+        var plateTop = plateBottom + 0.03f;
+        var plateZ = -0.3f * l;
+        var plateLength = 1.1f * l;
+        using (b.Style(uvRect: V.Chrome))
+        {
+            b.Box(new Vector3(0, (plateBottom + plateTop) * 0.5f, plateZ), new Vector3(1.0f * w, plateTop - plateBottom, plateLength));
+            foreach (var x in (ReadOnlySpan<float>)[0.45f, -0.45f])
+            {
+                foreach (var z in (ReadOnlySpan<float>)[plateZ + (plateLength * 0.42f), plateZ - (plateLength * 0.42f)])
+                {
+                    // The leg stands on the canopy's surface below it.
+                    var surface = roof.TopAt(x * w, z);
+                    b.Cylinder(new Vector3(x * w, surface - 0.02f, z), 0.015f, plateBottom - surface + 0.02f, 6, caps: false);
+                }
+
+                // A low rail along each side of the plate.
+                b.Box(new Vector3(x * w * 1.08f, plateTop + 0.03f, plateZ), new Vector3(0.02f, 0.02f, plateLength));
+                foreach (var z in (ReadOnlySpan<float>)[plateZ + (plateLength * 0.45f), plateZ - (plateLength * 0.45f)])
+                {
+                    b.Box(new Vector3(x * w * 1.08f, plateTop + 0.015f, z), new Vector3(0.02f, 0.03f, 0.02f));
+                }
+            }
+        }
+
+        using (b.Style(uvRect: V.Trim))
+        {
+            b.RoundedBox(new Vector3(0.2f, plateTop + 0.12f, -0.35f * l), new Vector3(0.5f, 0.26f, 0.4f), 0.06f, 1);
+            b.RoundedBox(new Vector3(-0.25f, plateTop + 0.1f, -0.1f * l), new Vector3(0.4f, 0.22f, 0.34f), 0.06f, 1);
+        }
+    }
+}

@@ -2,6 +2,7 @@ using System.Numerics;
 using Rickshaw.Content.Models;
 using Rickshaw.Content.Roads;
 using Rickshaw.Content.Toolkit;
+using Rickshaw.Game.Core;
 using Rickshaw.Game.Passengers;
 using Rickshaw.Runtime.Animation;
 using Rickshaw.Runtime.Core;
@@ -35,7 +36,9 @@ public static class StorySet
         controller.levelGamePlayObjects = gamePlayObjects;
 
         // The story's own materials, one per model: the swap that paints the player's model must not touch the drivable templates'.
-        var vehicle = Rickshaws.Build(0, rideParts: false);
+        // The story's vehicle has the shape of the model the player drives; the swap below paints it.
+        var model = Math.Clamp(GameServices.Prefs.GetInt(PreferenceKeys.CurrentVehicle, 1), 1, Rickshaws.Count) - 1;
+        var vehicle = Rickshaws.Build(model, rideParts: false);
         var storyRickshaw = vehicle.Root;
         storyRickshaw.Name = "StoryAIvehicle";
         storyRickshaw.Tag = SceneObject.Untagged;

@@ -145,8 +145,8 @@ public static class DrivingControls
         var (keys, more) = KeyHints(KeyBindings.Of(w));
         UiKit.Text(w, "keyHints", hints, new Vector2(0.5f, 0f), new Vector2(0, 10), new Vector2(950, 42), keys, 28f, UiKit.Paper);
         UiKit.Text(w, "moreKeyHints", hints, new Vector2(0.5f, 0f), new Vector2(0, 54), new Vector2(950, 42), more, 28f, UiKit.Paper);
-        UiKit.Text(w, "padHints", hints, new Vector2(0.5f, 0f), new Vector2(0, 98), new Vector2(950, 40),
-            "Gamepad: triggers gas and brake, left stick steers, B hand brake, X boost", 26f, UiKit.Paper);
+        UiKit.Text(w, "padHints", hints, new Vector2(0.5f, 0f), new Vector2(0, 98), new Vector2(1150, 40),
+            "Gamepad: triggers gas and brake, left stick steers (press it: horn), B hand brake, X boost, Y back on the road", 24f, UiKit.Paper);
         return controls;
     }
 

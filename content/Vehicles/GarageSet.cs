@@ -75,9 +75,9 @@ public static class GarageSet
     /// <summary>A low mid-grey disc with a brushed-metal side and a thin orange ring round its edge.</summary>
     private static Mesh TurntableMesh()
     {
-        var b = new MeshBuilder { Color = new Rgba32(96, 100, 110) };
+        var b = new MeshBuilder { Color = new Rgba32(70, 73, 82) };
         b.Cylinder(Vector3.Zero, TurntableRadius + 0.06f, TurntableHeight - 0.01f, 48);
-        b.Color = new Rgba32(128, 132, 142);
+        b.Color = new Rgba32(96, 99, 108);
         b.Cylinder(new Vector3(0, TurntableHeight - 0.012f, 0), TurntableRadius - 0.08f, 0.012f, 48);
         b.Color = new Rgba32(214, 118, 30);
         b.Frustum(new Vector3(0, TurntableHeight - 0.012f, 0), TurntableRadius + 0.02f, TurntableRadius - 0.02f, 0.008f, 48, caps: true);
@@ -148,9 +148,9 @@ public static class GarageSet
     /// <summary>A neutral key light, a cool fill and a rim light behind, so that paint reads as its own colour.</summary>
     private static void Lamps(World w, SceneObject root)
     {
-        Lamp(w, root, "Key light", new Vector3(2.8f, 3.8f, 3.2f), new Rgba(1f, 0.97f, 0.92f), 1.8f);
-        Lamp(w, root, "Fill light", new Vector3(-3.2f, 2.6f, -1.2f), new Rgba(0.78f, 0.85f, 1f), 1.1f);
-        Lamp(w, root, "Rim light", new Vector3(-0.5f, 3.2f, -3.8f), new Rgba(0.95f, 0.95f, 1f), 0.9f);
+        Lamp(w, root, "Key light", new Vector3(2.8f, 3.8f, 3.2f), new Rgba(1f, 0.97f, 0.92f), 0.45f);
+        Lamp(w, root, "Fill light", new Vector3(-3.2f, 2.6f, -1.2f), new Rgba(0.78f, 0.85f, 1f), 0.25f);
+        Lamp(w, root, "Rim light", new Vector3(-0.5f, 3.2f, -3.8f), new Rgba(0.95f, 0.95f, 1f), 0.3f);
     }
 
     private static void Lamp(World w, SceneObject parent, string name, Vector3 at, Rgba color, float intensity)

@@ -10,7 +10,9 @@ namespace Rickshaw.Platform.VehicleKit;
 /// hand brake while it stops the vehicle, or to let go of everything before an ad).
 /// <para>The component's own switch is the control's enable switch: while it is off the vehicle gets
 /// nothing for this role from any device, and switching it off lets go of a press, so that no pedal
-/// stays held down by a touch that ended while it was off.</para>
+/// stays held down by a touch that ended while it was off. Hiding the control (its canvas goes off)
+/// lets go of a touch's press only: what game code holds (the hand brake while it stops the vehicle
+/// for a cut-scene or the finish) stays held.</para>
 /// </summary>
 public sealed class KitButton : Component, IPointerDown, IPointerUp
 {
@@ -26,6 +28,9 @@ public sealed class KitButton : Component, IPointerDown, IPointerUp
     private Rgba normalColor = Rgba.White;
     private UiGraphic? graphic;
     private bool wasPressed;
+
+    // The press came from a touch on the widget (not from game code).
+    private bool touched;
 
     /// <summary>Fires when the control goes down or up (from a touch or from game code), checked once a frame.</summary>
     public event Action<KitButton, bool>? PressChanged;
@@ -43,7 +48,14 @@ public sealed class KitButton : Component, IPointerDown, IPointerUp
 
     protected override void OnDisabled()
     {
-        isPressed = false;
+        // Switched off: nothing stays held. Only hidden: a touch cannot end on a hidden widget, so its
+        // press goes; a press that game code set is kept.
+        if (!Enabled || touched)
+        {
+            isPressed = false;
+        }
+
+        touched = false;
         Tint();
         Notify();
     }
@@ -53,10 +65,15 @@ public sealed class KitButton : Component, IPointerDown, IPointerUp
         if (Enabled)
         {
             isPressed = true;
+            touched = true;
         }
     }
 
-    public void OnPointerUp(PointerEvent e) => isPressed = false;
+    public void OnPointerUp(PointerEvent e)
+    {
+        isPressed = false;
+        touched = false;
+    }
 
     protected override void OnFrame()
     {

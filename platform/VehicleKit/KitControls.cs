@@ -60,8 +60,11 @@ public sealed class KitControls : Component
     /// <summary>True while the autopilot holds the controls.</summary>
     public bool AutopilotDriving => autopilotDriving;
 
-    /// <summary>The horn key or button is held (horn sounds follow it).</summary>
-    public bool HornHeld => ControlsShown && ((keyboardEnabled && KeyBindings.Of(World).IsDown(Input, DriveAction.Horn)) || (gamepadEnabled && Input.IsDown(PadButton.Y)));
+    /// <summary>
+    /// The horn key or button is held (horn sounds follow it). On the gamepad it is the left stick's
+    /// press: Y belongs to getting back on the road.
+    /// </summary>
+    public bool HornHeld => ControlsShown && ((keyboardEnabled && KeyBindings.Of(World).IsDown(Input, DriveAction.Horn)) || (gamepadEnabled && Input.IsDown(PadButton.LeftStick)));
 
     protected override void OnStarted() => SetInputMode(inputMode);
 

@@ -372,17 +372,8 @@ public sealed class ImpossibleTracksModeController : Component, IStateDumpFields
             yield break;
         }
 
-        // At rest or rolling back: a vehicle standing still must be frozen too. The hand brake is held on
-        // every frame, since hiding the controls for the finish camera lets go of its on-screen button.
-        yield return Wait.Until(() =>
-        {
-            if (handBrake != null)
-            {
-                handBrake.isPressed = true;
-            }
-
-            return !body.IsAlive || Vector3.Dot(body.Velocity, body.Owner.Forward) < 0.3f;
-        });
+        // At rest or rolling back: a vehicle standing still must be frozen too.
+        yield return Wait.Until(() => !body.IsAlive || Vector3.Dot(body.Velocity, body.Owner.Forward) < 0.3f);
         vehicleStopped = true;
         if (body.IsAlive)
         {

@@ -108,6 +108,35 @@ public class ModelTests
     }
 
     [Fact]
+    public void The_six_rickshaws_differ_in_outline_from_the_side_and_from_behind()
+    {
+        // Ten-centimetre cells that the body reaches, seen from the side (z, y) and from behind (x, y):
+        // one body in six paints would fill the same cells six times.
+        static HashSet<(int, int, int)> Outline(int i)
+        {
+            var mesh = Rickshaws.Build(i).Root.FindChild("Body")!.Get<MeshRenderer>()!.Mesh!;
+            var cells = new HashSet<(int, int, int)>();
+            foreach (var v in mesh.Vertices)
+            {
+                cells.Add((0, (int)MathF.Round(v.Z * 10f), (int)MathF.Round(v.Y * 10f)));
+                cells.Add((1, (int)MathF.Round(v.X * 10f), (int)MathF.Round(v.Y * 10f)));
+            }
+
+            return cells;
+        }
+
+        var outlines = Enumerable.Range(0, Rickshaws.Count).Select(Outline).ToList();
+        for (var a = 0; a < Rickshaws.Count; a++)
+        {
+            for (var b = a + 1; b < Rickshaws.Count; b++)
+            {
+                var differing = outlines[a].Count + outlines[b].Count - (2 * outlines[a].Intersect(outlines[b]).Count());
+                Assert.True(differing >= 100, $"{Rickshaws.Designs[a].Name} and {Rickshaws.Designs[b].Name} differ in only {differing} cells of their outlines");
+            }
+        }
+    }
+
+    [Fact]
     public void Every_rickshaw_canopy_covers_its_posts_so_that_none_sticks_up_through_the_roof()
     {
         for (var i = 0; i < Rickshaws.Count; i++)

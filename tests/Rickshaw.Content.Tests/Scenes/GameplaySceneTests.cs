@@ -45,6 +45,20 @@ public class GameplaySceneTests
     }
 
     [Fact]
+    public void The_story_shows_the_vehicle_the_player_chose_in_its_shape_not_only_in_its_paint()
+    {
+        using var h = new GameplayHarness();
+        h.Harness.Prefs.SetInt("CurrentVehicle", 5);
+        SaveData.instance = new SaveData();
+        MySceneManager.modeSelected = ModeType.PassengerMode;
+        MySceneManager.levelToLoad = 2;
+        h.Harness.World.Scenes.LoadNow(GameScenes.GameplayIndex);
+        var story = h.Harness.World.FindAll<Game.Passengers.StoryController>().Single().StoryAIvehicle!;
+        Assert.Equal("rickshaw body Sunset", story.FindChild("Body")!.Get<MeshRenderer>()!.Mesh!.Name);
+        Assert.Same(Content.Models.Rickshaws.RikshawsTextures[4], story.FindChild("Body")!.Get<MeshRenderer>()!.SharedMaterial!.MainTexture);
+    }
+
+    [Fact]
     public void A_passenger_level_wears_its_look_on_the_shared_materials()
     {
         var (h, s) = Play(ModeType.PassengerMode, 3);

@@ -61,6 +61,29 @@ public class DrivingControlsTests
         Assert.Equal(0.4f, r.Controls.Read().Throttle, 3);
         r.Controls.Gas!.isPressed = true;
         Assert.Equal(1f, r.Controls.Read().Throttle);
+
+        // The horn is H or the left stick's press; Y is left to getting back on the road.
+        Assert.Equal((true, false, true), (Horn(r, Key.H), HornPad(r, PadButton.Y), HornPad(r, PadButton.LeftStick)));
+    }
+
+    private static bool Horn(Rig r, Key key)
+    {
+        r.Host.Input.SetKey(key, true);
+        r.Frame();
+        var held = r.Controls.HornHeld;
+        r.Host.Input.SetKey(key, false);
+        r.Frame();
+        return held;
+    }
+
+    private static bool HornPad(Rig r, PadButton button)
+    {
+        r.Host.Input.SetPadButton(button, true);
+        r.Frame();
+        var held = r.Controls.HornHeld;
+        r.Host.Input.SetPadButton(button, false);
+        r.Frame();
+        return held;
     }
 
     [Fact]
@@ -98,12 +121,23 @@ public class DrivingControlsTests
         r.Frame();
         Assert.Equal(0.7f, r.Controls.Read().Throttle, 3);
 
-        r.Root.SetActive(false);
+        // Game code holds the hand brake, a touch holds the gas; then the controls canvas hides.
         r.Controls.handBrake!.isPressed = true;
+        r.Controls.Gas!.OnPointerDown(new Runtime.UI.PointerEvent());
+        r.Frame();
+        r.Root.SetActive(false);
         r.Host.Input.SetKey(Key.W, true);
         r.Frame();
         var read = r.Controls.Read();
         Assert.Equal((0f, 1f), (read.Throttle, read.Handbrake));
+        Assert.False(r.Controls.Gas.isPressed, "a touch's press went with the hidden widget");
+
+        // Shown again, the hand brake is still held until game code lets go.
+        r.Controls.ClearAutopilot();
+        r.Root.SetActive(true);
+        r.Host.Input.SetKey(Key.W, false);
+        r.Frame();
+        Assert.Equal((0f, 1f), (r.Controls.Read().Throttle, r.Controls.Read().Handbrake));
     }
 
     [Theory]
