@@ -15,9 +15,10 @@ run() {
 }
 run
 if grep -q "Test host process crashed" "$log" && ! grep -qE '^\s*Failed [A-Za-z]' "$log"; then
-  # A test host that dies with no test failing by its assertions (seen now and then in the window and
-  # audio tests on a heavily loaded machine, and still being tracked down) gets one more whole run, said
-  # here so that it is never silent.
+  # A test host that dies with no test failing by its assertions gets one more whole run, said here so
+  # that it is never silent. The deaths seen in the window tests (a virtual X server resetting between
+  # two windows of one process) are mended in the display check; what is left is the kernel ending the
+  # largest processes of a machine out of memory, which no test can help.
   echo "A test host crashed with no failing test; running the whole suite once more."
   run
 fi

@@ -163,7 +163,37 @@ public static class AppMain
 
         using var signals = QuitSignals.Install(world);
         var automated = options.Headless || script != null;
-        using var installed = WorldSetUp.Install(world, new WorldSettings
+        using var installed = InstallServices(world, options, automated, lockOutcome == DataFolderLock.Outcome.NotWritable ? lockProblem : null);
+        RegisterContent(world, options, viewer, automated);
+        if (ChooseFirstScene(world, options) is not { } firstScene)
+        {
+            return ExitBadArguments;
+        }
+
+        IGameHost host;
+        try
+        {
+            host = options.Headless
+                ? new HeadlessGameHost(world, new Vector2(options.Width, options.Height))
+                : new WindowGameHost(world, options, installed.Preferences, automated: script != null || options.BenchFrames > 0, timeline);
+        }
+        catch (InvalidOperationException e)
+        {
+            Console.Error.WriteLine("rickshaw-hills: " + e.Message);
+            return ExitNoDisplay;
+        }
+
+        using (host)
+        {
+            var probe = new InterfaceProbe();
+            return LoadFirstScene(host, world, firstScene) ? Play(host, world, options, script, probe) : ExitSceneFailed;
+        }
+    }
+
+    /// <summary>The world's services as every run has them, with the dump's sections of the program.</summary>
+    private static WorldSetUp InstallServices(World world, AppOptions options, bool automated, string? dataFolderProblem)
+    {
+        var installed = WorldSetUp.Install(world, new WorldSettings
         {
             DataFolder = options.DataDir,
             Seed = options.Seed,
@@ -177,10 +207,16 @@ public static class AppMain
             Launcher = automated ? new RecordingProcessLauncher() : null,
         });
         installed.Preferences.WritesInBackground = true;
-        WarnIfNotWritable(world, installed.App, installed.Preferences, lockOutcome == DataFolderLock.Outcome.NotWritable ? lockProblem : null);
+        WarnIfNotWritable(world, installed.App, installed.Preferences, dataFolderProblem);
         StateDumpContributors.Register(world, new BrowserSection(installed.App));
         StateDumpContributors.Register(world, new RenderSection(world));
         StateDumpContributors.Register(world, new WidgetsSection(world));
+        return installed;
+    }
+
+    /// <summary>The scenes of the run (the game's, the demo, the showcase or the viewer) and how they prepare.</summary>
+    private static void RegisterContent(World world, AppOptions options, ViewerScene? viewer, bool automated)
+    {
         if (viewer != null)
         {
             world.Scenes.Register(viewer);
@@ -203,14 +239,18 @@ public static class AppMain
         // preparation then runs on the main thread at the frame after the load is asked for, instead of on
         // a worker that finishes whenever the machine lets it. A player's window keeps its frames flowing.
         world.Scenes.PrepareOnMainThread = automated;
+    }
 
+    /// <summary>Home, or with --level the loading screen on its way to that level; null (said) when that cannot be.</summary>
+    private static int? ChooseFirstScene(World world, AppOptions options)
+    {
         var firstScene = 0;
         if (options.LevelMode is { } mode)
         {
             if (!DirectLevelStart.ConsentGiven())
             {
                 Console.Error.WriteLine("rickshaw-hills: --level needs the consent given in an earlier run: start the game once with this data folder and accept it.");
-                return ExitBadArguments;
+                return null;
             }
 
             DirectLevelStart.Prepare(mode, options.LevelNumber);
@@ -221,89 +261,84 @@ public static class AppMain
             }
         }
 
-        IGameHost host;
+        return firstScene;
+    }
+
+    /// <summary>Builds the first scene (behind the start-up screen in a window); false (said) when it cannot be built.</summary>
+    private static bool LoadFirstScene(IGameHost host, World world, int firstScene)
+    {
         try
         {
-            host = options.Headless
-                ? new HeadlessGameHost(world, new Vector2(options.Width, options.Height))
-                : new WindowGameHost(world, options, installed.Preferences, automated: script != null || options.BenchFrames > 0, timeline);
+            if (host is WindowGameHost window)
+            {
+                window.LoadFirstScene(firstScene, StartupLook, () => Content.Pictures.UiPictures.All.Where(e => e.IsBuilt).Select(e => e.Texture).ToList());
+            }
+            else
+            {
+                world.Scenes.LoadNow(firstScene);
+            }
         }
-        catch (InvalidOperationException e)
+        catch (Exception e)
         {
-            Console.Error.WriteLine("rickshaw-hills: " + e.Message);
-            return ExitNoDisplay;
+            Log.Error($"The first scene cannot be built: {e}");
+            Console.Error.WriteLine($"rickshaw-hills: the scene '{world.Scenes.NameOf(firstScene)}' cannot be built, so the game cannot start: {e.Message}");
+            return false;
         }
 
-        using (host)
+        return true;
+    }
+
+    /// <summary>Runs the script, the frame benchmark or the frames asked for, then writes the dump; the exit code.</summary>
+    private static int Play(IGameHost host, World world, AppOptions options, List<ScriptStep>? script, InterfaceProbe probe)
+    {
+        var dumper = new StateDumper(probe);
+        var code = ExitOk;
+        if (script != null)
         {
-            var probe = new InterfaceProbe();
-            var dumper = new StateDumper(probe);
+            // With --bench-frames the script first leads the game to the screen to measure.
+            var result = new ScriptRunner(host, probe, dumper).Run(script);
+            if (!result.Ok)
+            {
+                Console.Error.WriteLine("rickshaw-hills: script " + options.ScriptFile + ", " + result.Error);
+                code = ExitScriptFailed;
+            }
+        }
+
+        if (options.BenchFrames > 0)
+        {
+            if (code == ExitOk)
+            {
+                Bench(host, options.BenchFrames);
+            }
+        }
+        else if (script == null)
+        {
+            for (var frame = 0; host.Running && (options.Frames == 0 || frame < options.Frames); frame++)
+            {
+                host.Frame();
+            }
+        }
+
+        if (world.Scenes.FatalError is { } fatal)
+        {
+            Console.Error.WriteLine("rickshaw-hills: " + fatal);
+            code = ExitSceneFailed;
+        }
+
+        if (options.DumpFile != null)
+        {
             try
             {
-                if (host is WindowGameHost window)
-                {
-                    window.LoadFirstScene(firstScene, StartupLook, () => Content.Pictures.UiPictures.All.Where(e => e.IsBuilt).Select(e => e.Texture).ToList());
-                }
-                else
-                {
-                    world.Scenes.LoadNow(firstScene);
-                }
+                dumper.WriteFile(world, options.DumpFile);
             }
-            catch (Exception e)
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                Log.Error($"The first scene cannot be built: {e}");
-                Console.Error.WriteLine($"rickshaw-hills: the scene '{world.Scenes.NameOf(firstScene)}' cannot be built, so the game cannot start: {e.Message}");
-                return ExitSceneFailed;
+                Console.Error.WriteLine($"rickshaw-hills: cannot write the dump {options.DumpFile}: {e.Message}");
+                code = code == ExitOk ? ExitScriptFailed : code;
             }
-
-            var code = ExitOk;
-            if (script != null)
-            {
-                // With --bench-frames the script first leads the game to the screen to measure.
-                var result = new ScriptRunner(host, probe, dumper).Run(script);
-                if (!result.Ok)
-                {
-                    Console.Error.WriteLine("rickshaw-hills: script " + options.ScriptFile + ", " + result.Error);
-                    code = ExitScriptFailed;
-                }
-            }
-
-            if (options.BenchFrames > 0)
-            {
-                if (code == ExitOk)
-                {
-                    Bench(host, options.BenchFrames);
-                }
-            }
-            else if (script == null)
-            {
-                for (var frame = 0; host.Running && (options.Frames == 0 || frame < options.Frames); frame++)
-                {
-                    host.Frame();
-                }
-            }
-
-            if (world.Scenes.FatalError is { } fatal)
-            {
-                Console.Error.WriteLine("rickshaw-hills: " + fatal);
-                code = ExitSceneFailed;
-            }
-
-            if (options.DumpFile != null)
-            {
-                try
-                {
-                    dumper.WriteFile(world, options.DumpFile);
-                }
-                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-                {
-                    Console.Error.WriteLine($"rickshaw-hills: cannot write the dump {options.DumpFile}: {e.Message}");
-                    code = code == ExitOk ? ExitScriptFailed : code;
-                }
-            }
-
-            return code;
         }
+
+        return code;
     }
 
     /// <summary>

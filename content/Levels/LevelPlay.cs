@@ -100,6 +100,7 @@ public static class LevelPlay
             player.points = route.points;
             player.duration = route.duration;
             player.lookAt = route.lookAt;
+            player.lookAtPoints = route.lookAtPoints;
             player.paused = true;
             intro.Get<Camera>()!.Depth = 10;
         }

@@ -65,6 +65,9 @@ public sealed class IntroCameraPath : Component
 
     /// <summary>What the camera looks at along the way.</summary>
     public SceneObject? lookAt;
+
+    /// <summary>Where the aim goes along the way, one for each point (it looks along the track).</summary>
+    public SceneObject?[] lookAtPoints = [];
 }
 
 /// <summary>
@@ -84,6 +87,10 @@ public static class StuntCourse
     public const float PlatformLength = 45f;
     public const float PlatformWidth = 10f;
     public const float WallHeight = 1.6f;
+
+    /// <summary>How high over the track the intro flies, and how far down the track it looks, metres.</summary>
+    private const float IntroHeight = 16f;
+    private const float IntroAimAhead = 40f;
 
     /// <summary>Under the lowest surface: falls end here instead of on the land far below.</summary>
     public const float FallDepth = 8f;
@@ -217,34 +224,52 @@ public static class StuntCourse
         data.platformTop = origin.Y + low;
         data.fallLine = MathF.Min(path.Frames.Min(f => f.Position.Y), origin.Y + low) - FallDepth;
 
-        BuildCameras(root, path, At(platform + (PlatformLength * 0.5f), low), At(z + 14f, low + 12f));
+        BuildCameras(root, path, At(platform + (PlatformLength * 0.5f), low), forward, z);
     }
 
     /// <summary>
-    /// The intro flies from behind the finish back along the course and the deck to behind the start; the
-    /// finish camera circles the finish platform.
+    /// The intro pulls back high over the track from the finish platform to behind the start, looking
+    /// down the track the way it is driven (so the view is the track and the drop, not the hillside),
+    /// and comes down to the follow camera's place at the end; the finish camera circles the platform.
     /// </summary>
-    private static void BuildCameras(SceneObject root, SmoothPath path, Vector3 platformCentre, Vector3 behindFinish)
+    private static void BuildCameras(SceneObject root, SmoothPath path, Vector3 platformCentre, Vector3 courseForward, float courseLength)
     {
         var intro = Model.Child(root, "storyCamera");
         intro.SetActive(false);
         var camera = intro.Add<Camera>();
         camera.FarClip = 1000f;
         var route = intro.Add<IntroCameraPath>();
-        var points = new List<SceneObject> { Model.Child(intro, "Point 1", behindFinish) };
-        for (var k = 5; k >= 0; k--)
+        var points = new List<SceneObject>();
+        var aims = new List<SceneObject>();
+        void Add(Vector3 at, Vector3 aim)
         {
-            var f = path.FrameAt(path.Length * k / 5f);
-            var side = (k % 2 == 0 ? 1f : -1f) * 14f;
-            var offset = Vector3.Transform(new Vector3(side, 9f, -6f), Flat(f.Forward));
-            points.Add(Model.Child(intro, "Point " + (points.Count + 1), f.Position + offset));
+            points.Add(Model.Child(intro, "Point " + (points.Count + 1), at));
+            aims.Add(Model.Child(intro, "Aim " + (aims.Count + 1), aim));
         }
 
+        var side = new Vector3(courseForward.Z, 0, -courseForward.X);
+        var end = path.Frames[^1];
+        // Over the course: behind the platform, then the beam and the gap, then the ramp.
+        Add(platformCentre - (courseForward * 22f) + (side * 9f) + new Vector3(0, IntroHeight, 0), platformCentre + (courseForward * 10f));
+        Add(end.Position + (courseForward * (courseLength * 0.35f)) + (side * 7f) + new Vector3(0, IntroHeight, 0), platformCentre);
+        Add(end.Position - (courseForward * 8f) + (side * 5f) + new Vector3(0, IntroHeight, 0), end.Position + (courseForward * 34f));
+        // Back along the deck, a little to either side, always looking on down the track.
+        for (var k = 4; k >= 1; k--)
+        {
+            var d = path.Length * k / 5f;
+            var f = path.FrameAt(d);
+            var flatRight = new Vector3(f.Right.X, 0, f.Right.Z);
+            var aim = path.FrameAt(Math.Min(path.Length, d + IntroAimAhead)).Position;
+            Add(f.Position + (flatRight * ((k % 2 == 0 ? 1f : -1f) * 6f)) + new Vector3(0, IntroHeight, 0), aim);
+        }
+
+        // Down to behind the start, where the follow camera takes over.
         var first = path.FrameAt(0f);
-        points.Add(Model.Child(intro, "Point " + (points.Count + 1), first.Position - (first.Forward * 10f) + new Vector3(0, 3.5f, 0)));
+        Add(first.Position - (first.Forward * 10f) + new Vector3(0, 3.5f, 0), path.FrameAt(IntroAimAhead * 0.6f).Position);
         route.points = [.. points];
+        route.lookAtPoints = [.. aims];
         route.duration = 10f;
-        route.lookAt = Model.Child(intro, "Look at", path.FrameAt(path.Length * 0.5f).Position);
+        route.lookAt = aims[points.Count / 2];
 
         var orbit = Model.Child(root, "levelCompleteStoryCamera", platformCentre + new Vector3(14f, 7f, 0f));
         orbit.SetActive(false);

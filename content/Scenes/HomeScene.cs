@@ -73,7 +73,7 @@ public sealed class HomeScene : SceneDefinition
         // second title across the welcome screen's own.
         if (UIManager.isInitialLoadingScreen)
         {
-            BuildCover(w);
+            BuildCover(w, menu.GDPRMain);
         }
 
         ContentWarmUp.Start(UiPictures.InGroups(UiPictures.HudGroup, UiPictures.ControlsGroup, UiPictures.MinimapGroup, UiPictures.GameplayGroup), SceneSounds.Gameplay);
@@ -86,13 +86,13 @@ public sealed class HomeScene : SceneDefinition
     }
 
     /// <summary>A cover over the first frames that fades away and then removes itself.</summary>
-    private static void BuildCover(World w)
+    private static void BuildCover(World w, SceneObject consent)
     {
         var canvas = UiKit.Canvas(w, "Cover Canvas", sortOrder: 100);
         var cover = UiKit.Fill(w, "startingScreenCover", canvas, UiKit.Dusk);
         cover.Get<UiImage>()!.raycastTarget = false;
         UiKit.Text(w, "cover title", cover, UiKit.Center, Vector2.Zero, new Vector2(1600, 200), "Rickshaw Hills", 120f, UiKit.Paper);
-        cover.Add<StartingScreenCoverController>();
+        cover.Add<StartingScreenCoverController>().uncoveredPanel = consent;
         var animation = cover.Add<AnimationController>();
         animation.useRealTime = true;
         animation.graph = CoverGraph;

@@ -25,11 +25,18 @@ public sealed class CameraPathPlayer : Component
     /// <summary>What the camera looks at; null looks along the path.</summary>
     public SceneObject? lookAt;
 
+    /// <summary>
+    /// Points the aim moves through while the camera flies (two or more): the camera looks at the point
+    /// that has come as far along them as it has along its own; before <see cref="lookAt"/>.
+    /// </summary>
+    public SceneObject?[] lookAtPoints = [];
+
     public bool playing;
     public bool paused;
     public bool pathComplete;
 
     private SmoothPath? path;
+    private SmoothPath? aimPath;
     private float elapsed;
 
     // Points and a target kept under the camera itself would move with it: their places are taken once.
@@ -109,6 +116,16 @@ public sealed class CameraPathPlayer : Component
         }
 
         path = positions.Count >= 2 ? new SmoothPath(positions, 1f) : null;
+        var aims = new List<PathPoint>(lookAtPoints.Length);
+        foreach (var p in lookAtPoints)
+        {
+            if (p != null && p.IsAlive)
+            {
+                aims.Add(new PathPoint(p.WorldPosition));
+            }
+        }
+
+        aimPath = aims.Count >= 2 ? new SmoothPath(aims, 1f) : null;
         if (lookAt != null && lookAt.IsAlive && IsUnderOwner(lookAt))
         {
             fixedLookAt = lookAt.WorldPosition;
@@ -124,8 +141,10 @@ public sealed class CameraPathPlayer : Component
             return;
         }
 
-        var frame = p.FrameAt(Easing.Apply(ease, progress) * p.Length);
-        var target = fixedLookAt ?? (lookAt != null && lookAt.IsAlive ? lookAt.WorldPosition : (Vector3?)null);
+        var eased = Easing.Apply(ease, progress);
+        var frame = p.FrameAt(eased * p.Length);
+        var target = aimPath != null ? aimPath.FrameAt(eased * aimPath.Length).Position
+            : fixedLookAt ?? (lookAt != null && lookAt.IsAlive ? lookAt.WorldPosition : (Vector3?)null);
         var look = target is { } t ? t - frame.Position : frame.Forward;
         Owner.SetWorldPose(frame.Position, MathX.LookRotation(MathX.SafeNormalize(look)));
     }

@@ -13,10 +13,22 @@ namespace Rickshaw.Game.Core;
 /// <summary>
 /// The loading scene: after three seconds of game time it loads the scene that its table gives for
 /// <see cref="MySceneManager.levelToLoad"/>, with a progress bar, a percentage, a vehicle icon that slides
-/// until it touches the passenger icon, and a hint line when a level (not home) is loading.
+/// until it touches the passenger icon, and a hint line when a level (not home) is loading. The bar shows
+/// the whole wait: its first <see cref="WaitShareOfBar"/> fills over the three seconds, the rest with the
+/// load's progress.
 /// </summary>
 public sealed class LoadingScreenAndSceneLoader : Component, ISceneDataCheck
 {
+    /// <summary>
+    /// The part of the bar the three seconds before the load fill. They are most of the time this screen
+    /// shows (a level or home then loads in about a second), and a bar that sat at 0 % through them and
+    /// then jumped told the player nothing.
+    /// </summary>
+    public const float WaitShareOfBar = 0.75f;
+
+    /// <summary>Game seconds from the screen's start to the load's.</summary>
+    public const float WaitBeforeLoading = 3f;
+
     /// <summary>Build index per <c>levelToLoad</c> value: an entry for 0 (home) and for every level.</summary>
     public int[] simluatedSceneSequence = [];
     public int maximumLevelsInLevelMap = 15;
@@ -34,6 +46,8 @@ public sealed class LoadingScreenAndSceneLoader : Component, ISceneDataCheck
     private float vehicleStartingXPos;
     private float vehicleEndingXPos;
     private Vector2 vehicleNewPos;
+    private double waitStarted;
+    private bool waiting;
 
     /// <summary>The load in progress, for the automation's state dump and tests.</summary>
     public SceneLoadOperation? Loading { get; private set; }
@@ -122,11 +136,26 @@ public sealed class LoadingScreenAndSceneLoader : Component, ISceneDataCheck
         }
 
         realBuildIndexToLoad = simluatedSceneSequence[currentScene];
-        Schedule(nameof(StartLoadingSequence), 3f);
+        waitStarted = Time.GameTime;
+        waiting = true;
+        ShowShare(0f);
+        Schedule(nameof(StartLoadingSequence), WaitBeforeLoading);
+    }
+
+    protected override void OnFrame()
+    {
+        if (waiting)
+        {
+            ShowWait((float)(Time.GameTime - waitStarted));
+        }
     }
 
     /// <summary>Starts the loading sequence for the table's build index (scheduled three seconds after start).</summary>
-    public void StartLoadingSequence() => StartSequence(LoadScene(realBuildIndexToLoad), "loading");
+    public void StartLoadingSequence()
+    {
+        ShowProgress(0f);
+        StartSequence(LoadScene(realBuildIndexToLoad), "loading");
+    }
 
     private IEnumerator<Wait> LoadScene(int buildIndex)
     {
@@ -140,10 +169,19 @@ public sealed class LoadingScreenAndSceneLoader : Component, ISceneDataCheck
         }
     }
 
-    /// <summary>The bar treats 0.9 as complete; the share shown is clamped to [0, 1].</summary>
+    /// <summary>The bar, the label and the icon after <paramref name="seconds"/> of the wait before the load.</summary>
+    internal void ShowWait(float seconds) =>
+        ShowShare(WaitShareOfBar * Math.Clamp(seconds / WaitBeforeLoading, 0f, 1f));
+
+    /// <summary>The load's part of the bar, which treats a progress of 0.9 as complete (clamped to [0, 1]).</summary>
     internal void ShowProgress(float progress)
     {
-        var share = ShareOf(progress);
+        waiting = false;
+        ShowShare(WaitShareOfBar + ((1f - WaitShareOfBar) * ShareOf(progress)));
+    }
+
+    private void ShowShare(float share)
+    {
         if (loadingBar != null)
         {
             loadingBar.FillAmount = share;
@@ -151,7 +189,7 @@ public sealed class LoadingScreenAndSceneLoader : Component, ISceneDataCheck
 
         if (loadingPercentage != null)
         {
-            loadingPercentage.Text = PercentLabel(progress);
+            loadingPercentage.Text = PercentLabel(share);
         }
 
         if (vehicleIcon?.Owner.Get<UiRect>() is { } vehicle)
@@ -164,12 +202,12 @@ public sealed class LoadingScreenAndSceneLoader : Component, ISceneDataCheck
     internal static float ShareOf(float progress) => float.IsFinite(progress) ? Math.Clamp(progress / 0.9f, 0f, 1f) : 0f;
 
     /// <summary>
-    /// The percentage rounded up. Float noise must not push an exact value up (0.09 is 10%, not 11%), so
-    /// the share is rounded to a thousandth of a percent before the ceiling is taken.
+    /// The bar's share as a percentage rounded up. Float noise must not push an exact value up (0.85 is
+    /// 85%, not 86%), so the share is rounded to a thousandth of a percent before the ceiling is taken.
     /// </summary>
-    internal static string PercentLabel(float progress)
+    internal static string PercentLabel(float share)
     {
-        var percent = Math.Round((double)ShareOf(progress) * 100.0, 3);
+        var percent = Math.Round((double)share * 100.0, 3);
         return ((int)Math.Ceiling(percent)).ToString(CultureInfo.InvariantCulture) + "%";
     }
 }

@@ -87,4 +87,59 @@ public sealed class QuitSignalTests : IDisposable
             }
         }
     }
+
+    [WindowFact]
+    public void Closing_the_window_ends_the_game_in_order_with_the_last_changes_to_its_preferences_written()
+    {
+        var data = Path.Combine(dir, "data");
+        var ready = Path.Combine(dir, "ready.json");
+        var script = Path.Combine(dir, "close.txt");
+
+        // Music off is written at once (the first change after a quiet while); sound off a frame later is
+        // held back by the write-behind for two seconds, inside which the window is closed.
+        File.WriteAllText(script, $"waitfor GDPRMain 60\nclick GiveGeneralConsent\nwaitfor gear 60\nwaitreal 2.5\ninvoke UIManager MusicOff\nwait 0.05\ninvoke UIManager SoundOff\ndump {ready}\nwaitreal 86400\n");
+        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        foreach (var a in new[] { typeof(AppMain).Assembly.Location, "--size", "640x360", "--data-dir", data, "--script", script })
+        {
+            start.ArgumentList.Add(a);
+        }
+
+        using var game = Process.Start(start)!;
+        game.OutputDataReceived += (_, _) => { };
+        game.ErrorDataReceived += (_, _) => { };
+        game.BeginOutputReadLine();
+        game.BeginErrorReadLine();
+        try
+        {
+            var clock = Stopwatch.StartNew();
+            while (!File.Exists(ready))
+            {
+                Assert.False(game.HasExited, $"the game ended (exit {(game.HasExited ? game.ExitCode : 0)}) before its window was closed");
+                Assert.True(clock.Elapsed < TimeSpan.FromMinutes(3), "the game never reached the settings' changes");
+                Thread.Sleep(20);
+            }
+
+            // Sound off is still in memory here on any machine not so loaded that two seconds passed since
+            // the dump (then the write-behind has written it, and the check below shows less).
+            var preferences = Path.Combine(data, PreferenceStore.FileName);
+            Assert.True(WindowCloseRequest.Send("Rickshaw Hills"), "no window of the game's title on the display");
+            Assert.True(game.WaitForExit(TimeSpan.FromMinutes(2)), "the game did not end after its window was closed");
+
+            Assert.Equal(AppMain.ExitOk, game.ExitCode);
+            Assert.Equal("off", new PreferenceStore(preferences).GetString("music"));
+            Assert.Equal("off", new PreferenceStore(preferences).GetString("sound"));
+            Assert.Empty(Directory.GetFiles(data, PreferenceStore.FileName + AtomicFile.TemporarySuffix));
+        }
+        finally
+        {
+            if (!game.HasExited)
+            {
+                game.Kill();
+            }
+        }
+    }
 }

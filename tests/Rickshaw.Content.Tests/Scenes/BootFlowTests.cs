@@ -25,9 +25,11 @@ public class BootFlowTests
         using var h = Start();
         Assert.True(Active(h, "GDPRMain"));
         Assert.False(Active(h, "welcomeImage"));
-        Assert.True(Active(h, "startingScreenCover"));
-        h.Host.Seconds(1.5f);
+
+        // The consent is the first thing a player reads: no start cover hides it (and takes clicks meant
+        // for it unseen).
         Assert.False(Active(h, "startingScreenCover"));
+        h.Host.Seconds(1.5f);
         Assert.Equal("on", h.Prefs.GetString("sound"));
         Assert.Equal("RunnedAlready", h.Prefs.GetString("RunnedAlready"));
         Assert.Equal("true", h.Prefs.GetString("BoughtVehicle1"));

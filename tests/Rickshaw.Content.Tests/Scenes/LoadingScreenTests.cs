@@ -48,20 +48,26 @@ public class LoadingScreenTests
     }
 
     [Theory]
-    [InlineData(0f, 0f, "0%")]
-    [InlineData(0.09f, 0.1f, "10%")]
-    [InlineData(0.3f, 1f / 3f, "34%")]
-    [InlineData(0.45f, 0.5f, "50%")]
+    [InlineData(0f, 0.75f, "75%")]
+    [InlineData(0.09f, 0.775f, "78%")]
+    [InlineData(0.36f, 0.85f, "85%")]
+    [InlineData(0.45f, 0.875f, "88%")]
     [InlineData(0.9f, 1f, "100%")]
     [InlineData(1f, 1f, "100%")]
-    [InlineData(float.NaN, 0f, "0%")]
-    public void The_bar_the_label_and_the_vehicle_icon_treat_point_nine_as_complete_and_the_icon_ends_touching_the_passenger(float progress, float share, string label)
+    [InlineData(float.NaN, 0.75f, "75%")]
+    public void The_load_fills_the_last_quarter_of_the_bar_treating_point_nine_as_complete_and_the_icon_ends_touching_the_passenger(float progress, float share, string label)
     {
         var (h, loader) = ShowLoadingScreen(1);
         using var _ = h;
         var vehicle = loader.vehicleIcon!.Owner;
-        Assert.True(h.Ui.TryGetScreenRect(vehicle, out var start));
         Assert.True(h.Ui.TryGetScreenRect(loader.passangerIcon!.Owner, out var passenger));
+        loader.ShowProgress(0.9f);
+        h.Host.Frame();
+        Assert.True(h.Ui.TryGetScreenRect(vehicle, out var end));
+        Assert.Equal(passenger.X, end.Right, 0.5f);
+        loader.ShowProgress(0f);
+        h.Host.Frame();
+        Assert.True(h.Ui.TryGetScreenRect(vehicle, out var loadStart));
 
         loader.ShowProgress(progress);
         h.Host.Frame();
@@ -69,9 +75,38 @@ public class LoadingScreenTests
         Assert.Equal(share, loader.loadingBar!.FillAmount, 4);
         Assert.Equal(label, loader.loadingPercentage!.Text);
         Assert.True(h.Ui.TryGetScreenRect(vehicle, out var now));
-        var travel = passenger.X - start.Right;
-        Assert.Equal(start.X + (share * travel), now.X, 0.5f);
-        Assert.Equal(start.Y, now.Y, 0.01f);
+        var loadShare = (share - LoadingScreenAndSceneLoader.WaitShareOfBar) / (1f - LoadingScreenAndSceneLoader.WaitShareOfBar);
+        Assert.Equal(loadStart.X + (loadShare * (end.X - loadStart.X)), now.X, 0.5f);
+        Assert.Equal(loadStart.Y, now.Y, 0.01f);
+    }
+
+    [Fact]
+    public void Over_the_three_seconds_before_the_load_the_bar_fills_its_first_three_quarters_and_never_goes_back()
+    {
+        var (h, loader) = ShowLoadingScreen(0);
+        using var _ = h;
+        var bar = loader.loadingBar!;
+        Assert.InRange(bar.FillAmount, 0f, 0.02f);
+
+        h.Host.Seconds(1.5f);
+        Assert.Null(loader.Loading);
+        Assert.InRange(bar.FillAmount, 0.36f, 0.39f);
+        Assert.Equal(LoadingScreenAndSceneLoader.PercentLabel(bar.FillAmount), loader.loadingPercentage!.Text);
+
+        var last = bar.FillAmount;
+        var fills = new List<float>();
+        h.WaitFor("the home scene", () =>
+        {
+            if (bar.Owner.IsAlive)
+            {
+                fills.Add(bar.FillAmount);
+            }
+
+            return h.World.Scenes.ActiveScene!.Name == HomeScene.SceneName;
+        }, 6f);
+        Assert.All(fills.Zip(fills.Skip(1)), pair => Assert.True(pair.Second >= pair.First, $"the bar went back from {pair.First} to {pair.Second}"));
+        Assert.True(fills[0] >= last);
+        Assert.Contains(fills, f => f >= LoadingScreenAndSceneLoader.WaitShareOfBar);
     }
 
     [Theory]

@@ -36,6 +36,34 @@ public class CameraPathAndTweenTests
     }
 
     [Fact]
+    public void With_aim_points_the_camera_looks_at_the_aim_that_has_come_as_far_along_as_it_has()
+    {
+        using var h = new GameHarness();
+        var w = h.World;
+        var camera = w.Create("intro");
+        var player = camera.Add<CameraPathPlayer>();
+        PlaceAt(player.points = [w.Create("a", camera), w.Create("b", camera)], new(0, 10, 0), new(0, 10, 100));
+        // The aim runs 40 m ahead along the ground, whatever the fixed target says.
+        PlaceAt(player.lookAtPoints = [w.Create("aim a", camera), w.Create("aim b", camera)], new(0, 0, 40), new(0, 0, 140));
+        player.lookAt = w.Create("ignored");
+        player.lookAt.WorldPosition = new Vector3(500, 0, 0);
+        player.duration = 4f;
+        player.playing = true;
+        h.Host.Seconds(2f);
+        var z = camera.WorldPosition.Z;
+        var expected = Vector3.Normalize(new Vector3(0, 0, z + 40f) - camera.WorldPosition);
+        Assert.True(Vector3.Dot(camera.Forward, expected) > 0.99f, $"it looks along {camera.Forward}, not at the aim {expected}");
+    }
+
+    private static void PlaceAt(Runtime.Core.SceneObject?[] objects, params Vector3[] at)
+    {
+        for (var i = 0; i < at.Length; i++)
+        {
+            objects[i]!.WorldPosition = at[i];
+        }
+    }
+
+    [Fact]
     public void A_restarted_punch_swells_and_settles_back_in_real_time_even_while_the_game_is_frozen()
     {
         using var h = new GameHarness();
