@@ -149,10 +149,10 @@ public static class GameplayScreen
 
     private static SceneObject BuildKmCounter(World w, SceneObject hud)
     {
-        var right = new Vector2(1f, 0f);
-        var panel = UiKit.Panel(w, "kmCounter", hud, right, new Vector2(-30, 506), new Vector2(420, 190), UiKit.Ink.WithAlpha(0.85f), 32f);
-        var text = UiKit.Text(w, "kmCounterText", panel, Top, new Vector2(0, 14), new Vector2(400, 80), "0.0  KM", 64f, UiKit.Paper);
-        var best = UiKit.Text(w, "bestKmCounterText", panel, Top, new Vector2(0, 96), new Vector2(400, 86), "", 34f, UiKit.Saffron);
+        // Under the minimap on the left: the right side's boost button sits where it would otherwise be.
+        var panel = UiKit.Panel(w, "kmCounter", hud, Vector2.Zero, new Vector2(24, 472), new Vector2(316, 150), UiKit.Ink.WithAlpha(0.85f), 32f);
+        var text = UiKit.Text(w, "kmCounterText", panel, Top, new Vector2(0, 10), new Vector2(300, 72), "0.0  KM", 56f, UiKit.Paper);
+        var best = UiKit.Text(w, "bestKmCounterText", panel, Top, new Vector2(0, 84), new Vector2(300, 58), "", 30f, UiKit.Saffron);
         best.Owner.SetActive(false);
         var km = text.Owner.Add<KmCounter>();
         km.countingSpeed = 0.001f;
@@ -243,14 +243,14 @@ public static class GameplayScreen
         ui.resume = resumeButton.Owner;
         ui.retry = UiKit.Button(w, "retry", buttons, Bottom, new Vector2(0, -56), new Vector2(400, 116), "Retry", ui, nameof(UIGamePlay.Retry)).Owner;
         ui.garage = UiKit.Button(w, "garage", buttons, Bottom, new Vector2(440, -56), new Vector2(400, 116), "Garage", ui, nameof(UIGamePlay.Garage)).Owner;
-        UiKit.Text(w, "pause keys", panel, Bottom, new Vector2(0, -6), new Vector2(1200, 44), "Esc, P or Start: back to the road", 32f, UiKit.Paper.WithAlpha(0.8f));
+        UiKit.Text(w, "pause keys", panel, Bottom, new Vector2(0, -6), new Vector2(1200, 44), "Esc, P or Start: back to the road", 32f, UiKit.Ink);
         Scope(panel, resumeButton, cancel: (ui, nameof(UIGamePlay.Resume)));
         panel.SetActive(false);
         return panel;
     }
 
     private static void Row(World w, SceneObject panel, string label, float y) =>
-        UiKit.Text(w, label + " label", panel, Vector2.Zero, new Vector2(90, y), new Vector2(420, 100), label, 46f, UiKit.Paper, TextAlignX.Left);
+        UiKit.Text(w, label + " label", panel, Vector2.Zero, new Vector2(90, y), new Vector2(420, 100), label, 46f, UiKit.Ink, TextAlignX.Left);
 
     /// <summary>A two-state switch: the "on" look switches off when clicked, the "off" look switches on.</summary>
     private static (SceneObject On, SceneObject Off) Toggle(World w, SceneObject panel, UIGamePlay ui, string name, float y, string offHandler, string onHandler, string onSuffix = "On", string offSuffix = "Off")
@@ -268,7 +268,7 @@ public static class GameplayScreen
     {
         var x = 540f + (index * 250f);
         var selected = ChoicePill(w, panel, selectedName, x, y, label, icon, "ChoiceSelected", UiKit.Ink);
-        var unselected = ChoicePill(w, panel, unselectedName, x, y, label, icon, "ChoiceUnselected", UiKit.Paper);
+        var unselected = ChoicePill(w, panel, unselectedName, x, y, label, icon, "ChoiceUnselected", UiKit.Ink);
         unselected.Add<Button>().onClick.Add(ui, handler);
         selected.SetActive(false);
         return (selected, unselected);
@@ -285,7 +285,7 @@ public static class GameplayScreen
     private static SceneObject BuildPrivacy(World w, SceneObject canvas, UIGamePlay ui)
     {
         var panel = UiKit.Picture(w, "privacyPolicy", canvas, UiKit.Center, Vector2.Zero, new Vector2(1250, 800), "PopupPanel");
-        UiKit.Text(w, "privacy title", panel, Top, new Vector2(0, 30), new Vector2(1100, 110), "Privacy", 70f, UiKit.Paper);
+        UiKit.Text(w, "privacy title", panel, Top, new Vector2(0, 30), new Vector2(1100, 110), "Privacy", 70f, UiKit.Ink);
         var body = UiKit.Text(w, "privacy text", panel, Top, new Vector2(0, 190), new Vector2(1080, 380),
             "Rickshaw Hills keeps your settings, your gold and your progress in its data folder on this computer. " +
             "Its ads are local test ads and its statistics a local log file: nothing leaves the computer.",
@@ -300,7 +300,7 @@ public static class GameplayScreen
     private static SceneObject BuildRestartNotice(World w, SceneObject canvas, UIGamePlay ui)
     {
         var panel = UiKit.Picture(w, "restartPopup", canvas, UiKit.Center, Vector2.Zero, new Vector2(1000, 640), "PopupPanel");
-        UiKit.Text(w, "restart title", panel, Top, new Vector2(0, 26), new Vector2(900, 100), "Ad setting changed", 60f, UiKit.Paper);
+        UiKit.Text(w, "restart title", panel, Top, new Vector2(0, 26), new Vector2(900, 100), "Ad setting changed", 60f, UiKit.Ink);
         UiKit.Text(w, "restart text", panel, Top, new Vector2(0, 190), new Vector2(860, 220),
             "The new ad setting applies the next time you start the game.", 46f, UiKit.Ink).wrap = true;
         var ok = UiKit.Button(w, "restartOK", panel, Bottom, new Vector2(0, -60), new Vector2(360, 110), "OK", ui, nameof(UIGamePlay.ResetPopupOK));
@@ -378,7 +378,7 @@ public static class GameplayScreen
     private static SceneObject BuildRatingPrompt(World w, SceneObject canvas, UIGamePlay ui)
     {
         var panel = UiKit.Picture(w, "areYouEnjoyingPopup", canvas, UiKit.Center, Vector2.Zero, new Vector2(1100, 700), "PopupPanel");
-        UiKit.Text(w, "rating title", panel, Top, new Vector2(0, 28), new Vector2(900, 100), "Enjoying the ride?", 64f, UiKit.Paper);
+        UiKit.Text(w, "rating title", panel, Top, new Vector2(0, 28), new Vector2(900, 100), "Enjoying the ride?", 64f, UiKit.Ink);
         UiKit.Picture(w, "rating stars", panel, Top, new Vector2(0, 170), new Vector2(600, 130), "RatingStars");
         UiKit.Text(w, "rating text", panel, Top, new Vector2(0, 320), new Vector2(960, 90), "A rating helps other drivers find the hills.", 42f, UiKit.Ink);
         var cross = UiKit.Picture(w, nameof(UIGamePlay.AreYouEnjoyingCross), panel, new Vector2(1f, 0f), new Vector2(-30, 30), new Vector2(100, 100), "IconClose");

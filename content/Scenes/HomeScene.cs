@@ -141,7 +141,7 @@ public sealed class HomeScene : SceneDefinition
     private static SceneObject BuildConsent(World w, SceneObject canvas, UIManager menu)
     {
         var panel = UiKit.Picture(w, "GDPRMain", canvas, UiKit.Center, Vector2.Zero, new Vector2(1250, 800), "PopupPanel");
-        UiKit.Text(w, "consent title", panel, new Vector2(0.5f, 0f), new Vector2(0, 50), new Vector2(1100, 110), "Before you drive", 78f, UiKit.Dusk);
+        UiKit.Text(w, "consent title", panel, new Vector2(0.5f, 0f), new Vector2(0, 50), new Vector2(1100, 110), "Before you drive", 78f, UiKit.Ink);
         var body = UiKit.Text(w, "consent text", panel, new Vector2(0.5f, 0f), new Vector2(0, 190), new Vector2(1080, 300),
             "Rickshaw Hills shows ads between rides to stay free. We would like your consent to show them and to keep your progress and settings on this computer.",
             44f, UiKit.Ink);

@@ -369,7 +369,7 @@ internal static class HomeScreens
         {
             var scope = privacy.Add<FocusScope>();
             scope.onCancel.Add(menu, nameof(UIManager.BackToGDPRMain));
-            UiKit.Text(w, "privacy title", privacy, new Vector2(0.5f, 0f), new Vector2(0, 30), new Vector2(1100, 110), "Privacy", 70f, UiKit.Paper);
+            UiKit.Text(w, "privacy title", privacy, new Vector2(0.5f, 0f), new Vector2(0, 30), new Vector2(1100, 110), "Privacy", 70f, UiKit.Ink);
             var body = UiKit.Text(w, "privacy text", privacy, new Vector2(0.5f, 0f), new Vector2(0, 170), new Vector2(1080, 440),
                 "Rickshaw Hills keeps your settings, your progress and your gold in its data folder on this computer. "
                 + "Nothing is sent anywhere: the game opens no network connection. The ads you see are test ads drawn by the game "
@@ -413,7 +413,7 @@ internal static class HomeScreens
     private static SceneObject Dialog(World w, SceneObject canvas, string name, string title, UIManager menu, string cancel)
     {
         var panel = UiKit.Picture(w, name, canvas, UiKit.Center, Vector2.Zero, new Vector2(1000, 640), "PopupPanel");
-        UiKit.Text(w, name + " title", panel, new Vector2(0.5f, 0f), new Vector2(0, 22), new Vector2(800, 106), title, 56f, UiKit.Paper);
+        UiKit.Text(w, name + " title", panel, new Vector2(0.5f, 0f), new Vector2(0, 22), new Vector2(800, 106), title, 56f, UiKit.Ink);
         panel.Add<FocusScope>().onCancel.Add(menu, cancel);
         panel.SetActive(false);
         return panel;

@@ -151,3 +151,34 @@ public class CommandLineTests
         return string.Join(' ', parts);
     }
 }
+
+public class StoredDisplayTests
+{
+    [Theory]
+    [InlineData(null, null, null, false, true, null)]
+    [InlineData("on", "off", "1600x900", true, false, "1600x900")]
+    [InlineData("yes", "maybe", "big", false, false, null)]
+    [InlineData("off", "on", "100x100", false, true, null)]
+    public void A_player_s_window_opens_as_the_settings_left_it_and_what_does_not_read_is_the_default(string? fullscreen, string? vsync, string? size, bool wantFullscreen, bool wantVsync, string? wantSize)
+    {
+        var folder = Directory.CreateTempSubdirectory("display").FullName;
+        try
+        {
+            var prefs = new Rickshaw.Runtime.Persistence.PreferenceStore(Path.Combine(folder, "prefs.json"));
+            if (fullscreen != null)
+            {
+                prefs.SetString(Rickshaw.Game.Ui.DesktopSettings.FullscreenKey, fullscreen);
+                prefs.SetString(Rickshaw.Game.Ui.DesktopSettings.VsyncKey, vsync);
+                prefs.SetString(Rickshaw.Game.Ui.DesktopSettings.WindowSizeKey, size);
+            }
+
+            var (f, v, s) = Automation.WindowGameHost.StoredDisplay(prefs);
+            Assert.Equal((wantFullscreen, wantVsync), (f, v));
+            Assert.Equal(wantSize, s is { } x ? $"{x.Width}x{x.Height}" : null);
+        }
+        finally
+        {
+            Directory.Delete(folder, true);
+        }
+    }
+}

@@ -13,7 +13,8 @@ namespace Rickshaw.Content.Tests.Scenes;
 /// <summary>
 /// A player without a mouse, on the keyboard alone (Tab, Enter, Esc) or the gamepad alone (d-pad, A, B):
 /// from the consent through the welcome, the garage with a purchase, the settings and their second page,
-/// the mode selection and the level map into a level, and back to the garage from its pause menu.
+/// the mode selection and the level map into a level, paused and resumed there, driven to its finish (by
+/// the autopilot, through the same controls) and on to the level map with the level's Next button.
 /// </summary>
 public class WalkthroughTests
 {
@@ -194,6 +195,8 @@ public class WalkthroughTests
         }
 
         Assert.True(ui.IsPlaying, "the level never reached the road");
+
+        // Paused from the road and back to it; then driven to the finish, and on to the level map.
         if (gamepad)
         {
             h.World.Input.SetPadButton(PadButton.Start, true);
@@ -206,8 +209,20 @@ public class WalkthroughTests
             p.Key(Key.Escape);
         }
 
-        p.WaitFor("the pause menu", () => Shown(h, "pausedMenu"));
-        p.Press("garage");
-        p.WaitFor("the garage after the level", () => h.World.Scenes.ActiveScene?.Name == HomeScene.SceneName && Shown(h, "vehicleSelectionButtons"), 60f);
+        p.WaitFor("the pause menu", () => Shown(h, "pausedMenu") && LocalAds.Of(h.World).Showing == null);
+        p.Back();
+        p.WaitFor("the road again", () => ui.IsPlaying);
+        Platform.VehicleKit.AutopilotSwitch.Of(h.World).On = true;
+        p.WaitFor("the level complete", () => Shown(h, nameof(UIGamePlay.Next)) || Shown(h, nameof(UIGamePlay.AreYouEnjoyingCross)), 120f);
+        if (Shown(h, nameof(UIGamePlay.AreYouEnjoyingCross)))
+        {
+            p.Back();
+        }
+
+        p.WaitFor("the level-complete buttons", () => Shown(h, nameof(UIGamePlay.Next)) && h.World.FindByName(nameof(UIGamePlay.Next))!.Get<Button>()!.interactable, 30f);
+        Platform.VehicleKit.AutopilotSwitch.Of(h.World).On = false;
+        p.Press(nameof(UIGamePlay.Next));
+        p.WaitFor("the level map after the level", () => h.World.Scenes.ActiveScene?.Name == HomeScene.SceneName && Shown(h, "levelSelectionButtons"), 60f);
+        Assert.True(SaveData.instance!.ImpossibleTrackModeLevel >= 2, "the second track is open");
     }
 }
