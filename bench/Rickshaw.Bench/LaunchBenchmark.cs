@@ -166,10 +166,11 @@ public static partial class LaunchBenchmark
         if (acceptConsent && homeBuilt.Wait(TimeSpan.FromSeconds(60)))
         {
             // The panel is 1250 × 800 reference units at the centre of a 1920 × 1080 area fitted to the
-            // window; Accept's centre is 130 units above its lower edge: (640, 540) at 1280 × 720.
+            // window; its two buttons are centred as a pair 130 units above its lower edge, Accept on the
+            // right: (793, 538) at 1280 × 720.
             Thread.Sleep(300);
             var window = Run("xdotool", $"search --sync --onlyvisible --pid {p.Id}").Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault()?.Trim();
-            Run("xdotool", $"mousemove --window {window} 640 540 click 1");
+            Run("xdotool", $"mousemove --window {window} 793 538 click 1");
         }
 
         reported.Wait(TimeSpan.FromSeconds(60));
