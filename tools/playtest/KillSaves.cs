@@ -135,6 +135,7 @@ internal sealed class KillSaves(string work, int kills, int lanes, int seed, Tex
                 }
             }
 
+            var leftTemporary = Files.Any(f => File.Exists(Path.Combine(data, f) + ".tmp"));
             foreach (var f in Files)
             {
                 var path = Path.Combine(data, f);
@@ -153,6 +154,12 @@ internal sealed class KillSaves(string work, int kills, int lanes, int seed, Tex
                     Problem(ref unreadable, $"lane {lane} round {round}: {f} is neither the old file nor a whole new one ({after.Length} bytes)");
                     File.Copy(path, Path.Combine(root, $"{f}.round{round}.bad"), overwrite: true);
                 }
+            }
+
+            // A running count, so that a run stopped early still tells its figures.
+            lock (gate)
+            {
+                output.WriteLine($"kill {killed} (lane {lane}, round {round}{(leftTemporary ? ", mid-write" : "")}): {midWrite} mid-write, {changed} files replaced whole, {unreadable} unreadable, {failedStarts} failed starts, {recoveries} files put aside");
             }
         }
 
