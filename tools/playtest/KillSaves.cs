@@ -116,8 +116,24 @@ internal sealed class KillSaves(string work, int kills, int lanes, int seed, Tex
 
             CountRecoveries(data, lane, round);
 
-            // A random moment of the writes that follow.
-            process.WaitForExit(random.Next(0, 5000));
+            // Every other round a random moment of the writes that follow; the others the moment a write's
+            // temporary file appears (the bytes and the flush to the disk still to come), a little after it.
+            if (round % 2 == 0)
+            {
+                process.WaitForExit(random.Next(0, 5000));
+            }
+            else
+            {
+                using var appeared = new ManualResetEventSlim();
+                using var watcher = new FileSystemWatcher(data, "*.tmp") { EnableRaisingEvents = true };
+                watcher.Created += (_, _) => appeared.Set();
+                var delay = random.Next(0, 3);
+                if (appeared.Wait(TimeSpan.FromSeconds(10)) && delay > 0)
+                {
+                    Thread.Sleep(delay);
+                }
+            }
+
             if (process.HasExited)
             {
                 continue;
