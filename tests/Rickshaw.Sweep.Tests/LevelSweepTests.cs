@@ -46,7 +46,7 @@ public sealed class LevelSweepTests(ITestOutputHelper output)
         Check(Options(Directory.CreateTempSubdirectory("rickshaw-sweep-").FullName, new SweepCase(SweepMode.Challenge, 2, Traffic: true)));
     }
 
-    [Fact(Skip = "The autopilot falls at stunt track 1's first jump (fell at s = 296 m, four respawns); being fixed with the autopilot's take-off.")]
+    [Fact]
     public void A_stunt_track_is_finished_by_the_autopilot_with_no_respawn()
     {
         Check(Options(Directory.CreateTempSubdirectory("rickshaw-sweep-").FullName, new SweepCase(SweepMode.Impossible, 1, Traffic: false)));
