@@ -116,8 +116,24 @@ internal sealed class KillSaves(string work, int kills, int lanes, int seed, Tex
 
             CountRecoveries(data, lane, round);
 
-            // A random moment of the writes that follow.
-            process.WaitForExit(random.Next(0, 5000));
+            // Every other round a random moment of the writes that follow; the others the moment a write's
+            // temporary file appears (the bytes and the flush to the disk still to come), a little after it.
+            if (round % 2 == 0)
+            {
+                process.WaitForExit(random.Next(0, 5000));
+            }
+            else
+            {
+                using var appeared = new ManualResetEventSlim();
+                using var watcher = new FileSystemWatcher(data, "*.tmp") { EnableRaisingEvents = true };
+                watcher.Created += (_, _) => appeared.Set();
+                var delay = random.Next(0, 3);
+                if (appeared.Wait(TimeSpan.FromSeconds(10)) && delay > 0)
+                {
+                    Thread.Sleep(delay);
+                }
+            }
+
             if (process.HasExited)
             {
                 continue;
@@ -135,6 +151,7 @@ internal sealed class KillSaves(string work, int kills, int lanes, int seed, Tex
                 }
             }
 
+            var leftTemporary = Files.Any(f => File.Exists(Path.Combine(data, f) + ".tmp"));
             foreach (var f in Files)
             {
                 var path = Path.Combine(data, f);
@@ -153,6 +170,12 @@ internal sealed class KillSaves(string work, int kills, int lanes, int seed, Tex
                     Problem(ref unreadable, $"lane {lane} round {round}: {f} is neither the old file nor a whole new one ({after.Length} bytes)");
                     File.Copy(path, Path.Combine(root, $"{f}.round{round}.bad"), overwrite: true);
                 }
+            }
+
+            // A running count, so that a run stopped early still tells its figures.
+            lock (gate)
+            {
+                output.WriteLine($"kill {killed} (lane {lane}, round {round}{(leftTemporary ? ", mid-write" : "")}): {midWrite} mid-write, {changed} files replaced whole, {unreadable} unreadable, {failedStarts} failed starts, {recoveries} files put aside");
             }
         }
 

@@ -100,7 +100,7 @@ internal sealed class Soak(string work, TimeSpan length, TextWriter output)
             {
                 var first = Median(after.Take(take).Select(pick));
                 var last = Median(after.TakeLast(take).Select(pick));
-                output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{name}: {first:F2} at {after[0].Minutes:F0} min, {last:F2} at {after[^1].Minutes:F0} min: {(first > 0 ? (last - first) / first * 100 : 0):+0.0;-0.0}%"));
+                output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{name}: {first:F2} at {after[0].Minutes:F0} min, {last:F2} at {after[^1].Minutes:F0} min: {Math.Round(first > 0 ? (last - first) / first * 100 : 0, 1):+0.0;-0.0;0.0}%"));
             }
         }
         else
