@@ -15,7 +15,7 @@ namespace Rickshaw.Playtest;
 /// </summary>
 internal sealed class Soak(string work, TimeSpan length, TextWriter output)
 {
-    private sealed record Sample(double Minutes, int Cycle, double ManagedMb, double HeapMb, double RssMb, double FrameMean, double FrameP99, int Gen2);
+    private sealed record Sample(double Minutes, int Cycle, double ManagedMb, double HeapMb, double RssMb, double FrameMean, double FrameP99, int Gen2, string[] Failures, int Revives, string Outcome);
 
     public int Run()
     {
@@ -88,7 +88,15 @@ internal sealed class Soak(string work, TimeSpan length, TextWriter output)
         }
 
         var cycles = samples.Count > 0 ? samples[^1].Cycle : 0;
-        output.WriteLine($"Cycles completed: {cycles} (each: garage, settings, menus, one level of a mode; every fourth a failure and a revive).");
+        output.WriteLine($"Cycles completed: {cycles} (each: garage, settings, menus, one level of a mode; every passenger round a clock-out and a revive).");
+        var failures = samples.SelectMany(s => s.Failures).ToList();
+        var causes = string.Join(", ", failures.GroupBy(f => f).OrderBy(g => g.Key, StringComparer.Ordinal).Select(g => $"{g.Key}: {g.Count()}"));
+        output.WriteLine($"Failures: {failures.Count}{(failures.Count > 0 ? $" ({causes})" : "")}; revives: {samples.Sum(s => s.Revives)}; rounds completed: {samples.Count(s => s.Outcome == "complete")}.");
+
+        // The passenger rounds let the countdown run out on purpose; each must have been revived.
+        var clockOuts = samples.Where(s => s.Failures.FirstOrDefault() == "time").ToList();
+        var unrevived = clockOuts.Where(s => s.Revives == 0).Select(s => s.Cycle).ToList();
+        output.WriteLine($"Clock-outs: {clockOuts.Count}, of which revived: {clockOuts.Count - unrevived.Count}{(unrevived.Count > 0 ? " (not revived in rounds " + string.Join(", ", unrevived.Take(10)) + ")" : "")}.");
         var after = samples.Where(s => s.Minutes >= 10).ToList();
         if (after.Count >= 2)
         {
@@ -108,7 +116,7 @@ internal sealed class Soak(string work, TimeSpan length, TextWriter output)
             output.WriteLine("Too short a run for the growth after ten minutes.");
         }
 
-        return errors.Count == 0 && exitCode is null or 0 ? 0 : 1;
+        return errors.Count == 0 && exitCode is null or 0 && unrevived.Count == 0 && clockOuts.Count > 0 ? 0 : 1;
     }
 
     private static Sample? Read(string file, double minutes, double rssMb)
@@ -119,7 +127,17 @@ internal sealed class Soak(string work, TimeSpan length, TextWriter output)
             var p = doc.RootElement.GetProperty("process");
             var cycle = int.Parse(Path.GetFileNameWithoutExtension(file), CultureInfo.InvariantCulture);
             double Get(string name) => p.TryGetProperty(name, out var v) ? v.GetDouble() : 0;
-            return new Sample(minutes, cycle, Get("managedBytes") / 1e6, Get("heapBytes") / 1e6, rssMb > 0 ? rssMb : Get("workingSetBytes") / 1e6, Get("frameMsMean"), Get("frameMsP99"), (int)Get("gen2"));
+            string[] failures = [];
+            var revives = 0;
+            var outcome = "";
+            if (doc.RootElement.TryGetProperty("drive", out var drive))
+            {
+                failures = drive.TryGetProperty("failures", out var f) ? [.. f.EnumerateArray().Select(x => x.GetString() ?? "")] : [];
+                revives = drive.TryGetProperty("revives", out var r) ? r.GetInt32() : 0;
+                outcome = drive.TryGetProperty("outcome", out var o) ? o.GetString() ?? "" : "";
+            }
+
+            return new Sample(minutes, cycle, Get("managedBytes") / 1e6, Get("heapBytes") / 1e6, rssMb > 0 ? rssMb : Get("workingSetBytes") / 1e6, Get("frameMsMean"), Get("frameMsP99"), (int)Get("gen2"), failures, revives, outcome);
         }
         catch (Exception e) when (e is IOException or JsonException or KeyNotFoundException or FormatException or InvalidOperationException)
         {
@@ -160,7 +178,9 @@ internal sealed class Soak(string work, TimeSpan length, TextWriter output)
             var mode = (k % 3) switch { 1 => "levelMode", 2 => "passengerMode", _ => "challengeMode" };
             // The level map opens on the last level unlocked (4); the one before it is in view too.
             var level = (k / 3) % 2 == 0 ? 4 : 3;
-            var runOut = k % 4 == 0 && mode == "passengerMode";
+            // Every passenger round lets its countdown run out, so that every turn of the modes has a
+            // clock-out and a revive in it.
+            var runOut = mode == "passengerMode";
             sb.AppendLine($"# round {k}: {mode} {level}{(runOut ? ", the countdown left to run out and a revive" : "")}");
 
             // The garage: a look at the next rickshaw and a purchase when the gold covers it.
@@ -222,11 +242,12 @@ internal sealed class Soak(string work, TimeSpan length, TextWriter output)
             sb.AppendLine(runOut ? "autopilot off" : "autopilot on");
             sb.AppendLine("waituntil drive.ended == true 1200");
 
-            // A failure is revived once with a rewarded ad, then the autopilot drives on.
+            // A failure is revived once with a rewarded ad watched to its end (the loading overlay's 2 s,
+            // then its 5 s countdown; closed earlier it pays nothing), then the autopilot drives on.
             sb.AppendLine("waitreal 4");
             PastAnAd(sb);
             sb.AppendLine("clickif Continue");
-            sb.AppendLine("waitreal 6");
+            sb.AppendLine("waitreal 10");
             sb.AppendLine("clickif LocalAdsRewardedClose");
             sb.AppendLine("waitreal 3");
             sb.AppendLine(progress);
