@@ -15,7 +15,7 @@ namespace Rickshaw.Playtest;
 /// </summary>
 internal sealed class Soak(string work, TimeSpan length, TextWriter output)
 {
-    private sealed record Sample(double Minutes, int Cycle, double ManagedMb, double HeapMb, double RssMb, double FrameMean, double FrameP99, int Gen2, string[] Failures, int Revives, string Outcome);
+    private sealed record Sample(double Minutes, int Cycle, double ManagedMb, double HeapMb, double RssMb, double FrameMean, double FrameP99, int Gen2, string[] Failures, int Revives, string Outcome, string Mode);
 
     public int Run()
     {
@@ -102,13 +102,25 @@ internal sealed class Soak(string work, TimeSpan length, TextWriter output)
         {
             // The level played changes the memory in use; compare like with like: the first and the last
             // few samples after ten minutes, by their median.
-            var take = Math.Max(1, Math.Min(5, after.Count / 4));
             double Median(IEnumerable<double> v) => v.Order().ElementAt(v.Count() / 2);
-            foreach (var (name, pick) in new (string, Func<Sample, double>)[] { ("managed heap", s => s.ManagedMb), ("GC heap size", s => s.HeapMb), ("process memory (RSS)", s => s.RssMb), ("frame time mean", s => s.FrameMean), ("frame time p99", s => s.FrameP99) })
+            void Growth(string name, List<Sample> among, Func<Sample, double> pick)
             {
-                var first = Median(after.Take(take).Select(pick));
-                var last = Median(after.TakeLast(take).Select(pick));
-                output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{name}: {first:F2} at {after[0].Minutes:F0} min, {last:F2} at {after[^1].Minutes:F0} min: {Math.Round(first > 0 ? (last - first) / first * 100 : 0, 1):+0.0;-0.0;0.0}%"));
+                var n = Math.Max(1, Math.Min(5, among.Count / 4));
+                var first = Median(among.Take(n).Select(pick));
+                var last = Median(among.TakeLast(n).Select(pick));
+                output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{name}: {first:F2} at {among[0].Minutes:F0} min, {last:F2} at {among[^1].Minutes:F0} min: {Math.Round(first > 0 ? (last - first) / first * 100 : 0, 1):+0.0;-0.0;0.0}%"));
+            }
+
+            foreach (var (name, pick) in new (string, Func<Sample, double>)[] { ("managed heap", s => s.ManagedMb), ("GC heap size", s => s.HeapMb), ("process memory (RSS)", s => s.RssMb) })
+            {
+                Growth(name, after, pick);
+            }
+
+            // A stunt track's frames cost a tenth of a passenger road's: frame times compare within a mode.
+            foreach (var group in after.GroupBy(s => s.Mode).Where(g => g.Count() >= 2).OrderBy(g => g.Key, StringComparer.Ordinal))
+            {
+                Growth($"frame time mean, {group.Key}", [.. group], s => s.FrameMean);
+                Growth($"frame time p99, {group.Key}", [.. group], s => s.FrameP99);
             }
         }
         else
@@ -130,6 +142,7 @@ internal sealed class Soak(string work, TimeSpan length, TextWriter output)
             string[] failures = [];
             var revives = 0;
             var outcome = "";
+            var mode = doc.RootElement.TryGetProperty("gameplayScreen", out var screen) && screen.TryGetProperty("mode", out var m) ? m.GetString() ?? "" : "";
             if (doc.RootElement.TryGetProperty("drive", out var drive))
             {
                 failures = drive.TryGetProperty("failures", out var f) ? [.. f.EnumerateArray().Select(x => x.GetString() ?? "")] : [];
@@ -137,7 +150,7 @@ internal sealed class Soak(string work, TimeSpan length, TextWriter output)
                 outcome = drive.TryGetProperty("outcome", out var o) ? o.GetString() ?? "" : "";
             }
 
-            return new Sample(minutes, cycle, Get("managedBytes") / 1e6, Get("heapBytes") / 1e6, rssMb > 0 ? rssMb : Get("workingSetBytes") / 1e6, Get("frameMsMean"), Get("frameMsP99"), (int)Get("gen2"), failures, revives, outcome);
+            return new Sample(minutes, cycle, Get("managedBytes") / 1e6, Get("heapBytes") / 1e6, rssMb > 0 ? rssMb : Get("workingSetBytes") / 1e6, Get("frameMsMean"), Get("frameMsP99"), (int)Get("gen2"), failures, revives, outcome, mode);
         }
         catch (Exception e) when (e is IOException or JsonException or KeyNotFoundException or FormatException or InvalidOperationException)
         {
