@@ -19,7 +19,7 @@ public sealed partial class CarAIControl
     private static readonly Rgba ClearRay = new(0.25f, 1f, 0.3f);
     private static readonly Rgba BlockedRay = new(1f, 0.2f, 0.2f);
 
-    private readonly List<RayHit> hits = [];
+    private readonly List<RayHit> hits = new(16);
 
     /// <summary>
     /// Result of the straight-ahead ray of the last pass. The ±7° rays pass either side of a vehicle
@@ -33,13 +33,25 @@ public sealed partial class CarAIControl
     private bool raysCast;
     private DebugDraw? debug;
 
-    /// <summary>The ray sequence: a pass every <see cref="RayInterval"/> seconds while enabled.</summary>
-    public IEnumerator<Wait> StartCastingRays()
+    private RayLoop? rayLoop;
+
+    /// <summary>
+    /// The ray sequence: a pass every <see cref="RayInterval"/> seconds while enabled. One routine per car,
+    /// started again each time the car comes out of the pool.
+    /// </summary>
+    public IEnumerator<Wait> StartCastingRays() => rayLoop ??= new RayLoop(this);
+
+    private sealed class RayLoop(CarAIControl car) : ReusableRoutine
     {
-        while (true)
+        public override bool MoveNext()
         {
-            RayPass();
-            yield return Wait.Seconds(RayInterval);
+            car.RayPass();
+            Current = Wait.Seconds(RayInterval);
+            return true;
+        }
+
+        protected override void Restart()
+        {
         }
     }
 

@@ -102,6 +102,7 @@ public sealed partial class CarAIControl : Component, IContactListener, ITrigger
     private RigidBody? body;
     private bool warnedNoChecker;
     private bool warnedNoPool;
+    private Func<bool>? controlsActive;
 
     /// <summary>The eight rays' results of the last pass, in order.</summary>
     public bool[] RayResults => [ray1Detected, ray2Detected, ray3Detected, ray4Detected, ray5Detected, ray6Detected, ray7Detected, ray8Detected];
@@ -118,6 +119,8 @@ public sealed partial class CarAIControl : Component, IContactListener, ITrigger
         m_CarController = Owner.Get<CarController>();
         body = Owner.Get<RigidBody>();
         m_RandomPerlin = GameRandom.Value * 100f;
+        rayLoop = new RayLoop(this);
+        controlsActive = () => PlayerControlsState.AreActive(this);
     }
 
     protected override void OnEnabled() => StartSequence(StartCastingRays(), nameof(StartCastingRays));
@@ -232,7 +235,7 @@ public sealed partial class CarAIControl : Component, IContactListener, ITrigger
     /// <summary>Clears <see cref="passangerColliding"/> once the player's controls are active again.</summary>
     public IEnumerator<Runtime.Sequences.Wait> TurnPassangerCollidingFalse()
     {
-        yield return Runtime.Sequences.Wait.Until(() => PlayerControlsState.AreActive(this));
+        yield return Runtime.Sequences.Wait.Until(controlsActive ??= () => PlayerControlsState.AreActive(this));
         passangerColliding = false;
     }
 
