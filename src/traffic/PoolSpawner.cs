@@ -36,7 +36,7 @@ public abstract class PoolSpawner : Component, ITriggerListener
     /// <summary>Arrivals of the big sphere counted so far.</summary>
     public int collisionCounter;
 
-    private readonly List<Collider> overlaps = [];
+    private readonly List<Collider> overlaps = new(8);
     private bool spawnIsLegal;
     private Vector3 spawnPosition;
     private bool spawningAllowed;
