@@ -31,6 +31,9 @@ public sealed partial class CarAIControl
     private readonly Vector3[] rayDirections = new Vector3[9];
     private readonly float[] rayLengths = new float[9];
     private bool raysCast;
+
+    // Every ray of the last pass was clear (m_Driving says the same until the driving step stops at a reached target).
+    private bool raysClear;
     private DebugDraw? debug;
 
     private RayLoop? rayLoop;
@@ -87,6 +90,7 @@ public sealed partial class CarAIControl
         ray8Detected = Sees(physics, 7);
         rayAheadDetected = Sees(physics, 8);
         raysCast = true;
+        raysClear = !(ray1Detected || ray2Detected || ray3Detected || ray4Detected || ray5Detected || ray6Detected || ray7Detected || ray8Detected || rayAheadDetected);
         m_Driving = !(ray1Detected || ray2Detected || ray3Detected || ray4Detected || ray5Detected || ray6Detected || ray7Detected || ray8Detected || rayAheadDetected);
     }
 
