@@ -243,9 +243,11 @@ public static class PassengerCourse
     internal const float FlightClearance = 4f;
 
     /// <summary>
-    /// Three flight paths that rise from the drop side of the road, out over the valley. A point over ground
-    /// that rises again (the far side of a valley, a spur) is lifted to keep <see cref="FlightClearance"/>
-    /// above it: the birds flew through the hill there.
+    /// Three flight paths that start on the hillside above the road, cross it a good way over the traffic and
+    /// rise out over the valley on the drop side: the birds fly back and forth along them across the view
+    /// ahead (paths that began beside the road and flew away from it were only ever seen from behind). A
+    /// point over ground that rises (the hillside, the far side of a valley, a spur) is lifted to keep
+    /// <see cref="FlightClearance"/> above it: the birds flew through the hill there.
     /// </summary>
     private static void FlightPaths(SceneObject root, HillRoad road)
     {
@@ -259,8 +261,8 @@ public static class PassengerCourse
             var points = new Vector3[6];
             for (var i = 0; i < points.Length; i++)
             {
-                var p = path.FrameAt(MathF.Min(d + (i * 18f), path.Length));
-                points[i] = p.At(side * ((p.Width * 0.5f) + 6f + (i * 9f)), 2f + (i * i * 1.6f));
+                var p = path.FrameAt(MathF.Min(d + (i * 16f), path.Length));
+                points[i] = p.At(side * (-(p.Width * 0.5f) - 6f + (i * 12f)), 7f + (i * i * 1.3f));
             }
 
             for (var i = 0; i < points.Length; i++)
