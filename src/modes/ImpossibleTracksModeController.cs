@@ -422,6 +422,7 @@ public sealed class ImpossibleTracksModeController : Component, IStateDumpFields
         ui?.LevelComplete();
         ui?.impossibleTracksHealthParent?.SetActive(false);
         ui?.controlsCanvas?.SetActive(true);
+        hudCanvas?.SetActive(true);
     }
 
     /// <summary>Shows the turbo hint before a ramp for a few seconds.</summary>

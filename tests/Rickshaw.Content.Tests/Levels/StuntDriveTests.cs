@@ -68,6 +68,7 @@ public class StuntDriveTests
             finishCamera.Check();
             return UIGamePlay.instance!.levelComplete!.ActiveInTree;
         }, 10f);
+        Assert.True(stunt.hudCanvas!.ActiveInTree);
         Assert.True(finishCamera.Frames > 20, $"the finish camera was seen for {finishCamera.Frames} frames");
         Assert.True(finishCamera.Turned > 30f, $"it went {finishCamera.Turned:F0} degrees round");
     }
@@ -137,6 +138,8 @@ public class StuntDriveTests
             }
 
             Frames++;
+            var hud = ImpossibleTracksModeController.instance!.hudCanvas!;
+            Assert.True(hud.ActiveInTree == UIGamePlay.instance!.levelComplete!.ActiveInTree, "the head-up display is off under the finish camera and back with the level-complete screen");
             var focus = vehicle.WorldPosition + new Vector3(0, 0.8f, 0);
             var toFocus = focus - eye.WorldPosition;
             var off = MathF.Acos(Math.Clamp(Vector3.Dot(Vector3.Normalize(toFocus), eye.Forward), -1f, 1f)) * 180f / MathF.PI;
