@@ -10,8 +10,9 @@ namespace Rickshaw.Game.Modes;
 
 /// <summary>
 /// The stunt track's finish camera: it circles the player's vehicle as it rolls to rest on the finish
-/// platform, starting behind and above it and going round towards its side, always looking at it, and
-/// comes in front of any scenery (the finish arch, the end wall) that would stand between.
+/// platform, starting above and ahead of it to one side (the finish arch it has just passed stands behind
+/// it) and going round towards its side, always looking at it, and comes in front of any scenery that
+/// would stand between.
 /// <para>It goes with the vehicle's drawn pose, so a vehicle still braking stays in the middle of the view.</para>
 /// </summary>
 public sealed class FinishOrbitCamera : Component
@@ -28,8 +29,8 @@ public sealed class FinishOrbitCamera : Component
     /// <summary>Height of the point looked at above the target's origin, metres.</summary>
     public float lookAtHeight = 0.8f;
 
-    /// <summary>Where the circle starts, degrees round from straight behind the target.</summary>
-    public float startAngle = 35f;
+    /// <summary>Where the circle starts, degrees round from straight ahead of the target.</summary>
+    public float startAngle = 40f;
 
     /// <summary>How fast it goes round, degrees per second of game time.</summary>
     public float degreesPerSecond = 20f;
@@ -73,7 +74,7 @@ public sealed class FinishOrbitCamera : Component
         {
             var forward = new Vector3(pose.M31, 0f, pose.M33);
             var heading = forward.LengthSquared() > 1e-6f ? MathF.Atan2(forward.X, forward.Z) * MathX.Rad2Deg : 0f;
-            yaw = heading + 180f + startAngle;
+            yaw = MathX.Wrap180(heading + startAngle);
             placed = true;
         }
         else
