@@ -412,9 +412,15 @@ public sealed class KitAutopilot : Component
 
         if (Obstacle(r, v, -r.laneOffset, reach: obstacleAhead + 40f) < float.PositiveInfinity)
         {
-            // The way round is blocked too, most often by the very car that waits for it: one coming the
-            // other way astride the centre line, which stopped when it saw the rickshaw. Back off a little
-            // and let it by, as a driver would.
+            if (obstacleAhead >= followingGap - 1.5f)
+            {
+                // It stopped there itself, a gap behind: wait for the way round to clear.
+                return;
+            }
+
+            // Closer than it stops itself, with the way round blocked too: most often the very car that
+            // waits for it, one that came the other way astride the centre line and stopped when it saw
+            // the rickshaw. Back off a little and let it by, as a driver would.
             blocked = 0f;
             backingOff = BackOffSeconds;
             return;
