@@ -36,6 +36,7 @@ public sealed class WindowHost : IDisposable
     private readonly Action drawStep;
     private long lastTicks;
     private bool afterStartupScreen;
+    private long lastStartupFrameTicks;
     private long drawTicks;
     private bool closed;
     private FramePacer? pacer;
@@ -292,11 +293,13 @@ public sealed class WindowHost : IDisposable
     /// <summary>
     /// One frame of the start-up screen, drawn while the first scene is prepared: the look's backdrop
     /// colour, its title centred and a bar filled to <paramref name="progress"/>. The world does not
-    /// advance. Keeps the window responsive (it can be closed) and the audio device fed.
+    /// advance. Keeps the window responsive (it can be closed) and the audio device fed. Its frames come
+    /// at most at the frame-rate cap, so that a display that does not hold them back leaves the cores to
+    /// the preparation instead of drawing the same picture hundreds of times a second.
     /// </summary>
-    /// <param name="uploads">Pictures to put on the GPU in this frame, taken from the queue while the frame
-    /// stays short; each is drawn once, invisibly, so that the driver has set up all it needs to draw it.</param>
-    public void StartupFrame(StartupScreen look, float progress, Queue<Rickshaw.Runtime.Rendering.Texture>? uploads = null)
+    /// <param name="uploads">Pictures to put on the GPU in this frame, those ready taken in order while the
+    /// frame stays short; each is drawn once, invisibly, so that the driver has set up all it needs to draw it.</param>
+    public void StartupFrame(StartupScreen look, float progress, StartupUploads? uploads = null)
     {
         if (!Running)
         {
@@ -335,17 +338,33 @@ public sealed class WindowHost : IDisposable
         }
 
         var began = Stopwatch.GetTimestamp();
-        while (uploads is { Count: > 0 } && Stopwatch.GetElapsedTime(began).TotalMilliseconds < StartupUploadBudgetMs)
+        while (uploads != null && Stopwatch.GetElapsedTime(began).TotalMilliseconds < StartupUploadBudgetMs && uploads.TryTakeReady(out var picture))
         {
-            var gpu = Renderer.GetTexture(uploads.Dequeue());
+            var gpu = Renderer.GetTexture(picture);
             Raylib.DrawTexturePro(gpu, new Rectangle(0, 0, gpu.Width, gpu.Height), new Rectangle(0, 0, 1, 1), Vector2.Zero, 0f, new Color(255, 255, 255, 1));
         }
 
         BeforeSwap?.Invoke();
         Raylib.EndDrawing();
+        PaceStartupFrame();
         Audio.Pump();
         Timeline.Frame(StartupTimeline.StartupScreenStep);
         afterStartupScreen = true;
+    }
+
+    /// <summary>Waits out what is left of the frame-rate cap's frame since the last start-up frame (not under a fixed clock).</summary>
+    private void PaceStartupFrame()
+    {
+        if (!FixedClock && frameRateCap > 0)
+        {
+            var left = (1.0 / frameRateCap) - ((clock.ElapsedTicks - lastStartupFrameTicks) / (double)Stopwatch.Frequency);
+            if (left > 0.001)
+            {
+                Raylib.WaitTime(left);
+            }
+        }
+
+        lastStartupFrameTicks = clock.ElapsedTicks;
     }
 
     private void DrawAll()
