@@ -142,6 +142,7 @@ internal static class CommandLine
           waitfor NAME [T]     wait until an object NAME is active; fail after T game seconds (30)
           waituntil PATH OP VALUE [T]   wait until the dump's PATH (player.speedKmh) compares (== != < <=
                                > >=) with VALUE (a number, true, false, null, "text"); fail after T s (30)
+                               (wait, waitfor and waituntil also fail after 3 x T + 60 s of real time)
           invoke NAME OP [ARG] call the operation OP on the object NAME (ARG: a number, true/false,
                                "text" or @OBJECT), as a button's callback would
           place NAME           put the player's vehicle at the object NAME, at rest

@@ -14,7 +14,7 @@ internal readonly record struct ScriptResult(bool Ok, string? Error);
 /// Runs script steps on a host, frame by frame. Input goes through the world's input state exactly as the
 /// window's devices feed it, so a covered or disabled button does not react to a scripted click.
 /// </summary>
-internal sealed class ScriptRunner(IGameHost host, IInterfaceProbe probe, StateDumper dumper)
+internal sealed class ScriptRunner(IGameHost host, IInterfaceProbe probe, StateDumper dumper, TimeProvider? realClock = null)
 {
     /// <summary>Frames per second of the script clock.</summary>
     public const int FramesPerSecond = 60;
@@ -22,6 +22,16 @@ internal sealed class ScriptRunner(IGameHost host, IInterfaceProbe probe, StateD
     // A game-time wait gives up when game time stands still (time scale 0) for this many frames beyond
     // what the wait itself needs: a paused game must fail the script, not hang it.
     private const int StallFrames = 60 * FramesPerSecond;
+
+    // A wait also gives up after this many times its seconds of real time, plus a minute: frames that
+    // crawl (a game all but frozen) must fail the script too, not keep it going for a day. A window runs
+    // near real time and a headless run far faster, so a healthy game never comes near it.
+    private const float RealTimeFactor = 3f;
+    private const float RealTimeSlackSeconds = 60f;
+
+    private readonly TimeProvider clock = realClock ?? TimeProvider.System;
+
+    private string? realTimeOut;
 
     private World World => host.World;
 
@@ -121,14 +131,14 @@ internal sealed class ScriptRunner(IGameHost host, IInterfaceProbe probe, StateD
                 Frames(FramesFor(step.Seconds));
                 return null;
             case StepKind.Wait:
-                return WaitGameTime(step.Seconds) ? null : StalledMessage(step.Seconds);
+                return WaitGameTime(step.Seconds) ? null : realTimeOut ?? StalledMessage(step.Seconds);
             case StepKind.WaitFor:
                 if (WaitGame(step.Seconds, () => FindActive(step.Argument) != null))
                 {
                     return null;
                 }
 
-                return $"no active object named '{step.Argument}' after {step.Seconds.ToString(CultureInfo.InvariantCulture)} s of game time.";
+                return realTimeOut ?? $"no active object named '{step.Argument}' after {step.Seconds.ToString(CultureInfo.InvariantCulture)} s of game time.";
             case StepKind.WaitUntil:
                 return WaitUntil(step);
             case StepKind.Invoke:
@@ -178,6 +188,11 @@ internal sealed class ScriptRunner(IGameHost host, IInterfaceProbe probe, StateD
             return null;
         }
 
+        if (realTimeOut != null)
+        {
+            return $"'{step.Argument}' was {lastText} when {realTimeOut}";
+        }
+
         var seconds = step.Seconds.ToString(CultureInfo.InvariantCulture);
         return last switch
         {
@@ -215,12 +230,17 @@ internal sealed class ScriptRunner(IGameHost host, IInterfaceProbe probe, StateD
 
     /// <summary>
     /// Runs frames until the condition holds (true) or the game time advanced by the seconds (false).
-    /// Gives up (false) when game time stands still for long.
+    /// Gives up (false) when game time stands still for long, or when the frames take far longer in real
+    /// time than the wait's seconds (then <see cref="realTimeOut"/> says so).
     /// </summary>
     private bool WaitGame(float seconds, Func<bool> done)
     {
+        realTimeOut = null;
         var target = World.Time.GameTime + seconds - 1e-6;
         var limit = FramesFor(seconds) + StallFrames;
+        var started = clock.GetTimestamp();
+        var realLimit = (seconds * RealTimeFactor) + RealTimeSlackSeconds;
+        var startedAt = World.Time.GameTime;
         for (var i = 0; i < limit && host.Running; i++)
         {
             if (done())
@@ -230,6 +250,14 @@ internal sealed class ScriptRunner(IGameHost host, IInterfaceProbe probe, StateD
 
             if (World.Time.GameTime >= target)
             {
+                return false;
+            }
+
+            var real = clock.GetElapsedTime(started).TotalSeconds;
+            if (real > realLimit)
+            {
+                realTimeOut = string.Create(CultureInfo.InvariantCulture,
+                    $"the wait gave up after {real:F0} s of real time, in which the game's clock went on by only {World.Time.GameTime - startedAt:F1} s of the {seconds} s waited for (a game all but frozen).");
                 return false;
             }
 

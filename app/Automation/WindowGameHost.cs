@@ -67,9 +67,11 @@ internal sealed class WindowGameHost : IGameHost
 
     /// <summary>
     /// Loads the first scene without a frozen window: its data is prepared off the main thread (the
-    /// pictures it shows, drawn on every core) while the window shows the start-up screen with the
-    /// preparation's real progress, then it is built. The start's timeline ends, and is logged, once the
-    /// first scene is entered again from another one: the home screen after the loading screen.
+    /// pictures it shows, drawn on half the cores) while the window shows the start-up screen with the
+    /// preparation's real progress, then it is built. Pictures go to the GPU a few per frame as soon as
+    /// they are drawn and their mipmaps built, during the preparation already, so that the scene's first
+    /// frame uploads nothing. The start's timeline ends, and is logged, once the first scene is entered
+    /// again from another one: the home screen after the loading screen.
     /// </summary>
     public void LoadFirstScene(int buildIndex, StartupScreen look, Func<IEnumerable<Texture>> preparedPictures)
     {
@@ -80,9 +82,11 @@ internal sealed class WindowGameHost : IGameHost
         window.StartupFrame(look, 0f);
         var progress = new LatestProgress();
         var prepare = Task.Run(() => def.Prepare(progress));
+        var uploads = new StartupUploads(window.Renderer);
         while (!prepare.IsCompleted && window.Running)
         {
-            window.StartupFrame(look, progress.Value);
+            uploads.Add(preparedPictures());
+            window.StartupFrame(look, progress.Value, uploads);
         }
 
         object? prepared = null;
@@ -95,8 +99,8 @@ internal sealed class WindowGameHost : IGameHost
             Log.Error($"Preparing scene {def.Name} failed: {e}");
         }
 
-        // The pictures go to the GPU a few per frame, so that the scene's first frame uploads nothing.
-        var uploads = new Queue<Texture>(preparedPictures());
+        // The pictures drawn last, and those still waiting for their turn.
+        uploads.Add(preparedPictures());
         while (uploads.Count > 0 && window.Running)
         {
             window.StartupFrame(look, 1f, uploads);

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Numerics;
 using Raylib_cs;
 using Rickshaw.Runtime.Maths;
@@ -11,6 +12,8 @@ namespace Rickshaw.Backend.Drawing;
 /// <summary>
 /// The GPU copies of meshes and textures, keyed by the runtime object and refreshed when its version
 /// changes. Entries nobody drew for a while are freed, so meshes of unloaded scenes do not pile up.
+/// A texture's mipmap chain, most of its upload's cost, can be built ahead on any thread
+/// (<see cref="PrepareUpload"/>); its upload then only hands the levels to the driver.
 /// </summary>
 internal sealed class GpuResources
 {
@@ -19,6 +22,7 @@ internal sealed class GpuResources
     private readonly Dictionary<RtMesh, MeshEntry> meshes = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<RtTexture, TextureEntry> textures = new(ReferenceEqualityComparer.Instance);
     private readonly List<object> evict = [];
+    private readonly ConcurrentDictionary<RtTexture, PreparedChain> preparedChains = new(ReferenceEqualityComparer.Instance);
     private long frame;
     private RtTexture? lastTexture;
     private TextureEntry? lastTextureEntry;
@@ -164,13 +168,44 @@ internal sealed class GpuResources
         return e.Gpu;
     }
 
-    private static unsafe Texture2D Create(RtTexture texture)
+    /// <summary>
+    /// Builds the texture's mipmap chain now, on the calling thread (any), for its next upload to take.
+    /// Nothing is built for a texture without mipmaps or one whose chain for this version is waiting.
+    /// </summary>
+    public void PrepareUpload(RtTexture texture)
+    {
+        if (IsUploadPrepared(texture))
+        {
+            return;
+        }
+
+        var version = texture.Version;
+        var chain = new Rgba32[MipChain.TotalTexels(texture.Width, texture.Height)];
+        MipChain.Build(texture.Pixels, texture.Width, texture.Height, chain);
+        preparedChains[texture] = new PreparedChain(version, chain);
+    }
+
+    /// <summary>True when the texture's upload has no mipmap chain left to build (any thread).</summary>
+    public bool IsUploadPrepared(RtTexture texture) =>
+        !texture.Mipmaps || MipChain.LevelCount(texture.Width, texture.Height) < 2
+        || (preparedChains.TryGetValue(texture, out var p) && p.Version == texture.Version);
+
+    private unsafe Texture2D Create(RtTexture texture)
     {
         Texture2D gpu;
         var levels = texture.Mipmaps ? MipChain.LevelCount(texture.Width, texture.Height) : 1;
-        var chain = levels > 1 ? new Rgba32[MipChain.TotalTexels(texture.Width, texture.Height)] : texture.Pixels;
-        if (levels > 1)
+        Rgba32[] chain;
+        if (levels < 2)
         {
+            chain = texture.Pixels;
+        }
+        else if (preparedChains.TryRemove(texture, out var prepared) && prepared.Version == texture.Version)
+        {
+            chain = prepared.Chain;
+        }
+        else
+        {
+            chain = new Rgba32[MipChain.TotalTexels(texture.Width, texture.Height)];
             MipChain.Build(texture.Pixels, texture.Width, texture.Height, chain);
         }
 
@@ -270,6 +305,7 @@ internal sealed class GpuResources
 
         meshes.Clear();
         textures.Clear();
+        preparedChains.Clear();
         lastTexture = null;
         lastTextureEntry = null;
         Raylib.UnloadTexture(White);
@@ -289,4 +325,7 @@ internal sealed class GpuResources
         public int Version;
         public long LastUsed;
     }
+
+    /// <summary>A mipmap chain built ahead for the texture's version.</summary>
+    private sealed record PreparedChain(int Version, Rgba32[] Chain);
 }

@@ -133,6 +133,12 @@ public sealed class SceneRenderer
     /// <summary>The GPU texture of a runtime texture (for the interface's images).</summary>
     public Texture2D GetTexture(Texture? texture) => resources.GetTexture(texture);
 
+    /// <summary>Builds a texture's mipmap chain ahead of its upload, on any thread (see <see cref="GpuResources.PrepareUpload"/>).</summary>
+    public void PrepareUpload(Texture texture) => resources.PrepareUpload(texture);
+
+    /// <summary>True when the texture's upload has nothing left to build on the main thread (any thread).</summary>
+    public bool IsUploadPrepared(Texture texture) => resources.IsUploadPrepared(texture);
+
     /// <summary>Draws every camera that renders into a texture. Call before binding the frame's own target.</summary>
     public void DrawTextureCameras(World world)
     {

@@ -8,7 +8,9 @@ namespace Rickshaw.Backend.Window;
 /// What a start costs the player, in real time from the moment the process was launched: when the window
 /// opened, when its first frame was on screen, and for each step of the way (the start-up screen, then
 /// every scene by name) how long it lasted, how many frames it drew and its longest frame. Frames are
-/// counted in the step they end in, so the frame that builds a scene counts in that scene's step.
+/// counted in the step they end in, so the frame that builds a scene counts in that scene's step. Where
+/// the system tells it, each step also has the most processor time the main thread spent in one of its
+/// frames: on a loaded machine the longest frame is mostly waiting for a core, the busiest is the game's own.
 /// </summary>
 public sealed class StartupTimeline
 {
@@ -18,6 +20,7 @@ public sealed class StartupTimeline
     private readonly List<Step> steps = [];
     private readonly long launchTicks;
     private double lastFrameEndMs = -1;
+    private double? lastFrameEndCpuMs;
 
     /// <param name="sinceLaunch">Time already passed between the process's launch and this call.</param>
     public StartupTimeline(TimeSpan sinceLaunch)
@@ -60,7 +63,15 @@ public sealed class StartupTimeline
 
     public double NowMs => (Stopwatch.GetTimestamp() - launchTicks) * 1000.0 / Stopwatch.Frequency;
 
-    public void WindowOpened() => WindowOpenMs ??= NowMs;
+    /// <summary>Called on the main thread (as <see cref="Frame"/> is) once the window is open.</summary>
+    public void WindowOpened()
+    {
+        if (WindowOpenMs == null)
+        {
+            WindowOpenMs = NowMs;
+            lastFrameEndCpuMs = ThreadCpuTime.NowMs();
+        }
+    }
 
     /// <summary>
     /// Records a frame that ended now, in the named step. Its length is the time since the previous
@@ -77,13 +88,16 @@ public sealed class StartupTimeline
         var now = NowMs;
         var frameMs = now - (lastFrameEndMs >= 0 ? lastFrameEndMs : WindowOpenMs ?? now);
         lastFrameEndMs = now;
+        var cpu = ThreadCpuTime.NowMs();
+        double? busyMs = cpu - lastFrameEndCpuMs;
+        lastFrameEndCpuMs = cpu;
         FirstFrameMs ??= now;
         if (steps.Count == 0 || steps[^1].Name != step)
         {
             steps.Add(new Step(step, now - frameMs));
         }
 
-        steps[^1].Add(frameMs, now);
+        steps[^1].Add(frameMs, busyMs, now);
     }
 
     /// <summary>Stops recording: the player has reached where the start ends.</summary>
@@ -104,6 +118,10 @@ public sealed class StartupTimeline
         foreach (var s in steps)
         {
             b.Append(inv, $"\n  step {s.Name}: from {s.StartMs:0} ms, {s.EndMs - s.StartMs:0} ms, {s.Frames} frames, longest {s.LongestFrameMs:0.0} ms");
+            if (s.BusiestFrameMs is { } busy)
+            {
+                b.Append(inv, $", main thread busy at most {busy:0.0} ms of a frame");
+            }
         }
 
         return b.ToString();
@@ -122,11 +140,18 @@ public sealed class StartupTimeline
 
         public double LongestFrameMs { get; private set; }
 
-        internal void Add(double frameMs, double endMs)
+        /// <summary>The main thread's most processor time in one frame of the step; null where it cannot be read.</summary>
+        public double? BusiestFrameMs { get; private set; }
+
+        internal void Add(double frameMs, double? busyMs, double endMs)
         {
             Frames++;
             EndMs = endMs;
             LongestFrameMs = Math.Max(LongestFrameMs, frameMs);
+            if (busyMs is { } busy)
+            {
+                BusiestFrameMs = Math.Max(BusiestFrameMs ?? 0, busy);
+            }
         }
     }
 }

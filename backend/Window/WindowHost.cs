@@ -294,9 +294,9 @@ public sealed class WindowHost : IDisposable
     /// colour, its title centred and a bar filled to <paramref name="progress"/>. The world does not
     /// advance. Keeps the window responsive (it can be closed) and the audio device fed.
     /// </summary>
-    /// <param name="uploads">Pictures to put on the GPU in this frame, taken from the queue while the frame
-    /// stays short; each is drawn once, invisibly, so that the driver has set up all it needs to draw it.</param>
-    public void StartupFrame(StartupScreen look, float progress, Queue<Rickshaw.Runtime.Rendering.Texture>? uploads = null)
+    /// <param name="uploads">Pictures to put on the GPU in this frame, those ready taken in order while the
+    /// frame stays short; each is drawn once, invisibly, so that the driver has set up all it needs to draw it.</param>
+    public void StartupFrame(StartupScreen look, float progress, StartupUploads? uploads = null)
     {
         if (!Running)
         {
@@ -335,9 +335,9 @@ public sealed class WindowHost : IDisposable
         }
 
         var began = Stopwatch.GetTimestamp();
-        while (uploads is { Count: > 0 } && Stopwatch.GetElapsedTime(began).TotalMilliseconds < StartupUploadBudgetMs)
+        while (uploads != null && Stopwatch.GetElapsedTime(began).TotalMilliseconds < StartupUploadBudgetMs && uploads.TryTakeReady(out var picture))
         {
-            var gpu = Renderer.GetTexture(uploads.Dequeue());
+            var gpu = Renderer.GetTexture(picture);
             Raylib.DrawTexturePro(gpu, new Rectangle(0, 0, gpu.Width, gpu.Height), new Rectangle(0, 0, 1, 1), Vector2.Zero, 0f, new Color(255, 255, 255, 1));
         }
 

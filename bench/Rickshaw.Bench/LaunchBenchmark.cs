@@ -20,20 +20,42 @@ public static partial class LaunchBenchmark
 {
     private const string GameDll = "app/bin/Release/net10.0/rickshaw-hills.dll";
 
-    /// <summary>Opens a bare window, draws one frame of text, prints the milliseconds from launch to it.</summary>
+    /// <summary>Frames the bare window draws after its first, at most 60 a second as the game's start-up screen does.</summary>
+    private const int BareFrames = 180;
+
+    /// <summary>
+    /// Opens a bare window, draws one frame of text, prints the milliseconds from launch to it; then draws
+    /// the same frame <see cref="BareFrames"/> times more and prints the longest: what the machine's load
+    /// alone does to a frame that costs nothing.
+    /// </summary>
     public static void BareWindowStart()
     {
         var launched = Process.GetCurrentProcess().StartTime;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(1280, 720, "bare");
-        Raylib.BeginDrawing();
-        Raylib.ClearBackground(Color.DarkBlue);
-        Raylib.DrawText("Rickshaw Hills", 400, 320, 60, Color.RayWhite);
-        Raylib.EndDrawing();
+        Raylib.SetTargetFPS(60);
+        void Draw()
+        {
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(Color.DarkBlue);
+            Raylib.DrawText("Rickshaw Hills", 400, 320, 60, Color.RayWhite);
+            Raylib.EndDrawing();
+        }
+
+        Draw();
         var ms = (DateTime.Now - launched).TotalMilliseconds;
+        var longest = 0.0;
+        var last = Stopwatch.GetTimestamp();
+        for (var i = 0; i < BareFrames; i++)
+        {
+            Draw();
+            longest = Math.Max(longest, Stopwatch.GetElapsedTime(last).TotalMilliseconds);
+            last = Stopwatch.GetTimestamp();
+        }
+
         Raylib.CloseWindow();
-        Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "bare first frame {0:0} ms", ms));
+        Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "bare first frame {0:0} ms, longest of {1} frames after it {2:0.0} ms", ms, BareFrames, longest));
     }
 
     /// <summary>Runs the game and the bare window N times (--runs N, default 5) and prints the figures.</summary>
@@ -62,6 +84,7 @@ public static partial class LaunchBenchmark
         Directory.CreateDirectory(scripts);
         var results = new Dictionary<string, List<Timeline>> { ["first start"] = [], ["returning player"] = [] };
         var bare = new List<double>();
+        var bareLongest = new List<double>();
         var bareDll = typeof(LaunchBenchmark).Assembly.Location;
         for (var i = 0; i < runs; i++)
         {
@@ -77,12 +100,14 @@ public static partial class LaunchBenchmark
             if (b.Success)
             {
                 bare.Add(double.Parse(b.Groups[1].Value, CultureInfo.InvariantCulture));
+                bareLongest.Add(double.Parse(b.Groups[2].Value, CultureInfo.InvariantCulture));
             }
         }
 
         var inv = CultureInfo.InvariantCulture;
         var bareMedian = Median(bare);
-        output.WriteLine(string.Format(inv, "bare Raylib-cs window, launch to first frame: median {0:0} ms (runs: {1})", bareMedian, string.Join(", ", bare.Select(v => v.ToString("0", inv)))));
+        output.WriteLine(string.Format(inv, "bare Raylib-cs window, launch to first frame: median {0:0} ms (runs: {1}); longest of the {2} frames after it: median {3:0.0} ms, worst {4:0.0} ms",
+            bareMedian, string.Join(", ", bare.Select(v => v.ToString("0", inv))), BareFrames, Median(bareLongest), bareLongest.DefaultIfEmpty(0).Max()));
         foreach (var (name, list) in results)
         {
             if (list.Count == 0)
@@ -99,8 +124,11 @@ public static partial class LaunchBenchmark
             var steps = list[0].Steps.ToList();
             for (var k = 0; k < steps.Count; k++)
             {
-                var longest = list.Where(t => t.Steps.Count() > k && t.Steps.ElementAt(k).Name == steps[k].Name).Select(t => t.Steps.ElementAt(k).Longest).ToList();
-                output.WriteLine(string.Format(inv, "  step {0} {1}: longest frame median {2:0.0} ms, worst {3:0.0} ms", k + 1, steps[k].Name, Median(longest), longest.Max()));
+                var same = list.Where(t => t.Steps.Count() > k && t.Steps.ElementAt(k).Name == steps[k].Name).Select(t => t.Steps.ElementAt(k)).ToList();
+                var longest = same.Select(s => s.Longest).ToList();
+                var busy = same.Where(s => s.Busiest != null).Select(s => s.Busiest!.Value).ToList();
+                output.WriteLine(string.Format(inv, "  step {0} {1}: longest frame median {2:0.0} ms, worst {3:0.0} ms{4}", k + 1, steps[k].Name, Median(longest), longest.Max(),
+                    busy.Count == 0 ? "" : string.Format(inv, "; main thread's busiest frame median {0:0.0} ms, worst {1:0.0} ms", Median(busy), busy.Max())));
             }
         }
     }
@@ -115,7 +143,8 @@ public static partial class LaunchBenchmark
         }
 
         var inv = CultureInfo.InvariantCulture;
-        var steps = StepRe().Matches(log).Select(s => (s.Groups[1].Value, double.Parse(s.Groups[2].Value, inv))).ToList();
+        var steps = StepRe().Matches(log).Select(s => new StepFigures(s.Groups[1].Value, double.Parse(s.Groups[2].Value, inv),
+            s.Groups[3].Success ? double.Parse(s.Groups[3].Value, inv) : null)).ToList();
         list.Add(new Timeline(double.Parse(m.Groups[1].Value, inv), double.Parse(m.Groups[2].Value, inv), double.Parse(m.Groups[3].Value, inv), steps));
     }
 
@@ -224,14 +253,17 @@ public static partial class LaunchBenchmark
     [GeneratedRegex(@"Start-up: window open \d+ ms, first frame (\d+) ms after launch, home screen at (\d+) ms; longest frame ([\d.]+) ms")]
     private static partial Regex StartRe();
 
-    [GeneratedRegex(@"step (.+?): from \d+ ms, \d+ ms, \d+ frames, longest ([\d.]+) ms")]
+    [GeneratedRegex(@"step (.+?): from \d+ ms, \d+ ms, \d+ frames, longest ([\d.]+) ms(?:, main thread busy at most ([\d.]+) ms)?")]
     private static partial Regex StepRe();
 
-    [GeneratedRegex(@"bare first frame (\d+) ms")]
+    [GeneratedRegex(@"bare first frame (\d+) ms, longest of \d+ frames after it ([\d.]+) ms")]
     private static partial Regex BareRe();
 
-    private sealed record Timeline(double FirstFrame, double Home, double Longest, List<(string Name, double Longest)> StepList)
+    private sealed record Timeline(double FirstFrame, double Home, double Longest, List<StepFigures> StepList)
     {
-        public IEnumerable<(string Name, double Longest)> Steps => StepList;
+        public IEnumerable<StepFigures> Steps => StepList;
     }
+
+    /// <summary>One step's longest frame and the main thread's busiest (null where the game could not tell).</summary>
+    private sealed record StepFigures(string Name, double Longest, double? Busiest);
 }

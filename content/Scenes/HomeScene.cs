@@ -2,6 +2,7 @@ using System.Numerics;
 using Rickshaw.Content.Audio;
 using Rickshaw.Content.Models;
 using Rickshaw.Content.Pictures;
+using Rickshaw.Content.Vehicles;
 using Rickshaw.Game.Core;
 using Rickshaw.Game.Ui;
 using Rickshaw.Game.Vehicles;
@@ -31,18 +32,21 @@ public sealed class HomeScene : SceneDefinition
     /// <summary>
     /// Makes the home screens' pictures and sounds, the ads' pictures (the ad manager hands them to the
     /// local ads as the scene is built) and the loading screen's (the home scene's next stop) off the main
-    /// thread, then the garage's paint: built on the main thread, these held the first home frame for most
-    /// of a second. Those of play follow in the background once the scene is built.
+    /// thread, then the garage's paint and its showroom and display models as templates: built on the
+    /// main thread, these held the first home frame for most of a second. Those of play follow in the
+    /// background once the scene is built.
     /// </summary>
     public override object? Prepare(IProgress<float> progress)
     {
         ContentWarmUp.Run(
             UiPictures.InGroups(UiPictures.HomeGroup, UiPictures.LoadingGroup, UiPictures.AdsGroup),
             [.. SceneSounds.Home, .. SceneSounds.Loading],
-            new ProgressSpan(progress, 0f, 0.9f));
+            new ProgressSpan(progress, 0f, 0.85f));
         Parallel.Invoke(() => _ = Rickshaws.RikshawsTextures, () => _ = Rickshaws.DriversTextures);
+        progress.Report(0.9f);
+        var garage = GarageSet.Prepare(GarageVehicles);
         progress.Report(1f);
-        return null;
+        return garage;
     }
 
     public override void Build(World w, object? prepared)
@@ -80,7 +84,9 @@ public sealed class HomeScene : SceneDefinition
         w.Create("GameManager").Add<GameManager>().playerGold = StartingGold;
         var spawner = w.Create("VehicleSpawner").Add<VehicleSpawner>();
         spawner.vehiclePrices = [0, 1500, 3000, 5000, 8000, 12000];
-        spawner.vehicles = Vehicles.GarageSet.Build(w, GarageVehicles).DisplayModels;
+        // A switch that skipped the preparation (a plain load) makes the templates here.
+        var garage = prepared as GarageSetTemplates ?? GarageSet.Prepare(GarageVehicles);
+        spawner.vehicles = GarageSet.Build(w, garage).DisplayModels;
 
         HomeScreens.Build(w, canvas, menu, scenes);
     }

@@ -13,10 +13,10 @@ namespace Rickshaw.Content.Scenes;
 public static class LevelTimers
 {
     /// <summary>Seconds of its clock the autopilot used on passenger levels 1 to 15 (0: not measured yet).</summary>
-    public static readonly int[] PassengerMeasured = [64, 56, 43, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 80, 86];
+    public static readonly int[] PassengerMeasured = [63, 66, 43, 81, 69, 88, 61, 46, 0, 82, 46, 53, 72, 97, 103];
 
     /// <summary>The same for stunt tracks 1 to 15.</summary>
-    public static readonly int[] StuntMeasured = [0, 0, 32, 35, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0];
+    public static readonly int[] StuntMeasured = [31, 28, 32, 35, 34, 34, 30, 37, 37, 32, 29, 29, 29, 34, 26];
 
     /// <summary>The countdown a measured time gives.</summary>
     public static int FromMeasured(float seconds) => (int)MathF.Ceiling(((seconds * 1.6f) + 20f) / 10f) * 10;

@@ -11,6 +11,9 @@ namespace Rickshaw.Content.Vehicles;
 /// <summary>What <see cref="GarageSet.Build"/> made: the display models (vehicle k at index k - 1) and the orbiting camera.</summary>
 public sealed record GarageSetResult(SceneObject[] DisplayModels, VehicleSelectionCamera Orbit, Camera Camera);
 
+/// <summary>The garage's heavy part made ahead as detached templates (see <see cref="GarageSet.Prepare"/>): the showroom and the display models.</summary>
+public sealed record GarageSetTemplates(SceneObject Showroom, SceneObject[] DisplayModels);
+
 /// <summary>
 /// The home scene's garage, a showroom: a dark polished floor with a grey turntable in its middle, a
 /// round backdrop wall with tall light panels, the six rickshaws as display models on the turntable
@@ -29,12 +32,35 @@ public static class GarageSet
     private const float WallRadius = 9.5f;
     private const float WallHeight = 9f;
 
-    public static GarageSetResult Build(World w, int count)
+    /// <summary>
+    /// Makes the showroom and the <paramref name="count"/> display models as templates, touching no world,
+    /// so that it can run off the main thread while the scene is prepared: their meshes are most of the
+    /// garage's cost, a few hundred milliseconds of a frame under load when they were made in the build.
+    /// </summary>
+    public static GarageSetTemplates Prepare(int count)
+    {
+        var models = new SceneObject[count];
+        for (var i = 0; i < count; i++)
+        {
+            var template = Rickshaws.Build(i).Root;
+            template.SetActive(false);
+            template.Name = "Rickshaw " + (i + 1);
+            // A little turned, so the first look shows the front and a side.
+            template.SetLocalPose(new Vector3(0f, TurntableHeight, 0f), MathX.Euler(0f, 155f, 0f));
+            template.FindChild("Lights")?.SetActive(false);
+            models[i] = template;
+        }
+
+        return new GarageSetTemplates(Showroom(), models);
+    }
+
+    /// <summary>Puts the garage into the world from templates made by <see cref="Prepare"/>.</summary>
+    public static GarageSetResult Build(World w, GarageSetTemplates templates)
     {
         var root = w.Create("Garage");
         root.WorldPosition = Origin;
-        w.Spawn(Showroom(), root);
-        var models = DisplayModels(w, root, count);
+        w.Spawn(templates.Showroom, root);
+        var models = DisplayModels(w, root, templates.DisplayModels);
         Lamps(w, root);
         var (orbit, camera) = OrbitCamera(w, root);
         return new GarageSetResult(models, orbit, camera);
@@ -125,19 +151,13 @@ public static class GarageSet
         return b.ToMesh("garage light panels");
     }
 
-    /// <summary>The six display models on the turntable, hidden until the garage shows one, each with its lights switch.</summary>
-    private static SceneObject[] DisplayModels(World w, SceneObject root, int count)
+    /// <summary>The display models on the turntable, hidden until the garage shows one, each with its lights switch.</summary>
+    private static SceneObject[] DisplayModels(World w, SceneObject root, SceneObject[] templates)
     {
-        var models = new SceneObject[count];
-        for (var i = 0; i < count; i++)
+        var models = new SceneObject[templates.Length];
+        for (var i = 0; i < templates.Length; i++)
         {
-            var template = Rickshaws.Build(i).Root;
-            template.SetActive(false);
-            var model = w.Spawn(template, root);
-            model.Name = "Rickshaw " + (i + 1);
-            // A little turned, so the first look shows the front and a side.
-            model.SetLocalPose(new Vector3(0f, TurntableHeight, 0f), MathX.Euler(0f, 155f, 0f));
-            model.FindChild("Lights")?.SetActive(false);
+            var model = w.Spawn(templates[i], root);
             model.Add<VehiclesLightSwitch>().vehicleLightToTurnOn = model.FindChild("Lights");
             models[i] = model;
         }

@@ -195,8 +195,12 @@ public sealed partial class AnimationController : ISceneDataCheck
         return list;
     }
 
+    // Asked again at each binding (an overlay copied at every camera cut binds its events anew); the
+    // lookup makes member arrays each time, so the answer is kept per name.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, bool> runtimeMembers = new();
+
     private static bool IsRuntimeMember(string name) =>
-        typeof(Component).GetMember(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic).Length > 0;
+        runtimeMembers.GetOrAdd(name, static n => typeof(Component).GetMember(n, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic).Length > 0);
 
     private static bool DeclaresOwn(Type type, string name)
     {

@@ -24,7 +24,7 @@ public static class Operations
     {
         problem = null;
         var methods = FindMethods(target.GetType(), operation);
-        if (methods.Count == 0)
+        if (methods.Length == 0)
         {
             problem = $"{target.GetType().Name} has no operation '{operation}'";
             return null;
@@ -98,7 +98,15 @@ public static class Operations
         return list;
     }
 
-    private static List<MethodInfo> FindMethods(Type type, string name)
+    // Found once per type and name: looking through a type's methods makes arrays of them, and animation
+    // events and scheduled operations are bound again each time their object is copied or started.
+    // Scenes are built on worker threads too.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<(Type, string), MethodInfo[]> found = new();
+
+    private static MethodInfo[] FindMethods(Type type, string name) =>
+        found.GetOrAdd((type, name), static key => LookUp(key.Item1, key.Item2));
+
+    private static MethodInfo[] LookUp(Type type, string name)
     {
         var list = new List<MethodInfo>();
         for (var t = type; t != null && t != typeof(object); t = t.BaseType)
@@ -113,7 +121,7 @@ public static class Operations
             }
         }
 
-        return list;
+        return [.. list];
     }
 }
 

@@ -340,9 +340,20 @@ public sealed class SceneObject
     /// <summary>A descendant by a slash-separated path of names ("Body/Wheels/FrontLeft").</summary>
     public SceneObject? FindByPath(string path)
     {
+        // Walked name by name without splitting: animation bindings look their parts up each time a pooled
+        // creature comes back.
         var current = this;
-        foreach (var part in path.Split('/', StringSplitOptions.RemoveEmptyEntries))
+        var rest = path.AsSpan();
+        while (rest.Length > 0)
         {
+            var slash = rest.IndexOf('/');
+            var part = slash < 0 ? rest : rest[..slash];
+            rest = slash < 0 ? default : rest[(slash + 1)..];
+            if (part.Length == 0)
+            {
+                continue;
+            }
+
             current = current.FindChild(part);
             if (current == null)
             {
@@ -351,6 +362,19 @@ public sealed class SceneObject
         }
 
         return current;
+    }
+
+    private SceneObject? FindChild(ReadOnlySpan<char> name)
+    {
+        foreach (var child in children)
+        {
+            if (child.IsAlive && name.SequenceEqual(child.Name))
+            {
+                return child;
+            }
+        }
+
+        return null;
     }
 
     /// <summary>The first descendant (pre-order, inactive included) with the name, or null.</summary>

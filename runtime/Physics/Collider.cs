@@ -32,7 +32,7 @@ public abstract class Collider : Component
             if (isTrigger != value)
             {
                 isTrigger = value;
-                Physics?.OnColliderChanged(this, rebuild: true);
+                Refresh();
             }
         }
     }
@@ -79,6 +79,28 @@ public abstract class Collider : Component
     /// <summary>For a static collider: its object's pose version when its engine body was placed.</summary>
     internal int SeenPoseVersion { get; set; }
 
+    /// <summary>
+    /// Off with its object but kept: its shapes stay on their engine body (a parked rigid body's, or its own
+    /// static one) and its trigger-pass proxies are kept out of the trees, for when it comes back.
+    /// </summary>
+    internal bool Parked { get; set; }
+
+    /// <summary>The physics world that keeps a parked static collider's engine body.</summary>
+    internal PhysicsWorld? ParkedIn { get; set; }
+
+    /// <summary>Settings changed while off: kept shapes must be built anew.</summary>
+    internal bool ChangedWhileOff { get; set; }
+
+    /// <summary>Whether <see cref="TriggerProxies"/> and <see cref="SolidProxies"/> are in the trigger pass's trees.</summary>
+    internal bool ProxiesInTrees { get; set; }
+
+    /// <summary>The scale and the pose relative to its body's object (or the world) its shapes were built with.</summary>
+    internal Vector3 BuiltScale { get; set; }
+
+    internal Vector3 BuiltPosition { get; set; }
+
+    internal Quaternion BuiltRotation { get; set; } = Quaternion.Identity;
+
     /// <summary>True when the collider is registered with a physics world and takes part in the step.</summary>
     internal bool IsRegistered => Id >= 0;
 
@@ -115,7 +137,17 @@ public abstract class Collider : Component
     }
 
     /// <summary>Rebuilds the shapes from the current settings, scale and placement under the body.</summary>
-    public void Refresh() => Physics?.OnColliderChanged(this, rebuild: true);
+    public void Refresh()
+    {
+        if (Physics != null)
+        {
+            Physics.OnColliderChanged(this, rebuild: true);
+        }
+        else
+        {
+            ChangedWhileOff = true;
+        }
+    }
 
     /// <summary>
     /// Makes the engine shape centred at the collider's origin in its own unrotated frame, sized by
@@ -137,6 +169,14 @@ public abstract class Collider : Component
     {
         Physics?.RemoveCollider(this);
         Physics = null;
+    }
+
+    protected internal override void OnDestroyed()
+    {
+        if (Parked)
+        {
+            (Body?.ParkedIn ?? ParkedIn)?.DiscardParked(this);
+        }
     }
 
     internal static float Positive(float value, float fallback, string what, Component owner)

@@ -71,6 +71,7 @@ public sealed partial class PhysicsWorld
     private void AddOverlapProxies(Collider c)
     {
         RemoveOverlapProxies(c);
+        c.ProxiesInTrees = true;
         if (c.IsTrigger)
         {
             for (var i = 0; i < c.Shapes.Count; i++)
@@ -119,16 +120,7 @@ public sealed partial class PhysicsWorld
 
     private void RemoveOverlapProxies(Collider c)
     {
-        for (var i = 0; i < c.TriggerProxies.Count; i++)
-        {
-            triggerTree.RemoveProxy(c.TriggerProxies[i]);
-        }
-
-        for (var i = 0; i < c.SolidProxies.Count; i++)
-        {
-            solidTree.RemoveProxy(c.SolidProxies[i]);
-        }
-
+        ParkOverlapProxies(c);
         c.TriggerProxies.Clear();
         c.SolidProxies.Clear();
     }
@@ -555,7 +547,8 @@ public sealed partial class PhysicsWorld
             {
                 var ca = a.Collider;
                 var cb = b.Collider;
-                return !ca.IsTrigger && !cb.IsTrigger && !SameBody(ca, cb) && physics.LayersCollide(ca.Layer, cb.Layer);
+                // A parked collider's shapes stay in the engine's tree; it meets nothing.
+                return !ca.IsTrigger && !cb.IsTrigger && ca.IsRegistered && cb.IsRegistered && !SameBody(ca, cb) && physics.LayersCollide(ca.Layer, cb.Layer);
             }
 
             return true;

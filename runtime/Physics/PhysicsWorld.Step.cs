@@ -29,6 +29,7 @@ public sealed partial class PhysicsWorld
         stepping = true;
         try
         {
+            CheckUnparkedBodies();
             SyncFromObjects(dt);
             SimulateWheels(dt);
             contactPoints.Clear();

@@ -31,6 +31,9 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
     private readonly List<Collider?> colliderById = [];
     private readonly Stack<int> freeIds = new();
     private readonly List<WheelCollider> looseWheels = [];
+    private readonly List<RigidBody> movedBodiesScratch = [];
+    private readonly List<Collider> movedCollidersScratch = [];
+    private readonly List<WheelCollider> movedWheelsScratch = [];
     private readonly int[] layerCollisionMasks = new int[32];
     private long stepIndex;
     private bool stepping;
@@ -166,6 +169,14 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
             triggers.Add(c);
         }
 
+        if (c.Parked && TryUnparkCollider(c))
+        {
+            c.ChangedWhileOff = false;
+            c.MovedStep = ComingStep;
+            return;
+        }
+
+        c.ChangedWhileOff = false;
         var body = c is MeshCollider ? null : FindBodyFor(c.Owner, null);
         if (c is MeshCollider && c.Owner.FindInParents<RigidBody>() is { IsKinematic: false })
         {
@@ -185,6 +196,13 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
 
         if (!c.IsRegistered || c.Physics != this)
         {
+            return;
+        }
+
+        // Off with its object, a pooled thing's collider keeps its shapes for when it comes back.
+        if (c is not MeshCollider && (c.Body is { } body ? body.ParkedEngine != null || WantsParking(body) : c.EngineBody != null && WantsParking(c)))
+        {
+            ParkCollider(c);
             return;
         }
 
@@ -208,6 +226,19 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
             return;
         }
 
+        if (rb.ParkedEngine != null)
+        {
+            var changed = rb.ChangedWhileOff;
+            rb.ChangedWhileOff = false;
+            if (!changed && TryUnparkBody(rb))
+            {
+                return;
+            }
+
+            DiscardParked(rb);
+        }
+
+        rb.ChangedWhileOff = false;
         var jb = engine.CreateRigidBody();
         jb.Tag = rb;
         rb.Engine = jb;
@@ -257,6 +288,13 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
         var jb = rb.Engine;
         if (jb == null)
         {
+            return;
+        }
+
+        // Off with its object (a pooled car put away): the engine body is kept for when it comes back.
+        if (WantsParking(rb))
+        {
+            ParkBody(rb);
             return;
         }
 
@@ -399,20 +437,31 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
             return;
         }
 
-        var moved = obj.FindAllInChildren<RigidBody>(includeInactive: true);
-        if (moved.Exists(rb => rb.Engine != null && rb.Physics == this))
+        // Scratch lists, as a passenger boarding is parented to the rickshaw during play.
+        var moved = movedBodiesScratch;
+        moved.Clear();
+        obj.FindAllInChildren(moved, includeInactive: true);
+        var anyInPlay = false;
+        foreach (var rb in moved)
+        {
+            anyInPlay |= rb.Engine != null && rb.Physics == this;
+        }
+
+        if (anyInPlay)
         {
             foreach (var rb in moved)
             {
                 rb.Depth = DepthOf(rb.Owner);
             }
 
-            var sorted = bodies.OrderBy(b => b.Depth).ToList();
-            bodies.Clear();
-            bodies.AddRange(sorted);
+            SortByDepth(bodies);
         }
 
-        foreach (var c in obj.FindAllInChildren<Collider>(includeInactive: true))
+        moved.Clear();
+        var colliders = movedCollidersScratch;
+        colliders.Clear();
+        obj.FindAllInChildren(colliders, includeInactive: true);
+        foreach (var c in colliders)
         {
             if (!c.IsRegistered || c.Physics != this || c is MeshCollider)
             {
@@ -432,7 +481,11 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
             }
         }
 
-        foreach (var w in obj.FindAllInChildren<WheelCollider>(includeInactive: true))
+        colliders.Clear();
+        var wheels = movedWheelsScratch;
+        wheels.Clear();
+        obj.FindAllInChildren(wheels, includeInactive: true);
+        foreach (var w in wheels)
         {
             if (w.Physics != this)
             {
@@ -445,6 +498,25 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
                 RemoveWheel(w);
                 AddWheel(w);
             }
+        }
+
+        wheels.Clear();
+    }
+
+    /// <summary>A stable insertion sort by depth (parents before children), in place.</summary>
+    private static void SortByDepth(List<RigidBody> list)
+    {
+        for (var i = 1; i < list.Count; i++)
+        {
+            var item = list[i];
+            var k = i - 1;
+            while (k >= 0 && list[k].Depth > item.Depth)
+            {
+                list[k + 1] = list[k];
+                k--;
+            }
+
+            list[k + 1] = item;
         }
     }
 
@@ -612,7 +684,10 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
             c.Shapes.Clear();
             var relPos = Vector3.Transform(c.Owner.WorldPosition - origin, inverse);
             var relRot = Quaternion.Normalize(inverse * c.Owner.WorldRotation);
-            var baseShape = c.CreateShape(c.Owner.LossyScale, out var offset, out var localRot);
+            c.BuiltScale = c.Owner.LossyScale;
+            c.BuiltPosition = relPos;
+            c.BuiltRotation = relRot;
+            var baseShape = c.CreateShape(c.BuiltScale, out var offset, out var localRot);
             var translation = relPos + Vector3.Transform(offset, relRot);
             var shape = new ColliderShape(baseShape, translation.ToJ(), (relRot * localRot).ToJMatrix(), c);
             c.Shapes.Add(shape);
@@ -658,7 +733,11 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
         SetMass(rb, jb, inertia, solidMass);
         foreach (var c in rb.ColliderList)
         {
-            AddOverlapProxies(c);
+            // A parked collider (its object not back on yet) gets its proxies when it comes back.
+            if (c.IsRegistered)
+            {
+                AddOverlapProxies(c);
+            }
         }
 
         var pose = (bodyObj.WorldPosition, bodyObj.WorldRotation);
@@ -700,6 +779,7 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
         jb.Position = obj.WorldPosition.ToJ();
         jb.Orientation = obj.WorldRotation.ToJ();
         c.Shapes.Clear();
+        c.BuiltScale = obj.LossyScale;
         if (c is MeshCollider mesh)
         {
             mesh.CreateTriangles(obj.LossyScale, c.Shapes);

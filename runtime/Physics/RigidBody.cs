@@ -70,7 +70,7 @@ public sealed class RigidBody : Component
         set
         {
             mass = float.IsFinite(value) && value > 0f ? value : mass;
-            Physics?.OnBodyChanged(this, rebuild: true);
+            BodyChanged();
         }
     }
 
@@ -167,7 +167,7 @@ public sealed class RigidBody : Component
         {
             centerOfMass = value;
             hasExplicitCenterOfMass = true;
-            Physics?.OnBodyChanged(this, rebuild: true);
+            BodyChanged();
         }
     }
 
@@ -175,7 +175,7 @@ public sealed class RigidBody : Component
     public void ResetCenterOfMass()
     {
         hasExplicitCenterOfMass = false;
-        Physics?.OnBodyChanged(this, rebuild: true);
+        BodyChanged();
     }
 
     internal bool HasExplicitCenterOfMass => hasExplicitCenterOfMass;
@@ -237,6 +237,15 @@ public sealed class RigidBody : Component
     internal PhysicsWorld? Physics { get; set; }
 
     internal Jitter2.Dynamics.RigidBody? Engine { get; set; }
+
+    /// <summary>While the object is off: its engine body, kept (still, out of every query) for when it comes back.</summary>
+    internal Jitter2.Dynamics.RigidBody? ParkedEngine { get; set; }
+
+    /// <summary>The physics world that keeps <see cref="ParkedEngine"/>.</summary>
+    internal PhysicsWorld? ParkedIn { get; set; }
+
+    /// <summary>Mass or centre of mass changed while the body was off: a kept engine body must be built anew.</summary>
+    internal bool ChangedWhileOff { get; set; }
 
     internal List<Collider> ColliderList { get; } = [];
 
@@ -366,6 +375,21 @@ public sealed class RigidBody : Component
         // The first physics component of a world brings the physics with it.
         Physics = PhysicsWorld.Install(World);
         Physics.AddBody(this);
+    }
+
+    protected internal override void OnDestroyed() => ParkedIn?.DiscardParked(this);
+
+    /// <summary>A setting that changes the shapes' mass or centre: rebuilt now, or noted for when the body comes back.</summary>
+    private void BodyChanged()
+    {
+        if (Physics != null)
+        {
+            Physics.OnBodyChanged(this, rebuild: true);
+        }
+        else
+        {
+            ChangedWhileOff = true;
+        }
     }
 
     protected internal override void OnDisabled()

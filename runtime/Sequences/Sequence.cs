@@ -15,9 +15,31 @@ public sealed class Sequence
         routines.Push(routine);
     }
 
-    public Component Owner { get; }
+    /// <summary>A record that has not run yet, for a <see cref="ReusableRoutine"/> to start with.</summary>
+    internal Sequence()
+    {
+        Owner = null!;
+        IsRunning = false;
+    }
 
-    public string? Name { get; }
+    public Component Owner { get; private set; }
+
+    public string? Name { get; private set; }
+
+    /// <summary>In the runner's list of sequences (from its start until the pass after it ended).</summary>
+    internal bool Listed { get; set; }
+
+    /// <summary>Starts this record again for a new run (see <see cref="ReusableRoutine"/>).</summary>
+    internal void Reuse(Component owner, IEnumerator<Wait> routine, string? name)
+    {
+        Owner = owner;
+        Name = name;
+        routines.Clear();
+        routines.Push(routine);
+        IsRunning = true;
+        Current = default;
+        Deadline = 0;
+    }
 
     /// <summary>True until the sequence finishes or is stopped.</summary>
     public bool IsRunning { get; private set; } = true;

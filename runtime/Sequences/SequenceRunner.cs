@@ -17,7 +17,28 @@ internal sealed class SequenceRunner
 
     public Sequence Start(Component owner, IEnumerator<Wait> routine, string? name)
     {
-        var sequence = new Sequence(owner, routine, name);
+        Sequence sequence;
+        if (routine is ReusableRoutine reusable)
+        {
+            // The last run's record once it is out of the list; else a new one (a restart in the same frame).
+            if (reusable.Record is { IsRunning: false, Listed: false } record)
+            {
+                record.Reuse(owner, routine, name);
+                sequence = record;
+            }
+            else
+            {
+                sequence = new Sequence(owner, routine, name);
+                reusable.Record = sequence;
+            }
+
+            reusable.Reset();
+        }
+        else
+        {
+            sequence = new Sequence(owner, routine, name);
+        }
+
         if (!owner.Owner.ActiveInTree || !owner.IsAlive)
         {
             Logging.Log.Warning($"Timed sequence {name ?? "(unnamed)"} not started: {owner.Owner.Path} is inactive.");
@@ -26,6 +47,7 @@ internal sealed class SequenceRunner
         }
 
         running.Add(sequence);
+        sequence.Listed = true;
         sequence.Step(time);
         return sequence;
     }
@@ -111,6 +133,10 @@ internal sealed class SequenceRunner
             if (s.IsRunning)
             {
                 running[write++] = s;
+            }
+            else
+            {
+                s.Listed = false;
             }
         }
 

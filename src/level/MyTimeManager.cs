@@ -1,4 +1,3 @@
-using System.Globalization;
 using Rickshaw.Game.Core;
 using Rickshaw.Game.Ui;
 using Rickshaw.Runtime.Core;
@@ -64,6 +63,7 @@ public sealed class MyTimeManager : Component
         }
 
         initialTotalSeconds = totalSecond = (timerMinutes * 60) + timerSeconds;
+        ClockTexts.Prepare(initialTotalSeconds + UIGamePlay.ReviveSeconds);
         if (GameplayLevel.Mode == ModeType.ChallengeMode)
         {
             StartInvokeIncreaseTime();
@@ -137,13 +137,14 @@ public sealed class MyTimeManager : Component
     {
         if (timer != null)
         {
-            timer.Text = Format(timerMinutes, timerSeconds);
+            // The table's texts: a tick makes no new string.
+            timer.Text = timerSeconds is >= 0 and < 60 && timerMinutes >= 0
+                ? ClockTexts.For((timerMinutes * 60) + timerSeconds)
+                : Format(timerMinutes, timerSeconds);
         }
     }
 
-    internal static string Format(int minutes, int seconds) =>
-        (minutes < 10 ? "0" : string.Empty) + minutes.ToString(CultureInfo.InvariantCulture)
-        + (seconds < 10 ? ":0" : ":") + seconds.ToString(CultureInfo.InvariantCulture);
+    internal static string Format(int minutes, int seconds) => ClockTexts.Format(minutes, seconds);
 
     /// <summary>Back to no instance (tests and a fresh run of the host).</summary>
     internal static void ResetStatics() => slot.Set(null);

@@ -28,6 +28,7 @@ public sealed class BirdsPoolManager : Component, IStateDumpContributor
     private int birdsIndexLoopStart;
     private SceneObject? birdGo;
     private bool warnedNoTemplates;
+    private Func<SceneObject?>? grow;
 
     public static BirdsPoolManager? instance => slot.Value;
 
@@ -45,12 +46,7 @@ public sealed class BirdsPoolManager : Component, IStateDumpContributor
     /// <summary>An inactive bird; the pool grows by one when all are flying. Null only with no templates.</summary>
     public SceneObject? RequestBird()
     {
-        birdGo = ObjectPool.Request(birdsPool, ref birdIndex, ref birdsIndexLoopStart, () =>
-        {
-            var before = birdsPool.Count;
-            SpawnBirds(1);
-            return birdsPool.Count > before ? birdsPool[^1] : null;
-        });
+        birdGo = ObjectPool.Request(birdsPool, ref birdIndex, ref birdsIndexLoopStart, grow ??= GrowByOne);
         return birdGo;
     }
 
@@ -60,6 +56,14 @@ public sealed class BirdsPoolManager : Component, IStateDumpContributor
         {
             bird.SetActive(false);
         }
+    }
+
+    /// <summary>One more copy for a request that found every pooled one in use.</summary>
+    private SceneObject? GrowByOne()
+    {
+        var before = birdsPool.Count;
+        SpawnBirds(1);
+        return birdsPool.Count > before ? birdsPool[^1] : null;
     }
 
     public void WriteState(Utf8JsonWriter json)

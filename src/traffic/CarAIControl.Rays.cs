@@ -19,7 +19,7 @@ public sealed partial class CarAIControl
     private static readonly Rgba ClearRay = new(0.25f, 1f, 0.3f);
     private static readonly Rgba BlockedRay = new(1f, 0.2f, 0.2f);
 
-    private readonly List<RayHit> hits = [];
+    private readonly List<RayHit> hits = new(16);
 
     /// <summary>
     /// Result of the straight-ahead ray of the last pass. The ±7° rays pass either side of a vehicle
@@ -31,15 +31,30 @@ public sealed partial class CarAIControl
     private readonly Vector3[] rayDirections = new Vector3[9];
     private readonly float[] rayLengths = new float[9];
     private bool raysCast;
+
+    // Every ray of the last pass was clear (m_Driving says the same until the driving step stops at a reached target).
+    private bool raysClear;
     private DebugDraw? debug;
 
-    /// <summary>The ray sequence: a pass every <see cref="RayInterval"/> seconds while enabled.</summary>
-    public IEnumerator<Wait> StartCastingRays()
+    private RayLoop? rayLoop;
+
+    /// <summary>
+    /// The ray sequence: a pass every <see cref="RayInterval"/> seconds while enabled. One routine per car,
+    /// started again each time the car comes out of the pool.
+    /// </summary>
+    public IEnumerator<Wait> StartCastingRays() => rayLoop ??= new RayLoop(this);
+
+    private sealed class RayLoop(CarAIControl car) : ReusableRoutine
     {
-        while (true)
+        public override bool MoveNext()
         {
-            RayPass();
-            yield return Wait.Seconds(RayInterval);
+            car.RayPass();
+            Current = Wait.Seconds(RayInterval);
+            return true;
+        }
+
+        protected override void Restart()
+        {
         }
     }
 
@@ -75,6 +90,7 @@ public sealed partial class CarAIControl
         ray8Detected = Sees(physics, 7);
         rayAheadDetected = Sees(physics, 8);
         raysCast = true;
+        raysClear = !(ray1Detected || ray2Detected || ray3Detected || ray4Detected || ray5Detected || ray6Detected || ray7Detected || ray8Detected || rayAheadDetected);
         m_Driving = !(ray1Detected || ray2Detected || ray3Detected || ray4Detected || ray5Detected || ray6Detected || ray7Detected || ray8Detected || rayAheadDetected);
     }
 

@@ -89,6 +89,16 @@ public sealed partial class CarAIControl : Component, IContactListener, ITrigger
     /// <summary>The driving step runs only on some physics steps when above 1.</summary>
     public int FixedUpdateReductionFactor = 1;
 
+    /// <summary>
+    /// Seconds a car may stand still with every ray clear before it counts as stuck (at the end of its
+    /// lane, against a kerb, turned across the road after a knock); a stuck car goes back to the pool as
+    /// soon as no camera sees it, so that it neither blocks its lane for good nor vanishes in view.
+    /// </summary>
+    public float stuckSeconds = 4f;
+
+    /// <summary>Below this speed (metres per second) a car counts as standing.</summary>
+    public const float StandingSpeed = 0.3f;
+
     [Configured]
     private SceneObject? target;
 
@@ -102,6 +112,8 @@ public sealed partial class CarAIControl : Component, IContactListener, ITrigger
     private RigidBody? body;
     private bool warnedNoChecker;
     private bool warnedNoPool;
+    private Func<bool>? controlsActive;
+    private double standingSince = -1;
 
     /// <summary>The eight rays' results of the last pass, in order.</summary>
     public bool[] RayResults => [ray1Detected, ray2Detected, ray3Detected, ray4Detected, ray5Detected, ray6Detected, ray7Detected, ray8Detected];
@@ -118,14 +130,24 @@ public sealed partial class CarAIControl : Component, IContactListener, ITrigger
         m_CarController = Owner.Get<CarController>();
         body = Owner.Get<RigidBody>();
         m_RandomPerlin = GameRandom.Value * 100f;
+        rayLoop = new RayLoop(this);
+        controlsActive = () => PlayerControlsState.AreActive(this);
     }
 
-    protected override void OnEnabled() => StartSequence(StartCastingRays(), nameof(StartCastingRays));
+    /// <summary>True while the car has stood with every ray clear for longer than <see cref="stuckSeconds"/>.</summary>
+    public bool IsStuck => standingSince >= 0 && Time.Now - standingSince > stuckSeconds;
+
+    protected override void OnEnabled()
+    {
+        standingSince = -1;
+        StartSequence(StartCastingRays(), nameof(StartCastingRays));
+    }
 
     protected override void OnDisabled() => StopSequence(nameof(StartCastingRays));
 
     protected override void OnPhysicsStep()
     {
+        WatchForStanding();
         if (fixedCallCounter % Math.Max(1, FixedUpdateReductionFactor) != 0)
         {
             fixedCallCounter++;
@@ -196,6 +218,30 @@ public sealed partial class CarAIControl : Component, IContactListener, ITrigger
         }
     }
 
+    /// <summary>
+    /// A car standing with nothing in its way is stuck after a while: the target at the end of an open
+    /// lane within reach (it stops there), a wheel on a kerb, a car turned across the road. Standing
+    /// for what its rays see (the player, a person, a car ahead) is waiting, not being stuck.
+    /// </summary>
+    private void WatchForStanding()
+    {
+        if (body == null || !raysClear || body.Velocity.Length() > StandingSpeed)
+        {
+            standingSince = -1;
+            return;
+        }
+
+        var now = Time.Now;
+        if (standingSince < 0)
+        {
+            standingSince = now;
+        }
+        else if (now - standingSince > stuckSeconds && !SeenByCamera())
+        {
+            Release();
+        }
+    }
+
     public void OnContactBegin(ContactInfo contact)
     {
         var other = contact.OtherRoot;
@@ -232,7 +278,7 @@ public sealed partial class CarAIControl : Component, IContactListener, ITrigger
     /// <summary>Clears <see cref="passangerColliding"/> once the player's controls are active again.</summary>
     public IEnumerator<Runtime.Sequences.Wait> TurnPassangerCollidingFalse()
     {
-        yield return Runtime.Sequences.Wait.Until(() => PlayerControlsState.AreActive(this));
+        yield return Runtime.Sequences.Wait.Until(controlsActive ??= () => PlayerControlsState.AreActive(this));
         passangerColliding = false;
     }
 

@@ -36,7 +36,7 @@ public abstract class PoolSpawner : Component, ITriggerListener
     /// <summary>Arrivals of the big sphere counted so far.</summary>
     public int collisionCounter;
 
-    private readonly List<Collider> overlaps = [];
+    private readonly List<Collider> overlaps = new(8);
     private bool spawnIsLegal;
     private Vector3 spawnPosition;
     private bool spawningAllowed;
@@ -81,7 +81,7 @@ public abstract class PoolSpawner : Component, ITriggerListener
     {
         spawningAllowed = true;
         StopSequence(SpawningSequence);
-        StartSequence(Spawning(), SpawningSequence);
+        StartSequence(spawning ??= new SpawningRoutine(this), SpawningSequence);
     }
 
     /// <summary>Switches spawning off and stops the spawning sequence.</summary>
@@ -107,7 +107,7 @@ public abstract class PoolSpawner : Component, ITriggerListener
         if (spawnIsLegal && spawnerAvailableForNextCall)
         {
             spawnerAvailableForNextCall = false;
-            StartSequence(MakeRequest(), RequestSequence);
+            StartSequence(request ??= new RequestRoutine(this), RequestSequence);
         }
 
         // Each try tests the space afresh.
@@ -158,7 +158,13 @@ public abstract class PoolSpawner : Component, ITriggerListener
         json.WriteEndObject();
     }
 
-    protected override void OnCreated() => spawnPosition = Owner.WorldPosition;
+    protected override void OnCreated()
+    {
+        spawnPosition = Owner.WorldPosition;
+        // Made with the level, so that spawning during play makes nothing.
+        spawning = new SpawningRoutine(this);
+        request = new RequestRoutine(this);
+    }
 
     protected override void OnDisabled()
     {
@@ -180,24 +186,81 @@ public abstract class PoolSpawner : Component, ITriggerListener
         collisionCounter++;
     }
 
-    private IEnumerator<Wait> Spawning()
+    // The two sequences as routines kept by the spawner: a spawner starts them every few seconds all
+    // level long, and compiler-made routines would be new objects each time.
+
+    /// <summary>The spawning sequence: one try, or with regular intervals a try every <see cref="Delay"/> seconds.</summary>
+    private sealed class SpawningRoutine(PoolSpawner spawner) : ReusableRoutine
     {
-        if (!RegularIntervals)
+        private bool tried;
+
+        public override bool MoveNext()
         {
-            TrySpawn();
-            yield break;
+            if (tried && !spawner.RegularIntervals)
+            {
+                return false;
+            }
+
+            tried = true;
+            spawner.TrySpawn();
+            if (!spawner.RegularIntervals)
+            {
+                return false;
+            }
+
+            Current = Wait.Seconds(spawner.Delay);
+            return true;
         }
 
-        while (true)
-        {
-            TrySpawn();
-            yield return Wait.Seconds(Delay);
-        }
+        protected override void Restart() => tried = false;
     }
 
-    private IEnumerator<Wait> MakeRequest()
+    /// <summary>
+    /// The request sequence: at the end of the frame takes an object from the pool, puts it at the spawn
+    /// point, hands it over, and waits until it is back in the pool (or taken by another spawner).
+    /// </summary>
+    private sealed class RequestRoutine : ReusableRoutine
     {
-        yield return Wait.EndOfFrame;
+        private readonly PoolSpawner spawner;
+        private readonly Func<bool> objectIsBack;
+        private int step;
+
+        public RequestRoutine(PoolSpawner spawner)
+        {
+            this.spawner = spawner;
+            objectIsBack = () => spawner.spawned is not { } obj || !obj.IsAlive || !obj.ActiveSelf || spawner.TakenElsewhere(obj);
+        }
+
+        public override bool MoveNext()
+        {
+            switch (step++)
+            {
+                case 0:
+                    Current = Wait.EndOfFrame;
+                    return true;
+                case 1:
+                    if (!spawner.TakeFromPool())
+                    {
+                        return false;
+                    }
+
+                    Current = Wait.Until(objectIsBack);
+                    return true;
+                default:
+                    spawner.spawnerAvailableForNextCall = true;
+                    return false;
+            }
+        }
+
+        protected override void Restart() => step = 0;
+    }
+
+    private SpawningRoutine? spawning;
+    private RequestRoutine? request;
+
+    /// <summary>Places an object from the pool and hands it over; false (and available again) when the pool gave none.</summary>
+    private bool TakeFromPool()
+    {
         var obj = Request();
         if (obj == null)
         {
@@ -208,15 +271,14 @@ public abstract class PoolSpawner : Component, ITriggerListener
             }
 
             spawnerAvailableForNextCall = true;
-            yield break;
+            return false;
         }
 
         spawned = obj;
         spawnPosition = Owner.WorldPosition + (Vector3.UnitY * (verticalOffsetAdjustment * 0.5f * HalfHeight(obj)));
         obj.SetWorldPose(spawnPosition, Owner.WorldRotation);
         HandOver(obj);
-        yield return Wait.Until(() => !obj.IsAlive || !obj.ActiveSelf || TakenElsewhere(obj));
-        spawnerAvailableForNextCall = true;
+        return true;
     }
 
     /// <summary>The vertical half-size of the first renderer's bounds in the object's children.</summary>

@@ -32,6 +32,7 @@ public sealed class TrafficPoolManager : Component, IStateDumpContributor
     private int vehicleIndexLoopStart;
     private SceneObject? trafficVehicle;
     private bool warnedNoTemplates;
+    private Func<SceneObject?>? grow;
 
     /// <summary>The pool of the running level (the first created while none is alive).</summary>
     public static TrafficPoolManager? instance => slot.Value;
@@ -52,12 +53,7 @@ public sealed class TrafficPoolManager : Component, IStateDumpContributor
     /// <summary>A car that is not active; the pool grows by one when all are. Null only with no templates.</summary>
     public SceneObject? RequestVehicle()
     {
-        trafficVehicle = ObjectPool.Request(trafficPool, ref vehicleIndex, ref vehicleIndexLoopStart, () =>
-        {
-            var before = trafficPool.Count;
-            SpawnTraffic(1);
-            return trafficPool.Count > before ? trafficPool[^1] : null;
-        });
+        trafficVehicle = ObjectPool.Request(trafficPool, ref vehicleIndex, ref vehicleIndexLoopStart, grow ??= GrowByOne);
         return trafficVehicle;
     }
 
@@ -68,6 +64,14 @@ public sealed class TrafficPoolManager : Component, IStateDumpContributor
         {
             car.SetActive(false);
         }
+    }
+
+    /// <summary>One more copy for a request that found every pooled one in use.</summary>
+    private SceneObject? GrowByOne()
+    {
+        var before = trafficPool.Count;
+        SpawnTraffic(1);
+        return trafficPool.Count > before ? trafficPool[^1] : null;
     }
 
     public void WriteState(Utf8JsonWriter json)

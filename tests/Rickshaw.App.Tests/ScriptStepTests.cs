@@ -95,7 +95,17 @@ public class ScriptStepTests
         public void WriteFields(Utf8JsonWriter json) => throw new InvalidOperationException("no traffic yet");
     }
 
-    private static (ScriptResult Result, Probe Probe, World World, StateDumper Dumper) Run(string script, bool withCar = true)
+    /// <summary>A real clock under which every frame takes a whole second: a game all but frozen.</summary>
+    private sealed class CrawlingClock : TimeProvider
+    {
+        private long seconds;
+
+        public override long TimestampFrequency => 1;
+
+        public override long GetTimestamp() => seconds++;
+    }
+
+    private static (ScriptResult Result, Probe Probe, World World, StateDumper Dumper) Run(string script, bool withCar = true, TimeProvider? realClock = null)
     {
         var world = new World();
         Probe? probe = null;
@@ -125,7 +135,7 @@ public class ScriptStepTests
         world.Scenes.LoadNow(0);
         var steps = ScriptParser.Parse(script, out var error) ?? throw new InvalidOperationException(error);
         var dumper = new StateDumper(new InterfaceProbe());
-        return (new ScriptRunner(host, new InterfaceProbe(), dumper).Run(steps), probe!, world, dumper);
+        return (new ScriptRunner(host, new InterfaceProbe(), dumper, realClock).Run(steps), probe!, world, dumper);
     }
 
     [Fact]
@@ -213,6 +223,20 @@ public class ScriptStepTests
         {
             Assert.NotNull(probe.lastArgument);
         }
+    }
+
+    [Theory]
+    [InlineData("waituntil level.counter < 0 30", "'level.counter' was ")]
+    [InlineData("waitfor Nobody 30", "the wait gave up after")]
+    [InlineData("wait 30", "the wait gave up after")]
+    public void Waits_give_up_when_the_frames_crawl_in_real_time_though_the_games_clock_goes_on(string line, string start)
+    {
+        // 30 s of game time is 1800 frames; at a real second a frame the wait stops after 3 x 30 s + 60 s.
+        var (result, _, world, _) = Run(line, realClock: new CrawlingClock());
+        Assert.False(result.Ok);
+        Assert.Contains(start, result.Error);
+        Assert.Contains("s of real time, in which the game's clock went on by only", result.Error);
+        Assert.InRange(world.Time.FrameCount, 140, 160);
     }
 
     [Fact]

@@ -15,7 +15,7 @@ namespace Rickshaw.Playtest;
 /// </summary>
 internal sealed class Soak(string work, TimeSpan length, TextWriter output)
 {
-    private sealed record Sample(double Minutes, int Cycle, double ManagedMb, double HeapMb, double RssMb, double FrameMean, double FrameP99, int Gen2);
+    private sealed record Sample(double Minutes, int Cycle, double ManagedMb, double HeapMb, double RssMb, double FrameMean, double FrameP99, int Gen2, string[] Failures, int Revives, string Outcome, string Mode);
 
     public int Run()
     {
@@ -88,19 +88,39 @@ internal sealed class Soak(string work, TimeSpan length, TextWriter output)
         }
 
         var cycles = samples.Count > 0 ? samples[^1].Cycle : 0;
-        output.WriteLine($"Cycles completed: {cycles} (each: garage, settings, menus, one level of a mode; every fourth a failure and a revive).");
+        output.WriteLine($"Cycles completed: {cycles} (each: garage, settings, menus, one level of a mode; every passenger round a clock-out and a revive).");
+        var failures = samples.SelectMany(s => s.Failures).ToList();
+        var causes = string.Join(", ", failures.GroupBy(f => f).OrderBy(g => g.Key, StringComparer.Ordinal).Select(g => $"{g.Key}: {g.Count()}"));
+        output.WriteLine($"Failures: {failures.Count}{(failures.Count > 0 ? $" ({causes})" : "")}; revives: {samples.Sum(s => s.Revives)}; rounds completed: {samples.Count(s => s.Outcome == "complete")}.");
+
+        // The passenger rounds let the countdown run out on purpose; each must have been revived.
+        var clockOuts = samples.Where(s => s.Failures.FirstOrDefault() == "time").ToList();
+        var unrevived = clockOuts.Where(s => s.Revives == 0).Select(s => s.Cycle).ToList();
+        output.WriteLine($"Clock-outs: {clockOuts.Count}, of which revived: {clockOuts.Count - unrevived.Count}{(unrevived.Count > 0 ? " (not revived in rounds " + string.Join(", ", unrevived.Take(10)) + ")" : "")}.");
         var after = samples.Where(s => s.Minutes >= 10).ToList();
         if (after.Count >= 2)
         {
             // The level played changes the memory in use; compare like with like: the first and the last
             // few samples after ten minutes, by their median.
-            var take = Math.Max(1, Math.Min(5, after.Count / 4));
             double Median(IEnumerable<double> v) => v.Order().ElementAt(v.Count() / 2);
-            foreach (var (name, pick) in new (string, Func<Sample, double>)[] { ("managed heap", s => s.ManagedMb), ("GC heap size", s => s.HeapMb), ("process memory (RSS)", s => s.RssMb), ("frame time mean", s => s.FrameMean), ("frame time p99", s => s.FrameP99) })
+            void Growth(string name, List<Sample> among, Func<Sample, double> pick)
             {
-                var first = Median(after.Take(take).Select(pick));
-                var last = Median(after.TakeLast(take).Select(pick));
-                output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{name}: {first:F2} at {after[0].Minutes:F0} min, {last:F2} at {after[^1].Minutes:F0} min: {Math.Round(first > 0 ? (last - first) / first * 100 : 0, 1):+0.0;-0.0;0.0}%"));
+                var n = Math.Max(1, Math.Min(5, among.Count / 4));
+                var first = Median(among.Take(n).Select(pick));
+                var last = Median(among.TakeLast(n).Select(pick));
+                output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{name}: {first:F2} at {among[0].Minutes:F0} min, {last:F2} at {among[^1].Minutes:F0} min: {Math.Round(first > 0 ? (last - first) / first * 100 : 0, 1):+0.0;-0.0;0.0}%"));
+            }
+
+            foreach (var (name, pick) in new (string, Func<Sample, double>)[] { ("managed heap", s => s.ManagedMb), ("GC heap size", s => s.HeapMb), ("process memory (RSS)", s => s.RssMb) })
+            {
+                Growth(name, after, pick);
+            }
+
+            // A stunt track's frames cost a tenth of a passenger road's: frame times compare within a mode.
+            foreach (var group in after.GroupBy(s => s.Mode).Where(g => g.Count() >= 2).OrderBy(g => g.Key, StringComparer.Ordinal))
+            {
+                Growth($"frame time mean, {group.Key}", [.. group], s => s.FrameMean);
+                Growth($"frame time p99, {group.Key}", [.. group], s => s.FrameP99);
             }
         }
         else
@@ -108,7 +128,7 @@ internal sealed class Soak(string work, TimeSpan length, TextWriter output)
             output.WriteLine("Too short a run for the growth after ten minutes.");
         }
 
-        return errors.Count == 0 && exitCode is null or 0 ? 0 : 1;
+        return errors.Count == 0 && exitCode is null or 0 && unrevived.Count == 0 && clockOuts.Count > 0 ? 0 : 1;
     }
 
     private static Sample? Read(string file, double minutes, double rssMb)
@@ -119,7 +139,18 @@ internal sealed class Soak(string work, TimeSpan length, TextWriter output)
             var p = doc.RootElement.GetProperty("process");
             var cycle = int.Parse(Path.GetFileNameWithoutExtension(file), CultureInfo.InvariantCulture);
             double Get(string name) => p.TryGetProperty(name, out var v) ? v.GetDouble() : 0;
-            return new Sample(minutes, cycle, Get("managedBytes") / 1e6, Get("heapBytes") / 1e6, rssMb > 0 ? rssMb : Get("workingSetBytes") / 1e6, Get("frameMsMean"), Get("frameMsP99"), (int)Get("gen2"));
+            string[] failures = [];
+            var revives = 0;
+            var outcome = "";
+            var mode = doc.RootElement.TryGetProperty("gameplayScreen", out var screen) && screen.TryGetProperty("mode", out var m) ? m.GetString() ?? "" : "";
+            if (doc.RootElement.TryGetProperty("drive", out var drive))
+            {
+                failures = drive.TryGetProperty("failures", out var f) ? [.. f.EnumerateArray().Select(x => x.GetString() ?? "")] : [];
+                revives = drive.TryGetProperty("revives", out var r) ? r.GetInt32() : 0;
+                outcome = drive.TryGetProperty("outcome", out var o) ? o.GetString() ?? "" : "";
+            }
+
+            return new Sample(minutes, cycle, Get("managedBytes") / 1e6, Get("heapBytes") / 1e6, rssMb > 0 ? rssMb : Get("workingSetBytes") / 1e6, Get("frameMsMean"), Get("frameMsP99"), (int)Get("gen2"), failures, revives, outcome, mode);
         }
         catch (Exception e) when (e is IOException or JsonException or KeyNotFoundException or FormatException or InvalidOperationException)
         {
@@ -160,7 +191,9 @@ internal sealed class Soak(string work, TimeSpan length, TextWriter output)
             var mode = (k % 3) switch { 1 => "levelMode", 2 => "passengerMode", _ => "challengeMode" };
             // The level map opens on the last level unlocked (4); the one before it is in view too.
             var level = (k / 3) % 2 == 0 ? 4 : 3;
-            var runOut = k % 4 == 0 && mode == "passengerMode";
+            // Every passenger round lets its countdown run out, so that every turn of the modes has a
+            // clock-out and a revive in it.
+            var runOut = mode == "passengerMode";
             sb.AppendLine($"# round {k}: {mode} {level}{(runOut ? ", the countdown left to run out and a revive" : "")}");
 
             // The garage: a look at the next rickshaw and a purchase when the gold covers it.
@@ -222,11 +255,12 @@ internal sealed class Soak(string work, TimeSpan length, TextWriter output)
             sb.AppendLine(runOut ? "autopilot off" : "autopilot on");
             sb.AppendLine("waituntil drive.ended == true 1200");
 
-            // A failure is revived once with a rewarded ad, then the autopilot drives on.
+            // A failure is revived once with a rewarded ad watched to its end (the loading overlay's 2 s,
+            // then its 5 s countdown; closed earlier it pays nothing), then the autopilot drives on.
             sb.AppendLine("waitreal 4");
             PastAnAd(sb);
             sb.AppendLine("clickif Continue");
-            sb.AppendLine("waitreal 6");
+            sb.AppendLine("waitreal 10");
             sb.AppendLine("clickif LocalAdsRewardedClose");
             sb.AppendLine("waitreal 3");
             sb.AppendLine(progress);

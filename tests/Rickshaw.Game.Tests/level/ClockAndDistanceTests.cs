@@ -15,8 +15,33 @@ public class ClockAndDistanceTests
     [InlineData(12, 30, "12:30")]
     [InlineData(125, 0, "125:00")]
     [InlineData(0, 0, "00:00")]
-    public void The_clock_reads_minutes_and_seconds_with_leading_zeros(int minutes, int seconds, string text) =>
+    public void The_clock_reads_minutes_and_seconds_with_leading_zeros(int minutes, int seconds, string text)
+    {
         Assert.Equal(text, MyTimeManager.Format(minutes, seconds));
+        Assert.Equal(text, ClockTexts.For((minutes * 60) + seconds));
+    }
+
+    [Fact]
+    public void Each_second_of_the_clock_has_one_text_made_once_even_past_the_prepared_range()
+    {
+        ClockTexts.Prepare(90);
+        var first = ClockTexts.For(65);
+        Assert.Same(first, ClockTexts.For(65));
+
+        // A time far past the table grows it; the texts made before stay the same strings.
+        var late = ClockTexts.For(20_000);
+        Assert.Equal("333:20", late);
+        Assert.Same(first, ClockTexts.For(65));
+        Assert.Same(late, ClockTexts.For(20_000));
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var t = 0; t <= 20_000; t += 7)
+        {
+            _ = ClockTexts.For(t);
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 
     [Fact]
     public void The_countdown_ticks_once_a_second_holds_while_paused_and_a_second_start_does_not_double_its_speed()

@@ -97,6 +97,33 @@ public class CarAIControlTests
     }
 
     [Fact]
+    public void A_car_standing_at_the_end_of_its_lane_with_nothing_in_its_way_goes_back_once_no_camera_sees_it()
+    {
+        var s = new TrafficScene();
+        s.Cars.FlatGround();
+        Log.ConsoleEnabled = false;
+        var ai = s.Car(new Vector3(0, 0.1f, 0), TrafficScene.Straight(fromZ: -10f, toZ: 30f));
+        var seen = ai.meshVisibilityChecker!;
+        seen.isVisibleToCamera = true;
+
+        // It drives to the lane's end, overshoots its last target, turns after it and comes to a stand,
+        // "driving" with every ray clear.
+        s.Seconds(20f);
+        Assert.True(ai.Owner.ActiveSelf);
+        Assert.InRange(ai.Owner.WorldPosition.Z, 20f, 45f);
+        Assert.True(ai.Owner.Get<RigidBody>()!.Velocity.Length() < CarAIControl.StandingSpeed);
+        Assert.True(ai.IsStuck);
+        Assert.DoesNotContain(true, ai.RayResults);
+
+        // Seen, it stays; out of sight, it goes.
+        s.Seconds(2f);
+        Assert.True(ai.Owner.ActiveSelf);
+        seen.isVisibleToCamera = false;
+        s.Steps(2);
+        Assert.False(ai.Owner.ActiveSelf);
+    }
+
+    [Fact]
     public void After_touching_a_person_the_car_ignores_the_player_until_the_controls_are_back()
     {
         var (s, ai) = Standing();

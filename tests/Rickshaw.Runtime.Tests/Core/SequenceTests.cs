@@ -44,6 +44,27 @@ public class SequenceTests
         }
     }
 
+    // Counts a tick every half second, three times, then ends.
+    private sealed class Ticker(Probe probe) : ReusableRoutine
+    {
+        private int left;
+
+        public override bool MoveNext()
+        {
+            if (left == 0)
+            {
+                return false;
+            }
+
+            left--;
+            probe.ticks++;
+            Current = Wait.Seconds(0.5f);
+            return true;
+        }
+
+        protected override void Restart() => left = 3;
+    }
+
     private static (HeadlessHost, Probe) Make()
     {
         var host = new HeadlessHost();
@@ -145,5 +166,34 @@ public class SequenceTests
         host.Seconds(0.1f, 0.01f);
         Assert.Equal(4, probe.ticks);
         Assert.False(probe.IsScheduled(nameof(Probe.Tick)));
+    }
+
+    [Fact]
+    public void A_kept_routine_runs_from_its_first_step_at_every_start_and_its_restarts_allocate_nothing()
+    {
+        var (host, probe) = Make();
+        var ticker = new Ticker(probe);
+        probe.StartSequence(ticker, "tick");
+        host.Seconds(3f);
+        Assert.Equal(3, probe.ticks);
+        Assert.False(probe.IsSequenceRunning("tick"));
+
+        // Stopped half-way and started again in the same frame: a fresh run, and the stopped one stays stopped.
+        probe.StartSequence(ticker, "tick");
+        host.Seconds(0.6f);
+        probe.StopSequence("tick");
+        probe.StartSequence(ticker, "tick");
+        host.Seconds(3f);
+        Assert.Equal(3 + 2 + 3, probe.ticks);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 5; i++)
+        {
+            probe.StartSequence(ticker, "tick");
+            host.Seconds(2f);
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(8 + 15, probe.ticks);
     }
 }
