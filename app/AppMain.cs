@@ -235,10 +235,10 @@ public static class AppMain
         else
         {
             RegisterScenes(world.Scenes, options.Demo, options.Showcase);
-            if (!options.Demo && !options.Showcase)
+            if (!options.Demo && !options.Showcase && (automated || options.LevelMode != null))
             {
-                // The level tables' textures are made in the background from the first frame on; the
-                // loading screen waits for them before the first level.
+                // Straight into a level, or a script that may be there within seconds: the level tables'
+                // textures are made from the first frame on (a player's start makes them once home is up).
                 _ = Content.Scenes.GameplayTextures.WarmUp();
             }
         }
@@ -287,6 +287,13 @@ public static class AppMain
             else
             {
                 world.Scenes.LoadNow(firstScene);
+            }
+
+            // The level tables' textures are made in the background once the first screen is up, so that
+            // they take no core from the start-up; the loading screen waits for them before the first level.
+            if (world.Scenes.ActiveScene?.Name == Content.Scenes.HomeScene.SceneName)
+            {
+                _ = Content.Scenes.GameplayTextures.WarmUp();
             }
         }
         catch (Exception e)

@@ -36,6 +36,7 @@ public sealed class WindowHost : IDisposable
     private readonly Action drawStep;
     private long lastTicks;
     private bool afterStartupScreen;
+    private long lastStartupFrameTicks;
     private long drawTicks;
     private bool closed;
     private FramePacer? pacer;
@@ -292,7 +293,9 @@ public sealed class WindowHost : IDisposable
     /// <summary>
     /// One frame of the start-up screen, drawn while the first scene is prepared: the look's backdrop
     /// colour, its title centred and a bar filled to <paramref name="progress"/>. The world does not
-    /// advance. Keeps the window responsive (it can be closed) and the audio device fed.
+    /// advance. Keeps the window responsive (it can be closed) and the audio device fed. Its frames come
+    /// at most at the frame-rate cap, so that a display that does not hold them back leaves the cores to
+    /// the preparation instead of drawing the same picture hundreds of times a second.
     /// </summary>
     /// <param name="uploads">Pictures to put on the GPU in this frame, those ready taken in order while the
     /// frame stays short; each is drawn once, invisibly, so that the driver has set up all it needs to draw it.</param>
@@ -343,9 +346,25 @@ public sealed class WindowHost : IDisposable
 
         BeforeSwap?.Invoke();
         Raylib.EndDrawing();
+        PaceStartupFrame();
         Audio.Pump();
         Timeline.Frame(StartupTimeline.StartupScreenStep);
         afterStartupScreen = true;
+    }
+
+    /// <summary>Waits out what is left of the frame-rate cap's frame since the last start-up frame (not under a fixed clock).</summary>
+    private void PaceStartupFrame()
+    {
+        if (!FixedClock && frameRateCap > 0)
+        {
+            var left = (1.0 / frameRateCap) - ((clock.ElapsedTicks - lastStartupFrameTicks) / (double)Stopwatch.Frequency);
+            if (left > 0.001)
+            {
+                Raylib.WaitTime(left);
+            }
+        }
+
+        lastStartupFrameTicks = clock.ElapsedTicks;
     }
 
     private void DrawAll()

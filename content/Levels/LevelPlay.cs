@@ -188,6 +188,8 @@ public static class LevelPlay
     private static void WireStuntMode(World w, UIGamePlay ui, KitControls? controls)
     {
         var stunt = w.Create("ImpossibleTracksModeController").Add<ImpossibleTracksModeController>();
+        // The canvas the health bar is drawn on is the head-up display's.
+        stunt.hudCanvas = ui.impossibleTracksHealthParent?.FindInParents<Canvas>()?.Owner;
         stunt.Gas = controls?.Gas;
         stunt.brake = controls?.brake;
         stunt.handBrake = controls?.handBrake;

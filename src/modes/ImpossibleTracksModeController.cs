@@ -48,6 +48,9 @@ public sealed class ImpossibleTracksModeController : Component, IStateDumpFields
     public SceneObject?[] levelCompleteStoryCamera = [];
 
     public SceneObject? skipButton;
+
+    /// <summary>The head-up display (clock, speed, health, boost): off while a camera flies instead of the player.</summary>
+    public SceneObject? hudCanvas;
     public SceneObject? respawnButton;
     public KitButton? Gas;
     public KitButton? brake;
@@ -101,6 +104,11 @@ public sealed class ImpossibleTracksModeController : Component, IStateDumpFields
 
         active = true;
         var ui = UIGamePlay.instance;
+        if (hudCanvas == null)
+        {
+            Log.Warning($"{Owner.Path}: no head-up display set; it stays on through the intro and the finish.");
+        }
+
         followCameraController ??= ui?.cameraPivot?.Get<KitFollowCamera>() ?? World.FindFirst<KitFollowCamera>();
         ui?.impossibleTracksHealthParent?.SetActive(true);
         ui?.NosSliderImage?.Owner.Parent?.SetActive(true);
@@ -142,6 +150,7 @@ public sealed class ImpossibleTracksModeController : Component, IStateDumpFields
 
         var ui = UIGamePlay.instance;
         ui?.controlsCanvas?.SetActive(false);
+        hudCanvas?.SetActive(false);
 
         // The flight is seen whole: the level's task comes up when it hands over.
         missionAfterIntro = ui?.mission is { ActiveSelf: true };
@@ -214,9 +223,12 @@ public sealed class ImpossibleTracksModeController : Component, IStateDumpFields
 
         followCameraController?.Snap();
         ui?.controlsCanvas?.SetActive(true);
-        if (missionAfterIntro)
+        hudCanvas?.SetActive(true);
+        if (missionAfterIntro && ui?.mission != null)
         {
-            ui?.mission?.SetActive(true);
+            // The game waits under the level's task, as the passenger ride's does, until its OK sets time going.
+            ui.mission.SetActive(true);
+            Time.TimeScale = 0f;
         }
 
         ui?.CheckMusicValidityAtStart();
@@ -391,6 +403,7 @@ public sealed class ImpossibleTracksModeController : Component, IStateDumpFields
         ui?.DoCameraFade();
         ui?.controlsCanvas?.SetActive(false);
         ui?.MiniMapCanvas?.SetActive(false);
+        hudCanvas?.SetActive(false);
         LevelCamera(levelCompleteStoryCamera, "levelCompleteStoryCamera")?.SetActive(true);
         yield return Wait.EndOfFrame;
         if ((ui?.cameraPivot?.Get<KitFollowCamera>() ?? followCameraController) is { } follow)
@@ -409,6 +422,7 @@ public sealed class ImpossibleTracksModeController : Component, IStateDumpFields
         ui?.LevelComplete();
         ui?.impossibleTracksHealthParent?.SetActive(false);
         ui?.controlsCanvas?.SetActive(true);
+        hudCanvas?.SetActive(true);
     }
 
     /// <summary>Shows the turbo hint before a ramp for a few seconds.</summary>
@@ -474,6 +488,7 @@ public sealed class ImpossibleTracksModeController : Component, IStateDumpFields
         json.WriteBoolean("respawnButton", respawnButton is { ActiveInTree: true });
         json.WriteBoolean("skipButton", skipButton is { ActiveInTree: true });
         json.WriteBoolean("introOver", introOver);
+        json.WriteBoolean("hud", hudCanvas is { ActiveInTree: true });
         if (introPath != null)
         {
             json.WriteStartObject("intro");

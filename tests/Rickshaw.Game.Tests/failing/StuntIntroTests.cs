@@ -21,7 +21,11 @@ public class StuntIntroTests
         path.Enabled = pathReports;
         c.storyCamera = [camera];
         c.currentLevelIndex = 0;
+        c.hudCanvas = w.Create("HUD Canvas");
         f.S.Ui.controlsCanvas!.SetActive(false);
+
+        // The level's task is up when the level starts; the intro puts it off until it hands over.
+        f.S.Ui.mission!.SetActive(true);
     });
 
     [Fact]
@@ -41,6 +45,36 @@ public class StuntIntroTests
     }
 
     [Fact]
+    public void The_intro_flies_with_no_head_up_display_and_the_mission_panel_after_it_holds_the_game_until_its_OK()
+    {
+        using var f = Intro();
+        var w = f.S.H.World;
+        var hud = f.Stunt.hudCanvas!;
+        Assert.False(hud.ActiveSelf);
+        Assert.False(f.Ui.mission!.ActiveSelf);
+        f.S.Seconds(7.3f);
+        Assert.False(hud.ActiveSelf);
+        Assert.False(f.Ui.mission.ActiveSelf);
+        Assert.Equal(1f, w.Time.TimeScale);
+
+        f.S.Seconds(0.5f);
+        Assert.True(hud.ActiveSelf);
+        Assert.True(f.Ui.mission.ActiveSelf);
+        Assert.Equal(0f, w.Time.TimeScale);
+        var now = w.Time.Now;
+        var seconds = f.S.Clock.totalSecond;
+        f.S.Frames(120);
+        Assert.Equal(now, w.Time.Now);
+        Assert.Equal(seconds, f.S.Clock.totalSecond);
+        Assert.False(f.Ui.IsPlaying);
+
+        f.Ui.MissionOk();
+        f.S.Frames(2);
+        Assert.Equal(1f, w.Time.TimeScale);
+        Assert.True(f.Ui.IsPlaying);
+    }
+
+    [Fact]
     public void Enter_during_the_hold_skips_the_intro_at_once()
     {
         using var f = Intro();
@@ -52,6 +86,9 @@ public class StuntIntroTests
         Assert.True(f.Ui.controlsCanvas!.ActiveSelf);
         Assert.False(f.Stunt.storyCamera[0]!.ActiveSelf);
         Assert.True(f.Stunt.storyCamera[0]!.Get<CameraPathPlayer>()!.pathComplete);
+        Assert.True(f.Stunt.hudCanvas!.ActiveSelf);
+        Assert.True(f.Ui.mission!.ActiveSelf);
+        Assert.Equal(0f, f.S.H.World.Time.TimeScale);
     }
 
     [Fact]
