@@ -2,7 +2,6 @@ using System.Diagnostics;
 using Rickshaw.Content;
 using Rickshaw.Content.Traffic;
 using Rickshaw.Game.Core;
-using Rickshaw.Game.Ui;
 using Rickshaw.Platform.VehicleKit;
 using Rickshaw.Runtime.Physics;
 using Rickshaw.TestSupport;
@@ -26,28 +25,6 @@ public static class LevelFrameBenchmark
         foreach (var level in levels)
         {
             Run(level, frames, warmUp, args, output);
-        }
-    }
-
-    /// <summary>As a player would: closes the mission panel and skips the story call when they open.</summary>
-    private static void PlayOn()
-    {
-        if (UIGamePlay.instance is not { } ui)
-        {
-            return;
-        }
-
-        if (ui.skip is { ActiveInTree: true })
-        {
-            ui.Skip();
-        }
-        else if (ui.storyMission is { ActiveInTree: true })
-        {
-            ui.StoryMissionOK();
-        }
-        else if (ui.mission is { ActiveInTree: true })
-        {
-            ui.MissionOk();
         }
     }
 
@@ -82,7 +59,7 @@ public static class LevelFrameBenchmark
         // paths in the first seconds.
         for (var i = 0; i < warmUp * 60f; i++)
         {
-            PlayOn();
+            LevelPanels.AnswerAsAPlayer();
             harness.Host.Frame();
         }
 
@@ -103,7 +80,7 @@ public static class LevelFrameBenchmark
         {
             var allocated = GC.GetAllocatedBytesForCurrentThread();
             var start = Stopwatch.GetTimestamp();
-            PlayOn();
+            LevelPanels.AnswerAsAPlayer();
             harness.Host.Frame();
             times[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
             bytes[i] = GC.GetAllocatedBytesForCurrentThread() - allocated;

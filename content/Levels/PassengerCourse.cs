@@ -111,7 +111,9 @@ public static class PassengerCourse
         {
             var k = riders.Count;
             var along = stop.Position + (stop.Forward * (3f + (k * RiderSpacing)));
-            var spot = along - (FlatRight(stop) * ((stop.Width * 0.5f) + 0.7f + (animal != null ? 0.4f : 0f)));
+            // Animals stand as close to the edge as people: a little further out, where the ground falls
+            // away from the road, a goat could not climb the bank back up to the vehicle.
+            var spot = along - (FlatRight(stop) * ((stop.Width * 0.5f) + 0.7f));
             SceneObject obj;
             RiderSeat seat;
             if (animal is { } kind)

@@ -26,7 +26,8 @@ internal static class DesktopSettingsPage
     {
         // The page starts hidden: the stored volumes go on the mixer from the canvas, which is there from the start.
         canvas.Add<StoredVolumes>();
-        var page = UiKit.Panel(w, "desktopSettings", canvas, UiKit.Center, Vector2.Zero, new Vector2(1500, 960), UiKit.Paper, 48f);
+        // Below the banner ad in the top-right corner, which otherwise covers the header's corner.
+        var page = UiKit.Panel(w, "desktopSettings", canvas, UiKit.Center, new Vector2(0, 30), new Vector2(1500, 900), UiKit.Paper, 48f);
         var settings = page.Add<DesktopSettings>();
         settings.desktopSettings = page;
         settings.returnTo = settingsPage;

@@ -126,7 +126,8 @@ public sealed class HomeScene : SceneDefinition
 
     private static SceneObject BuildWelcome(World w, SceneObject canvas)
     {
-        var welcome = UiKit.Panel(w, "welcomeImage", canvas, UiKit.Center, new Vector2(0, -40), new Vector2(1100, 520), UiKit.Paper, 48f);
+        // Just the name and the line under it: a taller card stood empty below them and into the sun.
+        var welcome = UiKit.Panel(w, "welcomeImage", canvas, UiKit.Center, new Vector2(0, 20), new Vector2(1100, 340), UiKit.Paper, 48f);
         UiKit.Text(w, "title", welcome, new Vector2(0.5f, 0f), new Vector2(0, 60), new Vector2(1000, 140), "Rickshaw Hills", 110f, UiKit.Dusk);
         UiKit.Text(w, "subtitle", welcome, new Vector2(0.5f, 0f), new Vector2(0, 210), new Vector2(1000, 80), "Steep roads, happy passengers.", 48f, UiKit.Ink);
         welcome.SetActive(false);

@@ -24,6 +24,10 @@ internal static class HomeScreens
     private static readonly Rgba Unselected = new(0.3f, 0.38f, 0.52f, 1f);
     private static readonly Rgba LockedMode = new(0.72f, 0.72f, 0.72f, 1f);
 
+    /// <summary>The settings page's height and how far below the centre it sits: its top clears the banner ad.</summary>
+    private const float PageHeight = 880f;
+    private const float PageDrop = 30f;
+
     public static void Build(World w, SceneObject canvas, UIManager menu, MySceneManager scenes)
     {
         // Screens go under the blurred backdrop, so that a dialog's blur covers them.
@@ -35,7 +39,14 @@ internal static class HomeScreens
         }
 
         BuildFrame(w, menu);
-        menu.selectAModeBg = UiKit.FillPicture(w, "selectAModeBg", screens, "HomeBackdropPassenger");
+        // The mode and level backdrop replaces the home backdrop under the bars: drawn with the screens, it
+        // covered the top bar, and with it the back and settings buttons and the gold.
+        menu.selectAModeBg = UiKit.FillPicture(w, "selectAModeBg", canvas, "HomeBackdropPassenger");
+        if (menu.background != null)
+        {
+            menu.selectAModeBg.InsertAfter(menu.background);
+        }
+
         menu.selectAModeBgImage = menu.selectAModeBg.Get<UiImage>();
         menu.selectAModeBg.SetActive(false);
         menu.blurBackgroundImage = menu.blurBackground?.Get<UiImage>();
@@ -102,7 +113,7 @@ internal static class HomeScreens
         menu.rateUs = Icon(w, "rateUs", social, new Vector2(0f, 1f), new Vector2(215, -11), 110, "IconRateUs", menu, nameof(UIManager.OpenGameLink));
         menu.facebook = Icon(w, "facebook", social, new Vector2(0f, 1f), new Vector2(375, -11), 110, "IconSocial", menu, nameof(UIManager.OpenFacebookAccount));
         var freeGold = UiKit.Button(w, "freeGoldSimple", social, new Vector2(1f, 1f), new Vector2(-40, -20), new Vector2(600, 110), "", menu, nameof(UIManager.WatchAd), "ButtonSecondary");
-        Label(freeGold.Owner, "Watch an ad: +500 gold", 40f, new Vector2(70, 0), new Vector2(480, 100));
+        Label(freeGold.Owner, "Watch an ad: +500 gold", 36f, new Vector2(52, 0), new Vector2(470, 100));
         UiKit.Picture(w, "free gold icon", freeGold.Owner, new Vector2(0f, 0.5f), new Vector2(18, 0), new Vector2(84, 84), "IconFreeGold").Get<UiImage>()!.raycastTarget = false;
         menu.freeGoldSimple = freeGold.Owner;
     }
@@ -257,8 +268,8 @@ internal static class HomeScreens
         var more = Dialog(w, canvas, "youNeedMoreMenu", "You need more gold", menu, nameof(UIManager.YouNeedNo));
         menu.youNeedMoreMenu = more;
         menu.youNeedMoreCross = Cross(w, more, "youNeedMoreCross", menu, nameof(UIManager.YouNeedNo));
-        UiKit.Text(w, "you have label", more, new Vector2(0.5f, 0f), new Vector2(-200, 175), new Vector2(360, 70), "You have", 44f, UiKit.Ink, TextAlignX.Right);
-        CoinLine(w, more, "you have", 175, out menu.youNeedMoreHaveCoinValue, x: 130);
+        UiKit.Text(w, "you have label", more, new Vector2(0.5f, 0f), new Vector2(-200, 175), new Vector2(360, 80), "You have", 44f, UiKit.Ink, TextAlignX.Right);
+        CoinLine(w, more, "you have", 175, out menu.youNeedMoreHaveCoinValue, x: 100);
         menu.youneedMoreNeedCoinValue = UiKit.Text(w, "youneedMoreNeedCoinValue", more, new Vector2(0.5f, 0f), new Vector2(0, 270), new Vector2(800, 80), "0 More", 56f, UiKit.Dusk);
         var watch = UiKit.Button(w, "youNeedMoreWatchVideo", more, new Vector2(0.5f, 1f), new Vector2(-230, -70), new Vector2(420, 120), "", menu, nameof(UIManager.WatchAd), "ButtonSecondary");
         Label(watch.Owner, "Watch an ad: +500", 38f, Vector2.Zero, new Vector2(400, 110));
@@ -278,9 +289,9 @@ internal static class HomeScreens
     private static void BuildModeLockPopups(World w, SceneObject canvas, UIManager menu)
     {
         menu.passengerModeLockPopup = LockPopup(w, canvas, "passengerModeLockPopup",
-            Plural(menu.levelsToUnlockForPassengerMode - 1, "Finish stunt track {0} to open Passenger Mode."), menu, nameof(UIManager.PassengerModePopupCross));
+            Plural(menu.levelsToUnlockForPassengerMode - 1, "Finish stunt track {0}\nto open Passenger Mode."), menu, nameof(UIManager.PassengerModePopupCross));
         menu.challengeModeLockPopup = LockPopup(w, canvas, "challengeModeLockPopup",
-            Plural(menu.levelsToUnlockForChallengeMode - 1, "Finish passenger level {0} to open Challenge Mode."), menu, nameof(UIManager.ChallengeModePopupCross));
+            Plural(menu.levelsToUnlockForChallengeMode - 1, "Finish passenger level {0}\nto open Challenge Mode."), menu, nameof(UIManager.ChallengeModePopupCross));
     }
 
     private static string Plural(int level, string format) => string.Format(CultureInfo.InvariantCulture, format, Math.Max(1, level));
@@ -309,7 +320,8 @@ internal static class HomeScreens
 
     private static void BuildSettings(World w, SceneObject canvas, UIManager menu)
     {
-        var page = UiKit.Panel(w, "settingsMenu", canvas, UiKit.Center, Vector2.Zero, new Vector2(1500, 940), UiKit.Paper, 48f);
+        // Below the banner ad in the top-right corner, which otherwise covers the header's corner and the cross.
+        var page = UiKit.Panel(w, "settingsMenu", canvas, UiKit.Center, new Vector2(0, PageDrop), new Vector2(1500, PageHeight), UiKit.Paper, 48f);
         var scope = page.Add<FocusScope>();
         scope.onCancel.Add(menu, nameof(UIManager.SettingsCross));
         page.SetActive(false);
@@ -319,30 +331,30 @@ internal static class HomeScreens
         UiKit.Text(w, "settings title", header, UiKit.Center, Vector2.Zero, new Vector2(1200, 110), "Settings", 64f, UiKit.Ink);
         menu.settingsCross = Cross(w, page, "settingsCross", menu, nameof(UIManager.SettingsCross));
 
-        var y = 170f;
+        var y = 160f;
         Row(w, page, "Sound", y);
         OnOff(w, page, y, 0, "soundOn", "soundOff", menu, nameof(UIManager.SoundOff), nameof(UIManager.SoundON), out menu.soundOn, out menu.soundOff);
-        y += 120f;
+        y += 108f;
         Row(w, page, "Music", y);
         OnOff(w, page, y, 0, "musicOn", "musicOff", menu, nameof(UIManager.MusicOff), nameof(UIManager.MusicOn), out menu.musicOn, out menu.musicOff);
-        y += 120f;
+        y += 108f;
         Row(w, page, "Controls", y);
         Choice(w, page, y, 0, "Keys / buttons", "buttonControllerSelected", "buttonControllersUnselected", menu, nameof(UIManager.ButtonControllerSelect), out menu.buttonControllerSelected, out menu.buttonControllersUnselected);
         Choice(w, page, y, 1, "Tilt", "tiltControllerSelected", "tiltControllerUnselected", menu, nameof(UIManager.TiltControllerSelect), out menu.tiltControllerSelected, out menu.tiltControllerUnselected);
         Choice(w, page, y, 2, "Steering wheel", "steeringControllerSelected", "steeringControllerUnselected", menu, nameof(UIManager.SteeringControllerSelect), out menu.steeringControllerSelected, out menu.steeringControllerUnselected);
-        y += 120f;
+        y += 108f;
         Row(w, page, "Quality", y);
         Choice(w, page, y, 0, "Low", "lowQualityEnabled", "lowQualityDisabled", menu, nameof(UIManager.SetQualityToLow), out menu.lowQualityEnabled, out menu.lowQualityDisabled);
         Choice(w, page, y, 1, "Medium", "mediumQualityEnabled", "mediumQualityDisabled", menu, nameof(UIManager.SetQualityToMedium), out menu.mediumQualityEnabled, out menu.mediumQualityDisabled);
         Choice(w, page, y, 2, "High", "highQualityEnabled", "highQualityDisabled", menu, nameof(UIManager.SetQualityToHigh), out menu.highQualityEnabled, out menu.highQualityDisabled);
         UiKit.Text(w, "quality note", page, new Vector2(0f, 0f), new Vector2(560, y + 92), new Vector2(880, 40), "Smoothing of edges changes at the next start.", 28f, UiKit.Ink, TextAlignX.Left);
-        y += 150f;
+        y += 140f;
         Row(w, page, "Personalised ads", y);
         OnOff(w, page, y, 0, "personalizedAdsOnSettings", "personalizedAdsOffSettings", menu, nameof(UIManager.RemovePersonalizedConsentSettings), nameof(UIManager.GrantPersonalizedConsentSettings), out menu.personalizedAdsOnSettings, out menu.personalizedAdsOffSettings);
-        UiKit.Button(w, nameof(UIManager.GoToPrivacyPolicy), page, new Vector2(0.5f, 1f), new Vector2(240, -50), new Vector2(420, 110), "PRIVACY", menu, nameof(UIManager.GoToPrivacyPolicy), "ButtonSecondary");
+        UiKit.Button(w, nameof(UIManager.GoToPrivacyPolicy), page, new Vector2(0.5f, 1f), new Vector2(240, -40), new Vector2(420, 100), "PRIVACY", menu, nameof(UIManager.GoToPrivacyPolicy), "ButtonSecondary");
 
         // Volumes, display and keys: a page of their own, opened from here.
-        DesktopSettingsPage.Build(w, canvas, page, page, new Vector2(0.5f, 1f), new Vector2(-240, -50), new Vector2(420, 110));
+        DesktopSettingsPage.Build(w, canvas, page, page, new Vector2(0.5f, 1f), new Vector2(-240, -40), new Vector2(420, 100));
 
         var restart = Dialog(w, canvas, "restartPopup", "Ad setting changed", menu, nameof(UIManager.ResetPopupOK));
         menu.restartPopup = restart;
@@ -424,8 +436,9 @@ internal static class HomeScreens
 
     private static void CoinLine(World w, SceneObject panel, string name, float y, out UiText? value, float x = 0f)
     {
-        UiKit.Picture(w, name + " coin", panel, new Vector2(0.5f, 0f), new Vector2(x - 110, y), new Vector2(80, 80), "Coin").Get<UiImage>()!.raycastTarget = false;
-        value = UiKit.Text(w, name + " value", panel, new Vector2(0.5f, 0f), new Vector2(x + 80, y), new Vector2(300, 80), "0", 60f, UiKit.Ink, TextAlignX.Left);
+        // The coin and a three to five figure amount after it sit about centred on x together.
+        UiKit.Picture(w, name + " coin", panel, new Vector2(0.5f, 0f), new Vector2(x - 65, y), new Vector2(80, 80), "Coin").Get<UiImage>()!.raycastTarget = false;
+        value = UiKit.Text(w, name + " value", panel, new Vector2(0.5f, 0f), new Vector2(x + 130, y), new Vector2(300, 80), "0", 60f, UiKit.Ink, TextAlignX.Left);
     }
 
     private static SceneObject Icon(World w, string name, SceneObject parent, Vector2 anchor, Vector2 position, float size, string picture, Component target, string handler)
@@ -486,7 +499,8 @@ internal static class HomeScreens
     {
         var position = ChoicePosition(y, column);
         selected = UiKit.Picture(w, selectedName, page, Vector2.Zero, position, new Vector2(270, 96), "ButtonSecondary");
-        UiKit.Text(w, selectedName + " label", selected, UiKit.Center, Vector2.Zero, new Vector2(260, 90), label, 36f, UiKit.Paper);
+        // Dark ink on the green pill, as on the ON switches: cream on it reads at barely 2:1.
+        UiKit.Text(w, selectedName + " label", selected, UiKit.Center, Vector2.Zero, new Vector2(260, 90), label, 36f, UiKit.Ink);
         selected.SetActive(false);
         var button = PlainButton(w, unselectedName, page, Vector2.Zero, position, label, menu, select);
         unselected = button.Owner;

@@ -142,20 +142,13 @@ public static class DrivingControls
         hints.Add<UiGroup>().blocksPointer = false;
         // The level's banner (mode and number) takes the top of the screen for its first four seconds.
         hints.Add<KitControlHints>().delaySeconds = 4.5f;
-        var (keys, more) = KeyHints(KeyBindings.Of(w));
-        UiKit.Text(w, "keyHints", hints, new Vector2(0.5f, 0f), new Vector2(0, 10), new Vector2(950, 42), keys, 28f, UiKit.Paper);
-        UiKit.Text(w, "moreKeyHints", hints, new Vector2(0.5f, 0f), new Vector2(0, 54), new Vector2(950, 42), more, 28f, UiKit.Paper);
+        var keyHints = hints.Add<DrivingKeyHints>();
+        var (keys, more) = DrivingKeyHints.Lines(KeyBindings.Of(w));
+        keyHints.keyHints = UiKit.Text(w, "keyHints", hints, new Vector2(0.5f, 0f), new Vector2(0, 10), new Vector2(950, 42), keys, 28f, UiKit.Paper);
+        keyHints.moreKeyHints = UiKit.Text(w, "moreKeyHints", hints, new Vector2(0.5f, 0f), new Vector2(0, 54), new Vector2(950, 42), more, 28f, UiKit.Paper);
         UiKit.Text(w, "padHints", hints, new Vector2(0.5f, 0f), new Vector2(0, 98), new Vector2(950, 40),
             "Pad: triggers gas/brake, stick steers, L3 horn, B hand brake, X boost, Y back on road", 24f, UiKit.Paper);
         return controls;
-    }
-
-    /// <summary>The driving keys as the player has bound them (their main keys), in two lines.</summary>
-    private static (string Keys, string More) KeyHints(KeyBindings b)
-    {
-        string K(DriveAction a) => DesktopSettings.KeyName(b.Get(a, 0));
-        return ($"{K(DriveAction.Throttle)}/{K(DriveAction.Brake)}: gas, brake and reverse   {K(DriveAction.SteerLeft)}/{K(DriveAction.SteerRight)}: steer",
-            $"{K(DriveAction.Handbrake)}: hand brake   {K(DriveAction.Boost)}: boost   {K(DriveAction.Horn)}: horn   F1: these hints");
     }
 
     private static KitButton Button(World w, string name, SceneObject parent, Vector2 anchor, Vector2 position, Vector2 size, string picture)

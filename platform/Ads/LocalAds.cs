@@ -10,7 +10,7 @@ namespace Rickshaw.Platform.Ads;
 /// The ads SDK of this desktop game: local and offline, it never opens a connection and does no I/O but
 /// logging. It "loads" ads after a short delay (or fails them, as <see cref="LocalAdsOptions"/> says),
 /// draws its ads with the world's interface on a canvas above every other, and raises its events on the
-/// main thread one frame later (or on a worker thread, for tests). While a full-screen ad is up the game
+/// main thread one frame later (or where a test says). While a full-screen ad is up the game
 /// is suspended, as a phone suspends an app under one: the time scale is 0, the mixer holds every sound,
 /// and the ad's own panel takes the keys. Closing it restores all three and only then delivers the
 /// reward (if the rewarded ad ran to its end) and the close. Timers run on real frame time.
@@ -264,7 +264,7 @@ public sealed class LocalAds : IWorldSystem, IStateDumpContributor
         }
     }
 
-    /// <summary>Raises an ad event where the events go: the main thread next frame, or a worker thread in tests.</summary>
+    /// <summary>Raises an ad event where the events go: the main thread next frame, or where a test sends them.</summary>
     internal void Raise(Action e)
     {
         void Safe()
@@ -279,9 +279,9 @@ public sealed class LocalAds : IWorldSystem, IStateDumpContributor
             }
         }
 
-        if (Options.EventsOnWorkerThread)
+        if (Options.RaiseEventsOn is { } elsewhere)
         {
-            Task.Run(Safe);
+            elsewhere(Safe);
         }
         else
         {

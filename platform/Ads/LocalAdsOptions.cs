@@ -63,10 +63,11 @@ public sealed class LocalAdsOptions
     public float Countdown { get; set; } = 5f;
 
     /// <summary>
-    /// Raise the ads' events on a worker thread instead of the main one (tests use it to prove that the
-    /// ad manager moves them onto the main thread itself).
+    /// Where the ads' events are raised instead of the main thread's next frame: given each event, it runs
+    /// it elsewhere (tests hand it to a worker thread and wait for it there, to prove that the ad manager
+    /// moves the events onto the main thread itself). Null: the main thread.
     /// </summary>
-    public bool EventsOnWorkerThread { get; set; }
+    public Action<Action>? RaiseEventsOn { get; set; }
 
     /// <summary>Reads an ads option; null with a reason when it is malformed.</summary>
     public static LocalAdsOptions? Parse(string spec, out string? error)

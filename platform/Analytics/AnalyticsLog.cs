@@ -16,8 +16,12 @@ public enum AnalyticsKind
     UsageCollection,
 }
 
-/// <summary>One event, stamped with the frame and the game time it was sent at.</summary>
-public readonly record struct AnalyticsEvent(long Frame, double GameTime, AnalyticsKind Kind, string Name);
+/// <summary>
+/// One event, stamped with the frame and the game time it was sent at. A level event also carries the
+/// number of the level played (its name counts the mode's progress, which is another number when a
+/// player goes back to an earlier level); 0 for other events.
+/// </summary>
+public readonly record struct AnalyticsEvent(long Frame, double GameTime, AnalyticsKind Kind, string Name, int Level = 0);
 
 /// <summary>
 /// The local stand-in for the analytics services: events are kept in order and written, one JSON object a
@@ -84,11 +88,11 @@ public sealed class AnalyticsLog : IWorldSystem, IStateDumpContributor
         return log;
     }
 
-    public void Record(AnalyticsKind kind, string name)
+    public void Record(AnalyticsKind kind, string name, int level = 0)
     {
-        events.Add(new AnalyticsEvent(world.Time.FrameCount, world.Time.GameTime, kind, name ?? string.Empty));
+        events.Add(new AnalyticsEvent(world.Time.FrameCount, world.Time.GameTime, kind, name ?? string.Empty, level));
         dirty = true;
-        Runtime.Logging.Log.Info($"Analytics: {kind} '{name}'.");
+        Runtime.Logging.Log.Info(level > 0 ? $"Analytics: {kind} '{name}' (level {level} played)." : $"Analytics: {kind} '{name}'.");
     }
 
     public void SetUsageCollection(bool enabled)
@@ -144,6 +148,11 @@ public sealed class AnalyticsLog : IWorldSystem, IStateDumpContributor
             json.WriteNumber("gameTime", Math.Round(e.GameTime, 3));
             json.WriteString("kind", KindName(e.Kind));
             json.WriteString("name", e.Name);
+            if (e.Level > 0)
+            {
+                json.WriteNumber("level", e.Level);
+            }
+
             json.WriteEndObject();
         }
 
@@ -168,6 +177,11 @@ public sealed class AnalyticsLog : IWorldSystem, IStateDumpContributor
             json.WriteStartObject();
             json.WriteString("kind", KindName(e.Kind));
             json.WriteString("name", e.Name);
+            if (e.Level > 0)
+            {
+                json.WriteNumber("level", e.Level);
+            }
+
             json.WriteNumber("frame", e.Frame);
             json.WriteNumber("gameTime", Math.Round(e.GameTime, 3));
             json.WriteEndObject();
@@ -182,17 +196,18 @@ public sealed class AnalyticsLog : IWorldSystem, IStateDumpContributor
 /// <summary>The level analytics service: level start, level complete and custom events, by name.</summary>
 public static class LevelAnalytics
 {
-    public static void LogLevelStart(string name) => Log(AnalyticsKind.LevelStart, name);
+    /// <summary>A level started: <paramref name="levelPlayed"/> is the number of the level itself, whatever the name counts.</summary>
+    public static void LogLevelStart(string name, int levelPlayed = 0) => Log(AnalyticsKind.LevelStart, name, levelPlayed);
 
-    public static void LogLevelComplete(string name) => Log(AnalyticsKind.LevelComplete, name);
+    public static void LogLevelComplete(string name, int levelPlayed = 0) => Log(AnalyticsKind.LevelComplete, name, levelPlayed);
 
-    public static void LogCustomEvent(string name) => Log(AnalyticsKind.Custom, name);
+    public static void LogCustomEvent(string name) => Log(AnalyticsKind.Custom, name, 0);
 
-    private static void Log(AnalyticsKind kind, string name)
+    private static void Log(AnalyticsKind kind, string name, int level)
     {
         if (World.CurrentOrNull is { } world)
         {
-            AnalyticsLog.Of(world).Record(kind, name);
+            AnalyticsLog.Of(world).Record(kind, name, level);
         }
         else
         {

@@ -49,14 +49,28 @@ public sealed class MinimapMarker
 
     public bool Shown => Icon.Owner.ActiveSelf;
 
+    /// <summary>Held on the border: the object lies outside the map's window.</summary>
+    public bool OnBorder { get; internal set; }
+
+    /// <summary>Hidden behind a nearer icon of the same picture at the same place on the border.</summary>
+    public bool Merged { get; internal set; }
+
     internal float StartRotation { get; }
+
+    /// <summary>Metres from the target on the ground, at the last placing.</summary>
+    internal float Distance { get; set; }
+
+    /// <summary>Shown by its own place and distance, before the merging on the border.</summary>
+    internal bool InView { get; set; }
 }
 
 /// <summary>
 /// The minimap: the level's map picture scrolled so that the target sits in the middle (north up), and an
 /// icon for every registered object placed by its offset from the target, turned with it when asked,
 /// kept on the border when it is outside (or hidden), hidden beyond its distance limit or while its
-/// object is inactive, and dropped when its object is destroyed. There is no map camera: the picture is
+/// object is inactive, and dropped when its object is destroyed. An icon on the border sits where the line
+/// from the centre to its object leaves the window; icons of one picture that would overlap there (the
+/// fuel cans along the road ahead) show as one, the nearest. There is no map camera: the picture is
 /// drawn once per level, so the minimap costs a few quads a frame and changes nothing the cameras see.
 /// </summary>
 public sealed class MinimapController : Component, IStateDumpContributor
@@ -77,6 +91,7 @@ public sealed class MinimapController : Component, IStateDumpContributor
     public float viewMeters = 160f;
 
     private readonly List<MinimapMarker> markers = [];
+    private readonly List<MinimapMarker> onBorder = [];
 
     public static MinimapController? instance => slot.Value;
 
@@ -127,6 +142,7 @@ public sealed class MinimapController : Component, IStateDumpContributor
         var marker = new MinimapMarker(owner, description, image, start);
         markers.Add(marker);
         Place(marker);
+        Apply(marker);
         KeepTargetOnTop();
         return marker;
     }
@@ -171,6 +187,53 @@ public sealed class MinimapController : Component, IStateDumpContributor
 
             Place(m);
         }
+
+        MergeOnBorder();
+        foreach (var m in markers)
+        {
+            Apply(m);
+        }
+    }
+
+    private static void Apply(MinimapMarker m)
+    {
+        var shown = m.InView && !m.Merged;
+        if (m.Icon.Owner.ActiveSelf != shown)
+        {
+            m.Icon.Owner.SetActive(shown);
+        }
+    }
+
+    /// <summary>
+    /// Of the icons on the border, one of a picture that overlaps a nearer one of the same picture is
+    /// hidden: piled up, they read as a smudge, and the nearest is the one a player heads for.
+    /// </summary>
+    private void MergeOnBorder()
+    {
+        onBorder.Clear();
+        foreach (var m in markers)
+        {
+            if (m.OnBorder && m.InView)
+            {
+                onBorder.Add(m);
+            }
+        }
+
+        onBorder.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
+        for (var i = 0; i < onBorder.Count; i++)
+        {
+            var m = onBorder[i];
+            for (var j = 0; j < i; j++)
+            {
+                var nearer = onBorder[j];
+                if (!nearer.Merged && nearer.Description.icon == m.Description.icon
+                    && Vector2.Distance(nearer.Position, m.Position) < MathF.Min(m.Description.size.X, m.Description.size.Y) * 0.9f)
+                {
+                    m.Merged = true;
+                    break;
+                }
+            }
+        }
     }
 
     private void Place(MinimapMarker m)
@@ -178,10 +241,13 @@ public sealed class MinimapController : Component, IStateDumpContributor
         var rect = map!.Owner.Get<UiRect>()!;
         var shown = m.Owner.ActiveInTree && target is { IsAlive: true };
         var pixel = Vector2.Zero;
+        m.OnBorder = false;
+        m.Merged = false;
         if (shown)
         {
             var offset = m.Owner.WorldPosition - target!.WorldPosition;
             var flat = new Vector2(offset.X, -offset.Z);
+            m.Distance = flat.Length();
             var d = m.Description;
             if (d.distanceLimit > 0f && flat.Length() > d.distanceLimit)
             {
@@ -197,7 +263,8 @@ public sealed class MinimapController : Component, IStateDumpContributor
             var outside = pixel.X < low.X || pixel.Y < low.Y || pixel.X > high.X || pixel.Y > high.Y;
             if (outside && d.clampIconInBorder)
             {
-                pixel = Vector2.Clamp(pixel, low, high);
+                pixel = OntoBorder(pixel, low, high);
+                m.OnBorder = true;
             }
             else if (outside)
             {
@@ -209,10 +276,37 @@ public sealed class MinimapController : Component, IStateDumpContributor
         var iconRect = m.Icon.Owner.Get<UiRect>()!;
         iconRect.anchoredPosition = pixel;
         iconRect.rotation = m.StartRotation + (m.Description.rotateWithObject ? Heading(m.Owner, m.Description.upAxis) : 0f);
-        if (m.Icon.Owner.ActiveSelf != shown)
+        m.InView = shown;
+    }
+
+    /// <summary>
+    /// The point where the line from the centre towards <paramref name="pixel"/> leaves the box from
+    /// <paramref name="low"/> to <paramref name="high"/> (which holds the centre): icons of objects in
+    /// different directions stay apart on the border instead of gathering in its corners.
+    /// </summary>
+    internal static Vector2 OntoBorder(Vector2 pixel, Vector2 low, Vector2 high)
+    {
+        var scale = 1f;
+        if (pixel.X > high.X && pixel.X > 0f)
         {
-            m.Icon.Owner.SetActive(shown);
+            scale = MathF.Min(scale, high.X / pixel.X);
         }
+        else if (pixel.X < low.X && pixel.X < 0f)
+        {
+            scale = MathF.Min(scale, low.X / pixel.X);
+        }
+
+        if (pixel.Y > high.Y && pixel.Y > 0f)
+        {
+            scale = MathF.Min(scale, high.Y / pixel.Y);
+        }
+        else if (pixel.Y < low.Y && pixel.Y < 0f)
+        {
+            scale = MathF.Min(scale, low.Y / pixel.Y);
+        }
+
+        // A box that does not hold the centre (an icon larger than the window) falls back to the plain clamp.
+        return Vector2.Clamp(pixel * MathF.Max(scale, 0f), Vector2.Min(low, high), Vector2.Max(low, high));
     }
 
     /// <summary>The object's turn about its up axis, in degrees clockwise on the map (north up).</summary>
@@ -240,6 +334,16 @@ public sealed class MinimapController : Component, IStateDumpContributor
             json.WriteString("owner", m.Owner.Path);
             json.WriteString("icon", m.Description.icon?.Name);
             json.WriteBoolean("shown", m.Shown);
+            if (m.OnBorder)
+            {
+                json.WriteBoolean("onBorder", true);
+            }
+
+            if (m.Merged)
+            {
+                json.WriteBoolean("merged", true);
+            }
+
             json.WriteNumber("x", MathF.Round(m.Position.X, 1));
             json.WriteNumber("y", MathF.Round(m.Position.Y, 1));
             json.WriteEndObject();

@@ -39,6 +39,13 @@ public sealed class MyAdsManager : Component, IStateDumpContributor
     public int[] SdksToExclude = [];
     public bool NoInternetDebugMode;
 
+    /// <summary>
+    /// Real seconds after a full-screen ad (interstitial, rewarded or in-house) came up during which no
+    /// interstitial is shown: the menus ask for one at every step (Play, the settings, the loading
+    /// screen), and without a gap a player would meet one every few seconds.
+    /// </summary>
+    public float interstitialMinimumInterval = 60f;
+
     public bool adManagerIsInitialized;
     public BannerAd? bannerView;
     public InterstitialAd? interstitial;
@@ -68,6 +75,7 @@ public sealed class MyAdsManager : Component, IStateDumpContributor
     private bool showRewardedPending;
     private bool sdkStarted;
     private World? world;
+    private double lastFullScreenAdAt = double.NegativeInfinity;
 
     public static MyAdsManager? instance => slot.Value;
 
@@ -263,8 +271,14 @@ public sealed class MyAdsManager : Component, IStateDumpContributor
 
         if (excludedSDKDetected)
         {
+            if (TooSoonForAnInterstitial())
+            {
+                return;
+            }
+
             if (MyCustomADSdk.instance is { } inHouse)
             {
+                MarkFullScreenAd();
                 inHouse.ShowInterstitialAd();
             }
             else
@@ -287,12 +301,32 @@ public sealed class MyAdsManager : Component, IStateDumpContributor
             return;
         }
 
+        if (TooSoonForAnInterstitial())
+        {
+            return;
+        }
+
         showInterstitialPending = true;
         StartSequence(ShowAfterOverlay(() => showInterstitialPending, () =>
         {
             showInterstitialPending = false;
+            MarkFullScreenAd();
             interstitial?.Show();
         }));
+    }
+
+    private void MarkFullScreenAd() => lastFullScreenAdAt = World.Time.RealTime;
+
+    private bool TooSoonForAnInterstitial()
+    {
+        var since = World.Time.RealTime - lastFullScreenAdAt;
+        if (showInterstitialPending || since >= interstitialMinimumInterval)
+        {
+            return false;
+        }
+
+        Log.Info(string.Create(CultureInfo.InvariantCulture, $"An interstitial was asked for {since:0.#} s after the last full-screen ad; none is shown before {interstitialMinimumInterval:0} s have passed."));
+        return true;
     }
 
     // ---------------------------------------------------------------- rewarded
@@ -348,6 +382,7 @@ public sealed class MyAdsManager : Component, IStateDumpContributor
             StartSequence(ShowAfterOverlay(() => showRewardedPending, () =>
             {
                 showRewardedPending = false;
+                MarkFullScreenAd();
                 rewardedAd?.Show();
             }));
             return;

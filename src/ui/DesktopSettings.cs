@@ -115,7 +115,7 @@ public sealed class DesktopSettings : Component
         Section(2);
         if (keysNote != null)
         {
-            keysNote.Text = "Choose a key, then press the new one. Esc cancels.";
+            keysNote.Text = "Choose a key, then press the new one.\nEsc cancels.";
         }
 
         RefreshKeys();
@@ -290,7 +290,7 @@ public sealed class DesktopSettings : Component
         Input.HoldUntilReleased();
         if (keysNote != null)
         {
-            keysNote.Text = $"Press the new key for {ActionName((DriveAction)(slot / 2))}. Esc cancels.";
+            keysNote.Text = $"Press the new key for {ActionName((DriveAction)(slot / 2))}.\nEsc cancels.";
         }
 
         RefreshKeys();

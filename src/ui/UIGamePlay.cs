@@ -152,7 +152,7 @@ public sealed partial class UIGamePlay : Component
 
         RestoreSettings();
         totalLevels = GameplayLevel.TotalLevels;
-        LevelAnalytics.LogLevelStart(LevelEventName());
+        LevelAnalytics.LogLevelStart(LevelEventName(), GameplayLevel.CurrentLevelNumber);
         StartSequence(MusicWithDriving(), nameof(MusicWithDriving));
     }
 
@@ -330,7 +330,7 @@ public sealed partial class UIGamePlay : Component
             audio.PlaySound(successMusicClipName);
         }
 
-        LevelAnalytics.LogLevelComplete(LevelEventName());
+        LevelAnalytics.LogLevelComplete(LevelEventName(), GameplayLevel.CurrentLevelNumber);
         var prefs = GameServices.Prefs;
         var counter = prefs.GetInt(PreferenceKeys.LevelCompleteCounter, 0);
         if (prefs.GetString(PreferenceKeys.RateUsStatus, "Unspecified").Contains("DontAskAgain", StringComparison.Ordinal) || counter % 4 != 0)
@@ -616,7 +616,10 @@ public sealed partial class UIGamePlay : Component
 
     // ---------------------------------------------------------------- helpers
 
-    /// <summary>The level analytics name: by mode, with the mode's saved progress (before this completion's unlock).</summary>
+    /// <summary>
+    /// The level analytics name: by mode, with the mode's saved progress (before this completion's unlock),
+    /// as the analytics reports count it; the level played goes with the event as its own number.
+    /// </summary>
     internal static string LevelEventName()
     {
         var version = GameServices.App.Version;

@@ -82,9 +82,13 @@ public sealed partial class UIManager
 
     public void ShowNativeAdLoadingScreen() => StartSequence(NativeAdLoadingScreen(), nameof(ShowNativeAdLoadingScreen));
 
+    /// <summary>
+    /// Counted in real time: the interstitial that Play asks for freezes the game's clock while it is up,
+    /// and a screen on game time would then stand over the mode cards for seconds after the ad closed.
+    /// </summary>
     private IEnumerator<Wait> NativeAdLoadingScreen()
     {
-        yield return Wait.Seconds(0.5f);
+        yield return Wait.RealSeconds(0.5f);
         Show(blurBackground);
         Show(nativeAdLoadingScreen);
         if (nativeScreenLoadingCircle != null)
@@ -92,10 +96,10 @@ public sealed partial class UIManager
             nativeScreenLoadingCircle.FillAmount = 0f;
         }
 
-        Tween.CountText(nativeAdLoadingPercentage, 1, 100, 4f);
-        Tween.Fill(nativeScreenLoadingCircle, 1f, 4f);
+        Tween.CountText(nativeAdLoadingPercentage, 1, 100, 4f, realTime: true);
+        Tween.Fill(nativeScreenLoadingCircle, 1f, 4f, realTime: true);
         MyAdsManager.instance?.ShowNativeAd();
-        yield return Wait.Seconds(5f);
+        yield return Wait.RealSeconds(5f);
         Hide(blurBackground);
         Hide(nativeAdLoadingScreen);
         MyAdsManager.instance?.HideNativeAd();

@@ -1,3 +1,4 @@
+using Rickshaw.TestSupport;
 using Rickshaw.Game.Core;
 using Rickshaw.Game.Ui;
 using Rickshaw.Runtime.Audio;
@@ -65,5 +66,45 @@ public class DesktopSettingsTests
         page.CloseDesktopSettings();
         Assert.True(ui.pausedMenu.ActiveSelf);
         Assert.False(page.desktopSettings!.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_key_rebound_from_the_pause_menu_shows_in_the_levels_driving_hints_at_once()
+    {
+        using var h = new GameHarness();
+        GameScenes.Register(h.World.Scenes);
+        SaveData.instance = new SaveData();
+        MySceneManager.modeSelected = ModeType.ImpossibleTrackMode;
+        MySceneManager.levelToLoad = 1;
+        h.World.Scenes.LoadNow(GameScenes.GameplayIndex);
+        h.Host.Frame();
+        var ui = h.World.FindAll<UIGamePlay>(includeInactive: true).Single();
+        var hints = h.World.FindAll<DrivingKeyHints>(includeInactive: true).Single();
+        h.WaitFor("the drive, past the intro and the task", () =>
+        {
+            LevelPanels.AnswerAsAPlayer();
+            return ui.IsPlaying && hints.IsActiveAndEnabled;
+        }, 120f);
+        Assert.StartsWith("W/S: gas", hints.keyHints!.Text, StringComparison.Ordinal);
+
+        // Paused, the keys page: the hints under the pause menu change at once.
+        ui.Pause();
+        var page = h.World.FindAll<DesktopSettings>(includeInactive: true).Single();
+        page.OpenDesktopSettings();
+        page.ShowKeys();
+        page.Rebind(0);
+        h.Host.Frame();
+        h.Host.Tap(Runtime.Input.Key.I);
+        Assert.True(hints.IsActiveAndEnabled);
+        Assert.StartsWith("I/S: gas", hints.keyHints.Text, StringComparison.Ordinal);
+
+        // A change while the controls are put away shows when they come back.
+        ui.controlsCanvas!.SetActive(false);
+        page.Rebind(8);
+        h.Host.Frame();
+        h.Host.Tap(Runtime.Input.Key.B);
+        Assert.Equal(Runtime.Input.Key.B, Runtime.Input.KeyBindings.Of(h.World).Get(Runtime.Input.DriveAction.Handbrake, 0));
+        ui.controlsCanvas.SetActive(true);
+        Assert.StartsWith("B: hand brake", hints.moreKeyHints!.Text, StringComparison.Ordinal);
     }
 }

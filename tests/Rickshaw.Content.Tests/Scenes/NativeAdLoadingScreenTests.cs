@@ -7,7 +7,7 @@ namespace Rickshaw.Content.Tests.Scenes;
 public class NativeAdLoadingScreenTests
 {
     [Fact]
-    public void The_native_ad_loading_screen_counts_to_100_and_goes_after_five_seconds_of_game_time_even_when_Play_is_pressed_twice()
+    public void The_native_ad_loading_screen_counts_to_100_in_five_real_seconds_so_the_interstitial_over_it_leaves_the_mode_cards_free_when_it_closes()
     {
         using var h = new GameHarness();
         GameScenes.Register(h.World.Scenes);
@@ -22,17 +22,24 @@ public class NativeAdLoadingScreenTests
         var ads = LocalAds.Of(h.World);
         var before = ads.InterstitialShows;
 
+        // Pressed twice, as a double click would: one screen, one ad.
         menu.Play();
         h.Host.Frame();
         menu.Play();
-        h.WaitPastAds("the native-ad loading screen", () => menu.nativeAdLoadingScreen!.ActiveSelf);
-        var shownAt = h.World.Time.GameTime;
-        h.WaitPastAds("the loading screen to go", () => !menu.nativeAdLoadingScreen!.ActiveSelf, 30f);
+        h.WaitFor("the native-ad loading screen", () => menu.nativeAdLoadingScreen!.ActiveSelf);
+        var shownAt = h.World.Time.RealTime;
+        h.WaitFor("the interstitial over it", () => ads.Showing != null);
+        h.WaitFor("the loading screen to go", () => !menu.nativeAdLoadingScreen!.ActiveSelf, 30f);
 
-        // Five seconds of game time: an ad that covers it meanwhile stops that clock.
-        Assert.InRange(h.World.Time.GameTime - shownAt, 4.9, 5.1);
-        Assert.True(menu.modeSelectionButtons!.ActiveInTree);
-        Assert.True(ads.InterstitialShows - before <= 1, $"{ads.InterstitialShows - before} interstitials");
+        // It went under the ad, five seconds after it came, while the ad held the game's clock at a stop.
+        Assert.InRange(h.World.Time.RealTime - shownAt, 4.9, 5.1);
+        Assert.NotNull(ads.Showing);
         Assert.Equal("100", menu.nativeAdLoadingPercentage!.Text);
+        h.WaitPastAds("the ad to close", () => ads.Showing == null);
+        h.Host.Frame();
+        Assert.True(menu.modeSelectionButtons!.ActiveInTree);
+        Assert.False(menu.nativeAdLoadingScreen!.ActiveSelf);
+        Assert.False(menu.blurBackground!.ActiveSelf);
+        Assert.Equal(1, ads.InterstitialShows - before);
     }
 }

@@ -5,13 +5,13 @@ using Rickshaw.Content.Traffic;
 using Rickshaw.Game.Core;
 using Rickshaw.Game.Traffic;
 using Rickshaw.Game.Gameplay;
-using Rickshaw.Game.Ui;
 using Rickshaw.Game.Vehicles;
 using Rickshaw.Platform.Paths;
 using Rickshaw.Platform.VehicleKit;
 using Rickshaw.Runtime.Core;
 using Rickshaw.Runtime.Logging;
 using Rickshaw.Runtime.Physics;
+using Rickshaw.TestSupport;
 
 namespace Rickshaw.Content.Tests.Traffic;
 
@@ -61,28 +61,6 @@ public class LevelLifeTests
         Assert.Equal(0, h.Harness.LogLines.Count(LogLevel.Error, ""));
     }
 
-    /// <summary>As a player: the story call is skipped and its mission and the level's mission are closed when they show.</summary>
-    private static void CloseTheLevelsPanels()
-    {
-        if (UIGamePlay.instance is not { } ui)
-        {
-            return;
-        }
-
-        if (ui.skip is { ActiveInTree: true })
-        {
-            ui.Skip();
-        }
-        else if (ui.storyMission is { ActiveInTree: true })
-        {
-            ui.StoryMissionOK();
-        }
-        else if (ui.mission is { ActiveInTree: true })
-        {
-            ui.MissionOk();
-        }
-    }
-
     [Fact]
     public void A_car_coming_up_behind_the_rickshaw_while_passengers_board_waits_behind_it_and_never_drives_through()
     {
@@ -100,7 +78,7 @@ public class LevelLifeTests
         AutopilotSwitch.Of(world).On = true;
         h.Harness.WaitFor("the boarding at the pick-up", () =>
         {
-            CloseTheLevelsPanels();
+            LevelPanels.AnswerAsAPlayer();
             return GameManagerGamePlay.instance is { controllsActive: false };
         }, 240f);
         var player = VehicleSpawnerGamePlay.instance!.activeVehicle!;

@@ -19,7 +19,11 @@ internal sealed class AdsFixture : IDisposable
     {
         H = new GameHarness();
         Local = LocalAdsTests.Configured(H, spec);
-        Local.Options.EventsOnWorkerThread = workerThreadEvents;
+        if (workerThreadEvents)
+        {
+            Local.Options.RaiseEventsOn = OnAWorkerThread;
+        }
+
         Local.SetCreatives([new LocalAdsCreative { Headline = "Fly a kite", Advertiser = "Kite Bazaar", Icon = Picture("icon"), Image = Picture("ad"), AdChoices = Picture("choices") }]);
         Platform.Device.DeviceInfo.ApiLevel = apiLevel;
         if (consent)
@@ -110,6 +114,17 @@ internal sealed class AdsFixture : IDisposable
         var close = W.FindByName("LocalAdsClose") ?? W.FindByName("LocalAdsRewardedClose");
         close!.Get<Button>()!.Click();
         H.Host.Frames(3);
+    }
+
+    /// <summary>
+    /// Runs an ad event on a thread of its own and waits until it has run, so that what the event posts
+    /// to the main thread is there at the same frame however loaded the machine is.
+    /// </summary>
+    private static void OnAWorkerThread(Action e)
+    {
+        var worker = new Thread(() => e()) { IsBackground = true, Name = "ad events" };
+        worker.Start();
+        worker.Join();
     }
 
     public int Copies(string name) => W.AllObjects().Count(o => o.IsAlive && o.Name == name);

@@ -84,6 +84,37 @@ public sealed class MyAdsManagerTests
         f.H.WaitFor("the next interstitial", () => f.Manager.interstitial is { IsLoaded: true });
     }
 
+    [Theory]
+    [InlineData(false, 59f, false)]
+    [InlineData(false, 61f, true)]
+    [InlineData(true, 59f, false)]
+    public void No_interstitial_shows_within_a_minute_of_the_last_full_screen_ad(bool rewardedFirst, float secondsLater, bool shown)
+    {
+        using var f = new AdsFixture();
+        f.WaitUntilLoaded();
+        if (rewardedFirst)
+        {
+            f.Manager.ShowRewardedAd();
+        }
+        else
+        {
+            f.Manager.ShowInterstitialAd();
+        }
+
+        f.WaitForShowing(3f);
+        var shownAt = f.W.Time.RealTime;
+        f.CloseAfterCountdown();
+        f.WaitUntilLoaded();
+        f.H.Host.Seconds(secondsLater - (float)(f.W.Time.RealTime - shownAt));
+        var before = f.Local.InterstitialShows;
+
+        f.Manager.ShowInterstitialAd();
+        f.H.Host.Frame();
+        Assert.Equal(shown ? 1 : 0, f.Copies("loadingAdImage"));
+        f.H.Host.Seconds(3f);
+        Assert.Equal(shown ? 1 : 0, f.Local.InterstitialShows - before);
+    }
+
     [Fact]
     public void A_rewarded_ad_watched_to_its_end_runs_every_reward_callback_once_even_past_one_that_throws_and_loads_the_next()
     {

@@ -66,7 +66,7 @@ public class GameplayScreenTests
         Assert.Equal(unlockedAfter, mode == ModeType.ImpossibleTrackMode ? save.ImpossibleTrackModeLevel : save.PassengerModeLevel);
         Assert.True(File.Exists(f.H.SavePath));
 
-        // The completion event names the progress before this completion's unlock.
+        // The events' names count the progress before this completion's unlock; the level played goes with them.
         var expected = mode switch
         {
             ModeType.PassengerMode => "level_passenger_mode_" + unlocked + "_v" + f.Version,
@@ -74,7 +74,7 @@ public class GameplayScreenTests
             _ => "level_challenge_mode_v" + f.Version,
         };
         var events = AnalyticsLog.Of(f.H.World).Events;
-        Assert.Equal([(AnalyticsKind.LevelStart, expected), (AnalyticsKind.LevelComplete, expected)], events.Select(e => (e.Kind, e.Name)));
+        Assert.Equal([(AnalyticsKind.LevelStart, expected, level), (AnalyticsKind.LevelComplete, expected, level)], events.Select(e => (e.Kind, e.Name, e.Level)));
     }
 
     [Fact]

@@ -131,4 +131,39 @@ public sealed class MinimapTests : IDisposable
         // The tip sits 38 pixels below the window's top edge (150 above the centre), the head above it.
         Assert.Equal(-112f, pin.mmo!.Position.Y, 3);
     }
+
+    [Fact]
+    public void Fuel_cans_beyond_the_window_along_one_road_show_as_the_nearest_on_the_border_and_one_elsewhere_keeps_its_own_direction()
+    {
+        map.target = h.World.Create("player");
+        var icon = new Texture(4, 4, "can");
+        var cans = Enumerable.Range(0, 5).Select(i => Tracked("can " + i, new Vector3(20 + (i * 3), 0, 100 + (i * 15)), 0f)).ToList();
+        var east = Tracked("can east", new Vector3(200, 0, 40), 0f);
+        foreach (var can in cans.Append(east))
+        {
+            can.Get<MiniMapComponent>()!.icon = icon;
+        }
+
+        h.Host.Seconds(1.2f);
+        var markers = cans.Select(c => c.Get<MiniMapComponent>()!.mmo!).ToList();
+
+        // All five lie up the same line (2 pixels a metre): on the top border 28 pixels right of the middle, as one.
+        Assert.True(markers[0].Shown);
+        Assert.True(markers[0].OnBorder);
+        Assert.Equal(28f, markers[0].Position.X, 3);
+        Assert.Equal(-140f, markers[0].Position.Y, 3);
+        Assert.All(markers.Skip(1), m => Assert.False(m.Shown));
+
+        // 200 m east and 40 m north: where that line leaves the window on the right, not in its corner.
+        var aside = east.Get<MiniMapComponent>()!.mmo!;
+        Assert.True(aside.Shown);
+        Assert.Equal(140f, aside.Position.X, 3);
+        Assert.Equal(-28f, aside.Position.Y, 3);
+
+        // The nearest picked up, the next one takes its place.
+        h.World.Destroy(cans[0]);
+        h.Host.Frames(2);
+        Assert.True(markers[1].Shown);
+        Assert.All(markers.Skip(2), m => Assert.False(m.Shown));
+    }
 }
