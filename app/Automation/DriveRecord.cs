@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text.Json;
+using Rickshaw.Game.Core;
 using Rickshaw.Game.Failing;
 using Rickshaw.Game.Fuel;
 using Rickshaw.Game.Level;
@@ -196,9 +197,38 @@ internal sealed class DriveRecord(World world) : IWorldSystem, IStateDumpContrib
         var owner = vehicle?.Vehicle;
         var pilot = owner?.Get<KitAutopilot>();
         var kit = owner?.Get<KitVehicleController>();
-        var at = pilot != null ? $"s = {pilot.Distance:F0} m, " : "";
+        var at = pilot != null ? string.Create(System.Globalization.CultureInfo.InvariantCulture, $"s = {pilot.Distance:F0} m, {pilot.Lateral:F1} m right of the centre line, ") : "";
         return string.Create(System.Globalization.CultureInfo.InvariantCulture,
-            $"{at}{kit?.SpeedKmh ?? 0f:F0} km/h, t = {now:F1} s, into {CrashCheck.instance?.LastCrashLayer}");
+            $"{at}{kit?.SpeedKmh ?? 0f:F0} km/h, t = {now:F1} s, into {CrashCheck.instance?.LastCrashLayer}{OtherCar(owner)}");
+    }
+
+    /// <summary>
+    /// The traffic car nearest the vehicle at a crash, as the vehicle saw it: how far ahead and to the
+    /// right, which way it drove and how fast, so that a report says who ran into whom.
+    /// </summary>
+    private string OtherCar(SceneObject? owner)
+    {
+        if (owner == null || world.FindService<Runtime.Physics.PhysicsWorld>() is not { } physics)
+        {
+            return "";
+        }
+
+        var near = new List<Runtime.Physics.Collider>();
+        physics.SphereOverlap(owner.WorldPosition, 8f, near, 1 << GameLayers.AiTraffic);
+        // The traffic layer holds no part of the player's vehicle; a car is the object that carries the body.
+        var car = near.Select(c => c.Body?.Owner ?? c.Owner).MinBy(o => Vector3.DistanceSquared(o.WorldPosition, owner.WorldPosition));
+        if (car == null)
+        {
+            return "";
+        }
+
+        var local = owner.InverseTransformPoint(car.WorldPosition);
+        var heading = Vector3.Transform(Vector3.UnitZ, car.WorldRotation);
+        var facing = Vector3.Dot(Vector3.Normalize(heading with { Y = 0 }), Vector3.Normalize(Vector3.Transform(Vector3.UnitZ, owner.WorldRotation) with { Y = 0 }));
+        var way = facing > 0.7f ? "the same way" : facing < -0.7f ? "towards it" : "across";
+        var speed = (car.Get<Runtime.Physics.RigidBody>()?.Velocity.Length() ?? 0f) * 3.6f;
+        return string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $" ({car.Name} {local.Z:F1} m ahead, {local.X:F1} m right, driving {way} at {speed:F0} km/h)");
     }
 
     private void End(MyTimeManager? clock, float now)

@@ -4,6 +4,7 @@ using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
+using Rickshaw.Content.Models;
 using Rickshaw.Content.Vehicles;
 using Rickshaw.Platform.VehicleKit;
 using Rickshaw.Runtime.Core;
@@ -98,7 +99,7 @@ public static class KitBenchmark
     private sealed class BareKitScene
     {
         private const float Dt = 0.02f;
-        private const float Radius = DrivableRickshaws.WheelRadius;
+        private const float Radius = Rickshaws.WheelRadius;
         private const float Travel = DrivableRickshaws.Travel;
         private static readonly Vector3[] Wheels = [new(0, 0.34f, 1.0f), new(-0.62f, 0.34f, -0.7f), new(0.62f, 0.34f, -0.7f)];
 

@@ -27,7 +27,10 @@ public static class Atlas
         public static readonly Vector4 Tyre = new(0f, 0.5f, 0.25f, 0.25f);
         public static readonly Vector4 Chrome = new(0.25f, 0.5f, 0.25f, 0.25f);
         public static readonly Vector4 Glass = new(0.5f, 0.5f, 0.25f, 0.25f);
-        public static readonly Vector4 Lamp = new(0.75f, 0.5f, 0.25f, 0.25f);
+        public static readonly Vector4 Lamp = new(0.75f, 0.5f, 0.25f, 0.125f);
+
+        /// <summary>Red lens of a tail lamp, the lower half of the lamp's cell.</summary>
+        public static readonly Vector4 TailLamp = new(0.75f, 0.625f, 0.25f, 0.125f);
         public static readonly Vector4 Dark = new(0f, 0.75f, 0.25f, 0.25f);
         public static readonly Vector4 Plate = new(0.25f, 0.75f, 0.25f, 0.25f);
         public static readonly Vector4 Second = new(0.5f, 0.75f, 0.25f, 0.25f);
@@ -154,6 +157,12 @@ public static class Atlas
         if (In(Vehicle.Lamp, u, v, out _, out _))
         {
             return new Rgba(1f, 0.97f, 0.85f);
+        }
+
+        if (In(Vehicle.TailLamp, u, v, out _, out lv))
+        {
+            // A deep red lens, a little brighter towards its middle row so that it reads as lit glass.
+            return Shade(new Rgba(0.78f, 0.07f, 0.05f), 1f + (0.15f * (1f - MathF.Abs((lv * 2f) - 1f))));
         }
 
         if (In(Vehicle.Dark, u, v, out _, out _))

@@ -115,7 +115,9 @@ public static partial class Humanoid
     {
         var h = f.H;
         var w = f.W;
-        using (b.Style(uvRect: Inset(Atlas.Person.Trousers)))
+        // Under a long top the pelvis is in the top's cloth: where a stride pushes it through the hip
+        // piece it then shows as the same garment, not as a band of the trousers' colour.
+        using (b.Style(uvRect: Inset(f.LongTop ? Atlas.Person.Shirt : Atlas.Person.Trousers)))
         {
             // A rounded pelvis, oval in plan.
             using (b.Push(Vector3.Zero, null, new Vector3(1f, 1f, 0.66f)))

@@ -21,7 +21,7 @@ public static partial class Humanoid
             // The hip piece narrows again below the hip joints and ends inside the leg pieces, which come
             // out from under it: one surface from the waist to the hem, with no step between the two.
             using (b.Style(uvRect: region))
-            using (b.Push(Vector3.Zero, null, new Vector3(1f, 1f, 0.62f)))
+            using (b.Push(Vector3.Zero, null, new Vector3(1f, 1f, HipPieceDepth)))
             {
                 b.Lathe([new(0.165f * w, -0.1f * h), new(0.2f * w, -0.055f * h), new(MathF.Max(0.2f * w, f.Waist + (0.02f * w)), 0.01f * h), new(f.Waist + (0.012f * w), 0.085f * h)], 10);
             }
@@ -34,6 +34,13 @@ public static partial class Humanoid
                 {
                     b.Box(new Vector3(0, -0.5f * length, 0.15f * w), new Vector3(0.13f * w, length, 0.014f));
                     b.Box(new Vector3(0, -0.5f * length, -0.145f * w), new Vector3(0.14f * w, length, 0.014f));
+
+                    // A straight underskirt from the waist, inside the two halves that swing with the legs:
+                    // standing, the halves hide it; striding, it fills the gap that opens between them.
+                    using (b.Push(Vector3.Zero, null, new Vector3(1f, 1f, 0.5f)))
+                    {
+                        b.Lathe([new(0.21f * w, -0.97f * length), new(0.19f * w, -0.5f * length), new(0.17f * w, 0f)], 10);
+                    }
                 }
             }
 
@@ -48,6 +55,12 @@ public static partial class Humanoid
         }
     }
 
+    /// <summary>The hip piece of a long top or skirt is a body of revolution squashed front to back by this much (the pelvis under it by 0.66).</summary>
+    private const float HipPieceDepth = 0.66f;
+
+    /// <summary>How far below the hip joint a long top's tail is at its full width: just under the hip piece's hem, so no waist shows between them.</summary>
+    private static float TailFlare(BodyFrame f) => 0.035f * f.H;
+
     /// <summary>What hangs over a thigh: the tail of a tunic or coat, half a skirt, a short's leg, a dhoti's fold or an apron.</summary>
     private static void LowerGarmentOverThigh(MeshBuilder b, BodyFrame f, float side)
     {
@@ -59,10 +72,10 @@ public static partial class Humanoid
             case Outfit.Kurta:
             case Outfit.KurtaDhoti:
                 // The two halves overlap across the middle, so the tail reads as one garment from the front.
-                Tube(b, Inset(Atlas.Person.Shirt), 0.13f * w, 0.135f * w, f.Look.Outfit == Outfit.Kurta ? 0.55f * l : 0.5f * l, leg * 0.82f);
+                Tube(b, Inset(Atlas.Person.Shirt), 0.13f * w, 0.135f * w, f.Look.Outfit == Outfit.Kurta ? 0.55f * l : 0.5f * l, leg * 0.82f, TailFlare(f));
                 break;
             case Outfit.LabCoat:
-                Tube(b, Inset(Atlas.Person.Shirt), 0.128f * w, 0.13f * w, 0.9f * l, leg * 0.72f);
+                Tube(b, Inset(Atlas.Person.Shirt), 0.128f * w, 0.13f * w, 0.9f * l, leg * 0.72f, TailFlare(f));
                 break;
             case Outfit.Sari:
                 Tube(b, AboveBorder(Atlas.Person.Trousers), 0.145f * w, 0.16f * w, l + (0.02f * f.H), 0f);
@@ -79,10 +92,11 @@ public static partial class Humanoid
 
         if (f.Look.Outfit == Outfit.KurtaDhoti)
         {
-            // The dhoti's loose fold over the thigh, under the kurta's tail.
+            // The dhoti's loose fold over the thigh, under the kurta's tail: it starts where the tail is at
+            // its full width, or its top would show as a line between the tail and the hip piece.
             using (b.Style(uvRect: Inset(Atlas.Person.Trousers)))
             {
-                b.Frustum(new Vector3(0, -l, 0), 0.09f * w, 0.108f * w, l, 8, caps: false);
+                b.Frustum(new Vector3(0, -l, 0), 0.09f * w, 0.108f * w, l - TailFlare(f), 8, caps: false);
             }
         }
 
@@ -127,16 +141,16 @@ public static partial class Humanoid
     /// <summary>
     /// A garment's tube from its joint down to <paramref name="length"/>, widening from <paramref name="top"/>
     /// to <paramref name="bottom"/>, its hem turned in to <paramref name="inner"/> (0: left open, for pieces
-    /// another piece continues).
+    /// another piece continues); <paramref name="flareAt"/>, when given, is how far down it reaches its full width.
     /// </summary>
-    private static void Tube(MeshBuilder b, Vector4 region, float top, float bottom, float length, float inner)
+    private static void Tube(MeshBuilder b, Vector4 region, float top, float bottom, float length, float inner, float flareAt = 0f)
     {
         using (b.Style(uvRect: region))
         {
             // The top starts inside the hip piece at the leg's own width and opens out just under its hem,
             // so the edge never shows above the hem however the leg turns.
             var tuck = new Vector2(MathF.Min(top, 0.09f), 0.01f);
-            var flare = new Vector2(top, -MathF.Min(0.07f, length * 0.3f));
+            var flare = new Vector2(top, -(flareAt > 0f ? flareAt : MathF.Min(0.07f, length * 0.3f)));
             if (inner > 0f)
             {
                 b.Lathe([new(inner, -length + 0.006f), new(bottom, -length), new(float.Lerp(top, bottom, 0.8f), -length * 0.8f), flare, tuck], 8);

@@ -262,6 +262,10 @@ public static partial class Rickshaws
         using (b.Style(uvRect: V.Lamp))
         {
             b.Sphere(new Vector3(0, 1.02f, 1.17f * d.Length), new Vector3(0.12f, 0.12f, 0.05f), 10, 6);
+        }
+
+        using (b.Style(uvRect: V.TailLamp))
+        {
             var size = d.Rear == RickshawRear.Sport ? new Vector3(0.075f, 0.075f, 0.025f) : new Vector3(0.06f, 0.045f, 0.02f);
             foreach (var lamp in TailLamps(d))
             {

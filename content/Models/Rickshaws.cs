@@ -27,7 +27,7 @@ public static partial class Rickshaws
     public const int RightDoorNumber = 1;
     public const int LeftDoorNumber = 11;
 
-    /// <summary>Radius of every rickshaw's wheels (the drivable kit's wheel colliders use the same).</summary>
+    /// <summary>Radius of every rickshaw's wheels: the pictures stand on it and the drivable kit's wheel colliders roll on it.</summary>
     public const float WheelRadius = 0.24f;
 
     public static readonly RickshawDesign[] Designs =

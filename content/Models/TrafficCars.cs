@@ -366,7 +366,7 @@ public static partial class TrafficCars
             }
         }
 
-        using (b.Style(uvRect: V.Second))
+        using (b.Style(uvRect: V.TailLamp))
         {
             foreach (var x in (ReadOnlySpan<float>)[-1f, 1f])
             {

@@ -349,21 +349,106 @@ internal sealed class RoadField
     private Lattice SampleLattice()
     {
         var l = new Lattice((nx + 1) * (nz + 1));
+        var q = new float[l.Heights.Length];
         Parallel.For(0, nz + 1, j =>
         {
             for (var i = 0; i <= nx; i++)
             {
-                var (h, c, y, q) = Sample(i, j);
+                var (h, c, y, across) = Sample(i, j);
                 var k = (j * (nx + 1)) + i;
                 l.Heights[k] = h;
                 l.Corridor[k] = c;
                 l.RoadY[k] = y;
-                l.Blend[k] = Smooth(10f, 35f, q);
+                l.Blend[k] = Smooth(10f, 35f, across);
+                q[k] = across;
                 var fi = nearestFrame[k];
                 l.Beyond[k] = fi < 0 ? float.MaxValue : MathF.Sqrt(nearestDistance[k]) - (road.Path.Frames[fi].Width * 0.5f);
             }
         });
+        SmoothWhereTwoStretchesMeet(l, q);
         return l;
+    }
+
+    /// <summary>How far apart along the road two neighbouring lattice points' nearest pieces must be to belong to different stretches.</summary>
+    private const float OtherStretch = 30f;
+
+    /// <summary>A step between two neighbouring lattice points beyond the cut rock that marks a seam, metres.</summary>
+    private const float SeamStep = 4.5f;
+
+    /// <summary>How many cells either side of such a seam the ground is smoothed.</summary>
+    private const int SeamReach = 3;
+
+    /// <summary>
+    /// Inside a hairpin, or between two legs of road that pass close, the ground is the profile of one leg
+    /// on one side of the line where the nearest leg changes and of the other beyond it: the drop side of
+    /// one (falling away) meets the hill side of the other (rising), and left as it is that is a low flat
+    /// shelf ending in a step of several metres. Near such seams the smoothing starts just past the cut
+    /// rock instead of 10 m out, so the ground slopes from one leg's profile to the other's; the shoulders
+    /// and the rock faces keep their own shape.
+    /// </summary>
+    private void SmoothWhereTwoStretchesMeet(Lattice l, float[] q)
+    {
+        var frames = road.Path.Frames;
+        var sw = road.Settings.ShoulderWidth;
+        var seam = new bool[l.Heights.Length];
+        for (var j = 0; j <= nz; j++)
+        {
+            for (var i = 0; i <= nx; i++)
+            {
+                var k = (j * (nx + 1)) + i;
+                var fi = nearestFrame[k];
+                if (fi < 0)
+                {
+                    continue;
+                }
+
+                foreach (var (ii, jj) in (ReadOnlySpan<(int, int)>)[(i + 1, j), (i, j + 1)])
+                {
+                    if (ii > nx || jj > nz)
+                    {
+                        continue;
+                    }
+
+                    var n = (jj * (nx + 1)) + ii;
+                    var fj = nearestFrame[n];
+                    var otherStretch = fj >= 0 && MathF.Abs(frames[fi].Distance - frames[fj].Distance) > OtherStretch;
+                    // The same seam shows where the side changes from drop to hill between two lattice
+                    // points (past a road's end, or where the drop side changes from one point of the road
+                    // to the next): a step no slope of the profile makes so far from the road.
+                    var step = q[k] > sw + 6f && q[n] > sw + 6f && MathF.Abs(l.Heights[k] - l.Heights[n]) > SeamStep;
+                    if (otherStretch || step)
+                    {
+                        seam[k] = true;
+                        seam[(jj * (nx + 1)) + ii] = true;
+                    }
+                }
+            }
+        }
+
+        Parallel.For(0, nz + 1, j =>
+        {
+            for (var i = 0; i <= nx; i++)
+            {
+                var k = (j * (nx + 1)) + i;
+                var near = int.MaxValue;
+                for (var jj = Math.Max(0, j - SeamReach); jj <= Math.Min(nz, j + SeamReach); jj++)
+                {
+                    for (var ii = Math.Max(0, i - SeamReach); ii <= Math.Min(nx, i + SeamReach); ii++)
+                    {
+                        if (seam[(jj * (nx + 1)) + ii])
+                        {
+                            near = Math.Min(near, Math.Max(Math.Abs(ii - i), Math.Abs(jj - j)));
+                        }
+                    }
+                }
+
+                if (near <= SeamReach)
+                {
+                    var byDistance = 1f - (near / (SeamReach + 1f));
+                    l.Blend[k] = MathF.Max(l.Blend[k], byDistance * Smooth(sw + 4f, sw + 10f, q[k]));
+                }
+            }
+        });
     }
 
     /// <summary>

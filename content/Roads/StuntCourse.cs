@@ -1,7 +1,7 @@
 using System.Numerics;
 using Rickshaw.Content.Models;
 using Rickshaw.Content.Toolkit;
-using Rickshaw.Game.Util;
+using Rickshaw.Game.Modes;
 using Rickshaw.Platform.Paths;
 using Rickshaw.Runtime.Core;
 using Rickshaw.Runtime.Maths;
@@ -230,7 +230,7 @@ public static class StuntCourse
     /// <summary>
     /// The intro pulls back high over the track from the finish platform to behind the start, looking
     /// down the track the way it is driven (so the view is the track and the drop, not the hillside),
-    /// and comes down to the follow camera's place at the end; the finish camera circles the platform.
+    /// and comes down to the follow camera's place at the end; the finish camera circles the rickshaw at rest.
     /// </summary>
     private static void BuildCameras(SceneObject root, SmoothPath path, Vector3 platformCentre, Vector3 courseForward, float courseLength)
     {
@@ -249,8 +249,8 @@ public static class StuntCourse
 
         var side = new Vector3(courseForward.Z, 0, -courseForward.X);
         var end = path.Frames[^1];
-        // Over the course: behind the platform, then the beam and the gap, then the ramp.
-        Add(platformCentre - (courseForward * 22f) + (side * 9f) + new Vector3(0, IntroHeight, 0), platformCentre + (courseForward * 10f));
+        // Over the course: the finish arch and the platform first, then the beam and the gap, then the ramp.
+        Add(platformCentre - (courseForward * 38f) + (side * 10f) + new Vector3(0, IntroHeight - 2f, 0), platformCentre);
         Add(end.Position + (courseForward * (courseLength * 0.35f)) + (side * 7f) + new Vector3(0, IntroHeight, 0), platformCentre);
         Add(end.Position - (courseForward * 8f) + (side * 5f) + new Vector3(0, IntroHeight, 0), end.Position + (courseForward * 34f));
         // Back along the deck, a little to either side, always looking on down the track.
@@ -271,12 +271,12 @@ public static class StuntCourse
         route.duration = 10f;
         route.lookAt = aims[points.Count / 2];
 
-        var orbit = Model.Child(root, "levelCompleteStoryCamera", platformCentre + new Vector3(14f, 7f, 0f));
+        // The finish camera goes round the rickshaw where it comes to rest (it places itself when switched on).
+        var orbit = Model.Child(root, "levelCompleteStoryCamera", platformCentre + new Vector3(0f, 6f, 0f) - (courseForward * 10f));
         orbit.SetActive(false);
         orbit.LookAt(platformCentre);
         orbit.Add<Camera>().FarClip = 1000f;
-        var centre = Model.Child(root, "Finish platform centre", platformCentre);
-        orbit.Add<MovementCamera>().target = centre;
+        orbit.Add<FinishOrbitCamera>();
     }
 
     private static Quaternion Flat(Vector3 forward) => MathX.LookRotation(new Vector3(forward.X, 0, forward.Z));

@@ -19,8 +19,6 @@ public static class DrivableRickshaws
     /// <summary>Mass of the vehicle with its driver, kilograms.</summary>
     public const float Mass = 380f;
 
-    public const float WheelRadius = 0.24f;
-
     /// <summary>Suspension travel, metres.</summary>
     public const float Travel = 0.2f;
 
@@ -71,7 +69,7 @@ public static class DrivableRickshaws
         // picture rests where the model put it.
         var o = Model.Child(parent, name + " collider", mesh.LocalPosition + new Vector3(0, Travel * 0.5f, 0));
         var wheel = o.Add<WheelCollider>();
-        wheel.Radius = WheelRadius;
+        wheel.Radius = Rickshaws.WheelRadius;
         wheel.Mass = 12f;
         wheel.SuspensionDistance = Travel;
         wheel.ForcePointHeight = 0.28f;

@@ -92,6 +92,12 @@ public sealed class KitAutopilot : Component
     private const float CorridorStep = 2.5f;
     private const float CorridorHeight = 0.8f;
     private const float ObstacleCheckSeconds = 0.1f;
+    private const float BackOffSeconds = 1.5f;
+
+    // Before it swerves near or over the centre line it looks up the other lane as far as a car coming
+    // at this speed covers until the swerve is done, up to the lookout.
+    private const float OncomingSpeed = 12f;
+    private const float OncomingLookout = 120f;
 
     private readonly List<Runtime.Physics.Collider> overlaps = [];
 
@@ -117,6 +123,9 @@ public sealed class KitAutopilot : Component
     // Passing something that stands on its lane: seconds it has waited behind it, and the route
     // distances over which it keeps to the other lane (NaN: not passing).
     private float blocked;
+
+    // Seconds left of backing off from something that stands in its way while the way round is blocked too.
+    private float backingOff;
     private float passFrom = float.NaN;
     private float passTo;
 
@@ -303,6 +312,15 @@ public sealed class KitAutopilot : Component
             Finished = true;
         }
 
+        if (backingOff > 0f)
+        {
+            // Straight back: the pedal reverses it from rest.
+            backingOff -= dt;
+            integral = 0f;
+            Send(new KitInputs { Brake = 1f });
+            return;
+        }
+
         if (Finished || target < 0.2f)
         {
             // At rest: the hand brake holds it (the pedal would reverse it).
@@ -387,8 +405,24 @@ public sealed class KitAutopilot : Component
         }
 
         blocked = obstacleAhead < followingGap + 4f && MathF.Abs(v) < 0.5f ? blocked + ObstacleCheckSeconds : 0f;
-        if (blocked < passAfterSeconds || Obstacle(r, v, -r.laneOffset, reach: obstacleAhead + 40f) < float.PositiveInfinity)
+        if (blocked < passAfterSeconds)
         {
+            return;
+        }
+
+        if (Obstacle(r, v, -r.laneOffset, reach: obstacleAhead + 40f) < float.PositiveInfinity)
+        {
+            if (obstacleAhead >= followingGap - 1.5f)
+            {
+                // It stopped there itself, a gap behind: wait for the way round to clear.
+                return;
+            }
+
+            // Closer than it stops itself, with the way round blocked too: most often the very car that
+            // waits for it, one that came the other way astride the centre line and stopped when it saw
+            // the rickshaw. Back off a little and let it by, as a driver would.
+            blocked = 0f;
+            backingOff = BackOffSeconds;
             return;
         }
 
@@ -423,8 +457,10 @@ public sealed class KitAutopilot : Component
             {
                 if (c.Owner.Root != self)
                 {
+                    // Something coming towards it covers ground while it brakes: count that ground as gone.
+                    var closing = -Vector3.Dot(c.Body?.Velocity ?? Vector3.Zero, f.Forward);
                     overlaps.Clear();
-                    return d;
+                    return closing > 1f ? Math.Max(0f, d - (closing * ((MathF.Abs(v) / brakingDeceleration) + 0.5f))) : d;
                 }
             }
         }
@@ -442,6 +478,13 @@ public sealed class KitAutopilot : Component
         if (!float.IsNaN(pickupDistance) && Distance > pickupDistance + 10f)
         {
             pickupDistance = float.NaN;
+        }
+
+        if (!float.IsNaN(pickupDistance) && pickupDistance - Distance > 3f && NearCentre(pickupLateral) && !OtherLaneClear(r, v, pickupDistance - Distance))
+        {
+            // A car came round the bend on the other lane: back to its own and let the can go.
+            pickupDistance = float.NaN;
+            return;
         }
 
         if (!float.IsNaN(pickupDistance) || r.pickups == null)
@@ -468,9 +511,31 @@ public sealed class KitAutopilot : Component
             return;
         }
 
-        pickupDistance = best;
         // Just far enough across for the body to pass through it, not the whole way into the other lane.
-        pickupLateral = bestLateral - (MathF.Sign(bestLateral - lane) * 0.4f);
+        var across = bestLateral - (MathF.Sign(bestLateral - lane) * 0.4f);
+        // Near the centre line only with the other lane clear, and its own lane too as far as the way back
+        // (else it would overtake a slower car over the can and cut back in on top of it).
+        if (!reckless && NearCentre(across) && (!OtherLaneClear(r, v, best - Distance) || Obstacle(r, v, lane, reach: best - Distance + 25f) < float.PositiveInfinity))
+        {
+            return;
+        }
+
+        pickupDistance = best;
+        pickupLateral = across;
+    }
+
+    /// <summary>True when a line this far right of the centre line puts the body near or over it.</summary>
+    private bool NearCentre(float lateral) => route != null && lateral * MathF.Sign(route.laneOffset) < corridorHalfWidth;
+
+    /// <summary>
+    /// Nothing on the other lane from here to as far as a car coming up it covers before the swerve to a
+    /// point this far ahead is over.
+    /// </summary>
+    private bool OtherLaneClear(RoadRoute r, float v, float ahead)
+    {
+        var there = ahead + 10f;
+        var reach = Math.Min(OncomingLookout, there + (there / Math.Max(4f, MathF.Abs(v)) * OncomingSpeed));
+        return float.IsPositiveInfinity(Obstacle(r, v, -r.laneOffset, reach));
     }
 
     /// <summary>Stuck for a while with the gas on: back off for two seconds with the opposite lock.</summary>

@@ -52,9 +52,6 @@ public sealed class KitFollowCamera : Component
     /// <summary>Layers whose static colliders block the view (moving bodies never do).</summary>
     public int collisionMask = PhysicsLayers.AllLayers;
 
-    // Clearance kept between the camera and what it would go through, metres.
-    private const float Clearance = 0.35f;
-
     private PhysicsWorld? physics;
     private Camera? camera;
     private bool placed;
@@ -142,35 +139,8 @@ public sealed class KitFollowCamera : Component
     }
 
     /// <summary>How far from the focus towards the eye the view stays clear of static scenery.</summary>
-    private float ClearDistance(Vector3 focus, Vector3 dir, float reach)
-    {
-        if (physics == null)
-        {
-            return reach;
-        }
-
-        var best = reach;
-        var side = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, dir) + new Vector3(0f, 1e-4f, 0f));
-        for (var i = -1; i <= 1; i++)
-        {
-            // Three rays: the middle and either edge of the near plane.
-            var offset = side * (0.3f * i);
-            var from = focus + offset;
-            if (physics.CastRay(from, dir, reach + Clearance, out var hit, collisionMask) && hit.Body == null)
-            {
-                best = Math.Min(best, hit.Distance - Clearance);
-            }
-
-            // Faces that look away from the focus (the outside of a hill) only show to a ray from the eye.
-            var end = from + (dir * (reach + Clearance));
-            if (physics.CastRay(end, -dir, reach + Clearance, out hit, collisionMask) && hit.Body == null)
-            {
-                best = Math.Min(best, reach + Clearance - hit.Distance - (2f * Clearance));
-            }
-        }
-
-        return Math.Max(0f, best);
-    }
+    private float ClearDistance(Vector3 focus, Vector3 dir, float reach) =>
+        physics == null ? reach : ViewClearance.Distance(physics, focus, dir, reach, collisionMask);
 
     private static float Ease(float rate, float dt) => 1f - MathF.Exp(-Math.Max(0f, rate) * Math.Max(0f, dt));
 

@@ -48,6 +48,9 @@ public sealed class ImpossibleTracksModeController : Component, IStateDumpFields
     public SceneObject?[] levelCompleteStoryCamera = [];
 
     public SceneObject? skipButton;
+
+    /// <summary>The head-up display (clock, speed, health, boost): off while a camera flies instead of the player.</summary>
+    public SceneObject? hudCanvas;
     public SceneObject? respawnButton;
     public KitButton? Gas;
     public KitButton? brake;
@@ -101,6 +104,11 @@ public sealed class ImpossibleTracksModeController : Component, IStateDumpFields
 
         active = true;
         var ui = UIGamePlay.instance;
+        if (hudCanvas == null)
+        {
+            Log.Warning($"{Owner.Path}: no head-up display set; it stays on through the intro and the finish.");
+        }
+
         followCameraController ??= ui?.cameraPivot?.Get<KitFollowCamera>() ?? World.FindFirst<KitFollowCamera>();
         ui?.impossibleTracksHealthParent?.SetActive(true);
         ui?.NosSliderImage?.Owner.Parent?.SetActive(true);
@@ -142,6 +150,7 @@ public sealed class ImpossibleTracksModeController : Component, IStateDumpFields
 
         var ui = UIGamePlay.instance;
         ui?.controlsCanvas?.SetActive(false);
+        hudCanvas?.SetActive(false);
 
         // The flight is seen whole: the level's task comes up when it hands over.
         missionAfterIntro = ui?.mission is { ActiveSelf: true };
@@ -175,7 +184,7 @@ public sealed class ImpossibleTracksModeController : Component, IStateDumpFields
         EnableObjects();
     }
 
-    /// <summary>Ends the intro flight at once (the skip button, Enter, or the gamepad's A or Start).</summary>
+    /// <summary>Ends the intro flight at once (the skip button, Enter or Esc, or the gamepad's A, B or Start).</summary>
     public void SkipImpossibleTrackStoryCamera()
     {
         if (introOver)
@@ -214,9 +223,12 @@ public sealed class ImpossibleTracksModeController : Component, IStateDumpFields
 
         followCameraController?.Snap();
         ui?.controlsCanvas?.SetActive(true);
-        if (missionAfterIntro)
+        hudCanvas?.SetActive(true);
+        if (missionAfterIntro && ui?.mission != null)
         {
-            ui?.mission?.SetActive(true);
+            // The game waits under the level's task, as the passenger ride's does, until its OK sets time going.
+            ui.mission.SetActive(true);
+            Time.TimeScale = 0f;
         }
 
         ui?.CheckMusicValidityAtStart();
@@ -231,11 +243,14 @@ public sealed class ImpossibleTracksModeController : Component, IStateDumpFields
         }
 
         var input = Input;
+        // Esc and B skip too, as they skip the passenger story's call: nothing else takes them during the flight.
         if (skipButton is { ActiveInTree: true }
-            && (input.WasPressed(Key.Enter) || input.WasPressed(PadButton.A) || input.WasPressed(PadButton.Start)))
+            && (input.WasPressed(Key.Enter) || input.WasPressed(Key.Escape) || input.WasPressed(PadButton.A) || input.WasPressed(PadButton.B) || input.WasPressed(PadButton.Start)))
         {
             input.Consume(Key.Enter);
+            input.Consume(Key.Escape);
             input.Consume(PadButton.A);
+            input.Consume(PadButton.B);
             input.Consume(PadButton.Start);
             SkipImpossibleTrackStoryCamera();
         }
@@ -391,6 +406,7 @@ public sealed class ImpossibleTracksModeController : Component, IStateDumpFields
         ui?.DoCameraFade();
         ui?.controlsCanvas?.SetActive(false);
         ui?.MiniMapCanvas?.SetActive(false);
+        hudCanvas?.SetActive(false);
         LevelCamera(levelCompleteStoryCamera, "levelCompleteStoryCamera")?.SetActive(true);
         yield return Wait.EndOfFrame;
         if ((ui?.cameraPivot?.Get<KitFollowCamera>() ?? followCameraController) is { } follow)
@@ -409,6 +425,7 @@ public sealed class ImpossibleTracksModeController : Component, IStateDumpFields
         ui?.LevelComplete();
         ui?.impossibleTracksHealthParent?.SetActive(false);
         ui?.controlsCanvas?.SetActive(true);
+        hudCanvas?.SetActive(true);
     }
 
     /// <summary>Shows the turbo hint before a ramp for a few seconds.</summary>
@@ -474,6 +491,7 @@ public sealed class ImpossibleTracksModeController : Component, IStateDumpFields
         json.WriteBoolean("respawnButton", respawnButton is { ActiveInTree: true });
         json.WriteBoolean("skipButton", skipButton is { ActiveInTree: true });
         json.WriteBoolean("introOver", introOver);
+        json.WriteBoolean("hud", hudCanvas is { ActiveInTree: true });
         if (introPath != null)
         {
             json.WriteStartObject("intro");

@@ -76,7 +76,7 @@ public class LevelSceneryTests
             var intro = level.Root.FindChild("storyCamera")!.Get<IntroCameraPath>()!;
             Assert.InRange(intro.duration, 8f, 12f);
             Assert.True(intro.points.Length >= 4);
-            Assert.NotNull(level.Root.FindChild("levelCompleteStoryCamera")!.Get<Game.Util.MovementCamera>());
+            Assert.NotNull(level.Root.FindChild("levelCompleteStoryCamera")!.Get<Game.Modes.FinishOrbitCamera>());
             Assert.NotNull(level.Root.FindDescendant("Turbo zone"));
 
             // The course stands in the open: the hill that closes a road's end stays out of the ramp, the

@@ -79,6 +79,57 @@ public class RoadTerrainTests
     }
 
     [Theory]
+    [MemberData(nameof(Levels))]
+    public void Beyond_the_cut_rock_the_ground_has_no_step_where_two_stretches_of_road_meet(int level)
+    {
+        // Inside a hairpin one leg's drop side meets the other's hill side, and past a road's end or
+        // where the drop side changes the two sides of one stretch meet: the ground between must slope,
+        // not stand as a step. Close to the road the cut rock is meant to be steep; that is left out.
+        var road = Road(level);
+        var terrain = Terrain(road);
+        var drawn = Drawn(road);
+        const float spacing = 1.5f;
+        var (lo, hi) = PlanBounds(road, 30f);
+        lo += new Vector2(0.37f, 0.61f);
+        var nx = (int)((hi.X - lo.X) / spacing);
+        var nz = (int)((hi.Y - lo.Y) / spacing);
+        var height = new float[nx, nz];
+        for (var i = 0; i < nx; i++)
+        {
+            for (var j = 0; j < nz; j++)
+            {
+                var (x, z) = (lo.X + (i * spacing), lo.Y + (j * spacing));
+                height[i, j] = float.NaN;
+                var from = road.DistanceFromRoad(x, z);
+                var p = new Vector3(x, 1000f, z);
+                // Only bare ground counts: where a rock face or a wall is drawn over it, that is what is seen.
+                if (from is > 10f and < 25f && terrain.Raycast(p, -Vector3.UnitY, 2000f, out var t) && drawn.Raycast(p, -Vector3.UnitY, 2000f, out var d) && MathF.Abs(t - d) < 0.05f)
+                {
+                    height[i, j] = 1000f - t;
+                }
+            }
+        }
+
+        var steps = new List<string>();
+        for (var i = 0; i < nx - 1; i++)
+        {
+            for (var j = 0; j < nz - 1; j++)
+            {
+                foreach (var (a, b) in (ReadOnlySpan<(int, int)>)[(i + 1, j), (i, j + 1)])
+                {
+                    var step = MathF.Abs(height[i, j] - height[a, b]);
+                    if (step > 5f)
+                    {
+                        steps.Add($"a step of {step:F1} m at ({lo.X + (i * spacing):F1}, {lo.Y + (j * spacing):F1})");
+                    }
+                }
+            }
+        }
+
+        Assert.True(steps.Count == 0, $"level {level}: {steps.Count} steps\n" + string.Join("\n", steps.Take(10)));
+    }
+
+    [Theory]
     [InlineData(6)]
     [InlineData(11)]
     [InlineData(15)]
@@ -114,7 +165,7 @@ public class RoadTerrainTests
     public void Beside_a_bridge_the_ground_stays_below_its_deck_from_end_to_end(int level)
     {
         var road = Road(level);
-        var terrain = CollisionMesh.Combine("terrain", road.Pieces.Where(p => p.Name.StartsWith("Terrain", StringComparison.Ordinal)).Select(p => CollisionMesh.FromMesh(p.Mesh)));
+        var terrain = Terrain(road);
         var (from, to) = Stretch(road, RoadFeature.Bridge);
         Assert.True(to - from > 10f, $"level {level} has a bridge");
         var lips = new List<string>();
@@ -167,6 +218,10 @@ public class RoadTerrainTests
     /// <summary>Every drawn triangle of the road and its ground, as one mesh to cast rays at.</summary>
     private static CollisionMesh Drawn(HillRoad road) =>
         CollisionMesh.Combine("drawn", road.Pieces.Select(p => CollisionMesh.FromMesh(p.Mesh)));
+
+    /// <summary>The ground alone, without the road's pieces over it.</summary>
+    private static CollisionMesh Terrain(HillRoad road) =>
+        CollisionMesh.Combine("terrain", road.Pieces.Where(p => p.Name.StartsWith("Terrain", StringComparison.Ordinal)).Select(p => CollisionMesh.FromMesh(p.Mesh)));
 
     private static (Vector2 Lo, Vector2 Hi) PlanBounds(HillRoad road, float margin)
     {

@@ -5,7 +5,8 @@ namespace Rickshaw.Sweep.Tests;
 
 /// <summary>
 /// A few levels of the level sweep, each played to its end by the autopilot in its own headless game
-/// process, all at once: a passenger road with traffic and a challenge run without. The whole
+/// process, all at once: a passenger road with traffic, the one whose riders include a goat, and a
+/// challenge run without traffic. The whole
 /// sweep (every level of every mode, with and without traffic) takes far longer than the suite should;
 /// it runs from <c>tools/playtest/playtest.sh sweep</c>.
 /// </summary>
@@ -30,19 +31,23 @@ public sealed class LevelSweepTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public void A_passenger_level_with_traffic_is_finished_by_the_autopilot_and_a_challenge_run_without_reaches_its_end()
+    public void Passenger_levels_with_traffic_and_with_a_goat_to_pick_up_are_finished_by_the_autopilot_and_a_challenge_run_without_traffic_reaches_its_end()
     {
-        // Two runs at once (each game process holds about a gigabyte): passenger level 1 with traffic, and
-        // a challenge run without that draws pool level 2.
+        // Runs side by side (each game process holds about a gigabyte): passenger level 1 with traffic,
+        // level 9 (a shopkeeper and his goat, who must climb from the roadside to the rickshaw), and a
+        // challenge run without traffic that draws pool level 2.
         Check(Options(
             Directory.CreateTempSubdirectory("rickshaw-sweep-").FullName,
             new SweepCase(SweepMode.Passenger, 1, Traffic: true),
+            new SweepCase(SweepMode.Passenger, 9, Traffic: false),
             new SweepCase(SweepMode.Challenge, 2, Traffic: false)));
     }
 
-    [Fact(Skip = "The challenge on pool level 2 with traffic crashes into a traffic car at s = 701 m of 710 m (seed 2); reported, not yet mended.")]
+    [Fact]
     public void A_challenge_run_with_traffic_reaches_its_end_without_a_crash()
     {
+        // Pool level 2 (seed 2): where the autopilot once passed a jeep over a can on the other lane and
+        // cut back in on top of it.
         Check(Options(Directory.CreateTempSubdirectory("rickshaw-sweep-").FullName, new SweepCase(SweepMode.Challenge, 2, Traffic: true)));
     }
 

@@ -5,6 +5,7 @@ using Rickshaw.Game.Core;
 using Rickshaw.Game.Failing;
 using Rickshaw.Game.Gameplay;
 using Rickshaw.Game.Level;
+using Rickshaw.Game.Passengers;
 using Rickshaw.Game.Traffic;
 using Rickshaw.Game.Ui;
 using Rickshaw.Game.Vehicles;
@@ -19,21 +20,11 @@ public class CrashDriveTests
     [Fact]
     public void Driving_into_a_traffic_car_fails_the_level_with_the_crash_banner_and_a_revive_puts_the_rickshaw_back_at_the_checkpoint_facing_along_the_road()
     {
-        using var h = new GameplayHarness();
+        using var h = Drive(6);
         var w = h.Harness.World;
-        SaveData.instance = new SaveData();
-        MySceneManager.modeSelected = ModeType.PassengerMode;
-        MySceneManager.levelToLoad = 6;
-        w.Scenes.LoadNow(GameScenes.GameplayIndex);
         var ui = UIGamePlay.instance!;
-        Wait(h, "the story's call", () => ui.storyMission!.ActiveInTree, 60f);
-        ui.StoryMissionOK();
-        Wait(h, "the mission panel", () => ui.mission!.ActiveInTree, 60f);
-        ui.MissionOk();
         var vehicle = VehicleSpawnerGamePlay.instance!.activeVehicle!;
         var pilot = vehicle.Get<KitAutopilot>()!;
-        AutopilotSwitch.Of(w).On = true;
-        Wait(h, "driving", () => pilot.Driving && pilot.Route != null && GameManagerGamePlay.instance!.controllsActive && pilot.Distance > 30f, 60f);
 
         // A car of the level's traffic, parked across the oncoming lane ahead; the reckless drive takes that lane.
         var route = pilot.Route!;
@@ -70,6 +61,69 @@ public class CrashDriveTests
         Assert.True(MathF.Abs(along) < 10f, $"revived {along:F0} degrees off the road's heading");
         Assert.False(vehicle.Get<RigidBody>()!.IsKinematic);
         Assert.False(ui.levelFailed!.ActiveInTree);
+    }
+
+    [Fact]
+    public void Driving_into_the_cow_of_a_passenger_level_fails_the_level_with_the_animal_banner_after_a_second_and_a_quarter()
+    {
+        using var h = Drive(3);
+        var w = h.Harness.World;
+        var ui = UIGamePlay.instance!;
+        var pilot = VehicleSpawnerGamePlay.instance!.activeVehicle!.Get<KitAutopilot>()!;
+        var route = pilot.Route!;
+        var pickUp = w.FindFirst<PassengerLevelData>()!.pickUpDistance;
+        Assert.True(pickUp > pilot.Distance + 45f, $"the pick-up at {pickUp:F0} m leaves room for the drive from {pilot.Distance:F0} m");
+
+        // The level's own cow, with its colliders and its body as the level made them, walks out onto the
+        // oncoming lane well before its stop; the reckless drive takes that lane and brakes for nothing.
+        var cow = w.FindAll<AnimalRikhsawEnteryExitController>().Single().Owner;
+        Assert.Equal("Cow", cow.Name);
+        var at = route.FrameAt(pilot.Distance + 40f);
+        cow.WorldPosition = at.Position + (at.Right * -route.laneOffset);
+        cow.Get<RigidBody>()!.Velocity = Vector3.Zero;
+        AutopilotSwitch.Of(w).Reckless = true;
+
+        var crash = CrashCheck.instance!;
+        var kit = pilot.Owner.Get<KitVehicleController>()!;
+        var speedBefore = 0f;
+        Wait(h, "the crash", () =>
+        {
+            if (crash.collisionCounter == 1)
+            {
+                return true;
+            }
+
+            speedBefore = kit.SpeedKmh;
+            return false;
+        }, 30f);
+        Assert.Equal(GameLayers.BirdsAndAnimalsName, crash.LastCrashLayer);
+        Assert.True(speedBefore > 20f, $"it drove into the cow at {speedBefore:F0} km/h");
+        Assert.True(Vector3.Distance(pilot.Owner.WorldPosition, cow.WorldPosition) < 4f, "the rickshaw is at the cow when it crashes");
+        Wait(h, "the failure", () => ui.levelHasFailed, 5f);
+        Assert.InRange(w.Time.Now - crash.LastCrashTime, 1.2f, 1.45f);
+        Assert.True(ui.youKilledAnimal!.ActiveInTree);
+        Assert.False(ui.youCrashed!.ActiveInTree);
+        Assert.True(ui.levelFailed!.ActiveInTree);
+    }
+
+    /// <summary>Passenger level <paramref name="level"/> past its story and mission, the autopilot driving 30 m in.</summary>
+    private static GameplayHarness Drive(int level)
+    {
+        var h = new GameplayHarness();
+        var w = h.Harness.World;
+        SaveData.instance = new SaveData();
+        MySceneManager.modeSelected = ModeType.PassengerMode;
+        MySceneManager.levelToLoad = level;
+        w.Scenes.LoadNow(GameScenes.GameplayIndex);
+        var ui = UIGamePlay.instance!;
+        Wait(h, "the story's call", () => ui.storyMission!.ActiveInTree, 60f);
+        ui.StoryMissionOK();
+        Wait(h, "the mission panel", () => ui.mission!.ActiveInTree, 60f);
+        ui.MissionOk();
+        var pilot = VehicleSpawnerGamePlay.instance!.activeVehicle!.Get<KitAutopilot>()!;
+        AutopilotSwitch.Of(w).On = true;
+        Wait(h, "driving", () => pilot.Driving && pilot.Route != null && GameManagerGamePlay.instance!.controllsActive && pilot.Distance > 30f, 60f);
+        return h;
     }
 
     /// <summary>Tenth-second frames (the physics still steps every 0.02 s); fails saying what it waited for.</summary>

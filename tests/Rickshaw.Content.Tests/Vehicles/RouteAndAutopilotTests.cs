@@ -184,6 +184,29 @@ public class RouteAndAutopilotTests
     }
 
     [Fact]
+    public void A_car_that_came_at_the_autopilot_astride_the_centre_line_and_stopped_close_in_front_makes_it_back_off_and_let_it_by()
+    {
+        var f = new DriveFixture();
+        var route = Route(f.World, -2f, new RouteStation { name = "finish", kind = RouteStationKind.Finish, distance = 215f });
+        var car = Car(f.World, route, 150f, 0f);
+        var pilot = f.Vehicle.Get<KitAutopilot>()!;
+        pilot.Follow(route);
+        pilot.engaged = true;
+        Assert.True(f.Until(() => pilot.Distance > 120f && f.Kmh < 0.3f, 60f) < 60f);
+
+        // It came on to 3 m in front, and waits there for the rickshaw to make room.
+        var stoppedAt = pilot.Distance;
+        f.World.Destroy(car);
+        car = Car(f.World, route, stoppedAt + 5f, 0f);
+        f.Seconds(pilot.passAfterSeconds + 3f);
+        Assert.True(stoppedAt - pilot.Distance > 1f, $"it stood its ground ({stoppedAt:F1} m, now {pilot.Distance:F1} m)");
+        Assert.False(pilot.Passing, "it pulled out into the car");
+
+        f.World.Destroy(car);
+        Assert.True(f.Until(() => pilot.Finished, 40f) < 40f, $"it did not drive on (at {pilot.Distance:F0} m)");
+    }
+
+    [Fact]
     public void Reckless_the_autopilot_keeps_to_the_other_lane_and_drives_into_the_car_standing_there()
     {
         var f = new DriveFixture();
@@ -225,6 +248,30 @@ public class RouteAndAutopilotTests
         Assert.True(closest < 0.9f, $"it passed {closest:F2} m from the can");
         Assert.True(backInLane, "it came back to its lane after the can");
         Assert.True(closestFar > 5f, $"it went {closestFar:F1} m from a can beyond the kerb");
+    }
+
+    [Theory]
+    [InlineData(2f, "a car on the other lane beyond it")]
+    [InlineData(-2f, "a car on its own lane just beyond it, which it would cut back in on")]
+    public void The_autopilot_leaves_a_can_over_the_centre_line_while_the_way_there_and_back_is_taken(float lateral, string what)
+    {
+        var f = new DriveFixture();
+        var route = Route(f.World, -2f, new RouteStation { name = "finish", kind = RouteStationKind.Finish, distance = 215f });
+        var can = route.FrameAt(100f).Position + (route.FrameAt(100f).Right * 1.6f);
+        route.pickups = new Pickups(can);
+        var car = Car(f.World, route, 118f, lateral);
+        var pilot = f.Vehicle.Get<KitAutopilot>()!;
+        pilot.Follow(route);
+        pilot.engaged = true;
+
+        var closest = float.MaxValue;
+        f.Until(() =>
+        {
+            closest = MathF.Min(closest, Vector3.Distance(f.Position, can));
+            return pilot.Distance > 100f || f.Kmh < 0.3f && pilot.Distance > 80f;
+        }, 40f);
+        Assert.True(closest > 2.5f, $"it went {closest:F1} m from the can with {what}");
+        f.World.Destroy(car);
     }
 
     private sealed class Pickups(params Vector3[] at) : IRoutePickups

@@ -21,7 +21,11 @@ public class StuntIntroTests
         path.Enabled = pathReports;
         c.storyCamera = [camera];
         c.currentLevelIndex = 0;
+        c.hudCanvas = w.Create("HUD Canvas");
         f.S.Ui.controlsCanvas!.SetActive(false);
+
+        // The level's task is up when the level starts; the intro puts it off until it hands over.
+        f.S.Ui.mission!.SetActive(true);
     });
 
     [Fact]
@@ -41,17 +45,68 @@ public class StuntIntroTests
     }
 
     [Fact]
-    public void Enter_during_the_hold_skips_the_intro_at_once()
+    public void The_intro_flies_with_no_head_up_display_and_the_mission_panel_after_it_holds_the_game_until_its_OK()
+    {
+        using var f = Intro();
+        var w = f.S.H.World;
+        var hud = f.Stunt.hudCanvas!;
+        Assert.False(hud.ActiveSelf);
+        Assert.False(f.Ui.mission!.ActiveSelf);
+        f.S.Seconds(7.3f);
+        Assert.False(hud.ActiveSelf);
+        Assert.False(f.Ui.mission.ActiveSelf);
+        Assert.Equal(1f, w.Time.TimeScale);
+
+        f.S.Seconds(0.5f);
+        Assert.True(hud.ActiveSelf);
+        Assert.True(f.Ui.mission.ActiveSelf);
+        Assert.Equal(0f, w.Time.TimeScale);
+        var now = w.Time.Now;
+        var seconds = f.S.Clock.totalSecond;
+        f.S.Frames(120);
+        Assert.Equal(now, w.Time.Now);
+        Assert.Equal(seconds, f.S.Clock.totalSecond);
+        Assert.False(f.Ui.IsPlaying);
+
+        f.Ui.MissionOk();
+        f.S.Frames(2);
+        Assert.Equal(1f, w.Time.TimeScale);
+        Assert.True(f.Ui.IsPlaying);
+    }
+
+    [Theory]
+    [InlineData("Enter")]
+    [InlineData("Escape")]
+    [InlineData("pad A")]
+    [InlineData("pad B")]
+    [InlineData("pad Start")]
+    public void A_skip_key_during_the_hold_skips_the_intro_at_once(string key)
     {
         using var f = Intro();
         f.S.Seconds(1f);
-        f.S.H.Host.Input.SetKey(Key.Enter, true);
+        var input = f.S.H.Host.Input;
+        void Set(bool down)
+        {
+            if (key.StartsWith("pad ", StringComparison.Ordinal))
+            {
+                input.SetPadButton(Enum.Parse<PadButton>(key[4..]), down);
+            }
+            else
+            {
+                input.SetKey(Enum.Parse<Key>(key), down);
+            }
+        }
+
+        Set(true);
         f.S.Frames(1);
-        f.S.H.Host.Input.SetKey(Key.Enter, false);
+        Set(false);
         f.S.Frames(1);
         Assert.True(f.Ui.controlsCanvas!.ActiveSelf);
         Assert.False(f.Stunt.storyCamera[0]!.ActiveSelf);
         Assert.True(f.Stunt.storyCamera[0]!.Get<CameraPathPlayer>()!.pathComplete);
+        Assert.True(f.Stunt.hudCanvas!.ActiveSelf);
+        Assert.True(f.Ui.mission!.ActiveSelf);
+        Assert.Equal(0f, f.S.H.World.Time.TimeScale);
     }
 
     [Fact]
