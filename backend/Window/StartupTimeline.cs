@@ -11,6 +11,7 @@ namespace Rickshaw.Backend.Window;
 /// counted in the step they end in, so the frame that builds a scene counts in that scene's step. Where
 /// the system tells it, each step also has the most processor time the main thread spent in one of its
 /// frames: on a loaded machine the longest frame is mostly waiting for a core, the busiest is the game's own.
+/// So is the most that the garbage collector's pauses (all threads stopped) took of one frame.
 /// </summary>
 public sealed class StartupTimeline
 {
@@ -21,6 +22,7 @@ public sealed class StartupTimeline
     private readonly long launchTicks;
     private double lastFrameEndMs = -1;
     private double? lastFrameEndCpuMs;
+    private double lastFrameEndPauseMs;
 
     /// <param name="sinceLaunch">Time already passed between the process's launch and this call.</param>
     public StartupTimeline(TimeSpan sinceLaunch)
@@ -70,6 +72,7 @@ public sealed class StartupTimeline
         {
             WindowOpenMs = NowMs;
             lastFrameEndCpuMs = ThreadCpuTime.NowMs();
+            lastFrameEndPauseMs = GC.GetTotalPauseDuration().TotalMilliseconds;
         }
     }
 
@@ -91,13 +94,16 @@ public sealed class StartupTimeline
         var cpu = ThreadCpuTime.NowMs();
         double? busyMs = cpu - lastFrameEndCpuMs;
         lastFrameEndCpuMs = cpu;
+        var pause = GC.GetTotalPauseDuration().TotalMilliseconds;
+        var pauseMs = pause - lastFrameEndPauseMs;
+        lastFrameEndPauseMs = pause;
         FirstFrameMs ??= now;
         if (steps.Count == 0 || steps[^1].Name != step)
         {
             steps.Add(new Step(step, now - frameMs));
         }
 
-        steps[^1].Add(frameMs, busyMs, now);
+        steps[^1].Add(frameMs, busyMs, pauseMs, now);
     }
 
     /// <summary>Stops recording: the player has reached where the start ends.</summary>
@@ -122,6 +128,8 @@ public sealed class StartupTimeline
             {
                 b.Append(inv, $", main thread busy at most {busy:0.0} ms of a frame");
             }
+
+            b.Append(inv, $", collector paused at most {s.CollectorPauseMs:0.0} ms of a frame");
         }
 
         return b.ToString();
@@ -143,9 +151,13 @@ public sealed class StartupTimeline
         /// <summary>The main thread's most processor time in one frame of the step; null where it cannot be read.</summary>
         public double? BusiestFrameMs { get; private set; }
 
-        internal void Add(double frameMs, double? busyMs, double endMs)
+        /// <summary>The most of one frame of the step that the garbage collector's pauses took, all threads stopped.</summary>
+        public double CollectorPauseMs { get; private set; }
+
+        internal void Add(double frameMs, double? busyMs, double pauseMs, double endMs)
         {
             Frames++;
+            CollectorPauseMs = Math.Max(CollectorPauseMs, pauseMs);
             EndMs = endMs;
             LongestFrameMs = Math.Max(LongestFrameMs, frameMs);
             if (busyMs is { } busy)

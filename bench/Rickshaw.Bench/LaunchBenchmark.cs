@@ -127,8 +127,10 @@ public static partial class LaunchBenchmark
                 var same = list.Where(t => t.Steps.Count() > k && t.Steps.ElementAt(k).Name == steps[k].Name).Select(t => t.Steps.ElementAt(k)).ToList();
                 var longest = same.Select(s => s.Longest).ToList();
                 var busy = same.Where(s => s.Busiest != null).Select(s => s.Busiest!.Value).ToList();
-                output.WriteLine(string.Format(inv, "  step {0} {1}: longest frame median {2:0.0} ms, worst {3:0.0} ms{4}", k + 1, steps[k].Name, Median(longest), longest.Max(),
-                    busy.Count == 0 ? "" : string.Format(inv, "; main thread's busiest frame median {0:0.0} ms, worst {1:0.0} ms", Median(busy), busy.Max())));
+                var pauses = same.Where(s => s.CollectorPauses != null).Select(s => s.CollectorPauses!.Value).ToList();
+                output.WriteLine(string.Format(inv, "  step {0} {1}: longest frame median {2:0.0} ms, worst {3:0.0} ms{4}{5}", k + 1, steps[k].Name, Median(longest), longest.Max(),
+                    busy.Count == 0 ? "" : string.Format(inv, "; main thread's busiest frame median {0:0.0} ms, worst {1:0.0} ms", Median(busy), busy.Max()),
+                    pauses.Count == 0 ? "" : string.Format(inv, "; collector's pauses in a frame at most: median {0:0.0} ms, worst {1:0.0} ms", Median(pauses), pauses.Max())));
             }
         }
     }
@@ -144,7 +146,8 @@ public static partial class LaunchBenchmark
 
         var inv = CultureInfo.InvariantCulture;
         var steps = StepRe().Matches(log).Select(s => new StepFigures(s.Groups[1].Value, double.Parse(s.Groups[2].Value, inv),
-            s.Groups[3].Success ? double.Parse(s.Groups[3].Value, inv) : null)).ToList();
+            s.Groups[3].Success ? double.Parse(s.Groups[3].Value, inv) : null,
+            s.Groups[4].Success ? double.Parse(s.Groups[4].Value, inv) : null)).ToList();
         list.Add(new Timeline(double.Parse(m.Groups[1].Value, inv), double.Parse(m.Groups[2].Value, inv), double.Parse(m.Groups[3].Value, inv), steps));
     }
 
@@ -253,7 +256,7 @@ public static partial class LaunchBenchmark
     [GeneratedRegex(@"Start-up: window open \d+ ms, first frame (\d+) ms after launch, home screen at (\d+) ms; longest frame ([\d.]+) ms")]
     private static partial Regex StartRe();
 
-    [GeneratedRegex(@"step (.+?): from \d+ ms, \d+ ms, \d+ frames, longest ([\d.]+) ms(?:, main thread busy at most ([\d.]+) ms)?")]
+    [GeneratedRegex(@"step (.+?): from \d+ ms, \d+ ms, \d+ frames, longest ([\d.]+) ms(?:, main thread busy at most ([\d.]+) ms of a frame)?(?:, collector paused at most ([\d.]+) ms of a frame)?")]
     private static partial Regex StepRe();
 
     [GeneratedRegex(@"bare first frame (\d+) ms, longest of \d+ frames after it ([\d.]+) ms")]
@@ -264,6 +267,6 @@ public static partial class LaunchBenchmark
         public IEnumerable<StepFigures> Steps => StepList;
     }
 
-    /// <summary>One step's longest frame and the main thread's busiest (null where the game could not tell).</summary>
-    private sealed record StepFigures(string Name, double Longest, double? Busiest);
+    /// <summary>One step's longest frame, the main thread's busiest and the collector's pauses (null where the game did not tell).</summary>
+    private sealed record StepFigures(string Name, double Longest, double? Busiest, double? CollectorPauses);
 }

@@ -202,7 +202,8 @@ public static class LevelPlay
         var skip = UiKit.Picture(w, "skipButton", canvas, new Vector2(1f, 1f), new Vector2(-40, -40), new Vector2(300, 110), "SkipButton");
         skip.Add<Button>().onClick.Add(stunt, nameof(ImpossibleTracksModeController.SkipImpossibleTrackStoryCamera));
         UiKit.Text(w, "skipButton label", skip, UiKit.Center, Vector2.Zero, new Vector2(300, 110), "Skip intro", 44f, UiKit.Paper);
-        UiKit.Text(w, "skipButton keys", skip, new Vector2(0.5f, 0f), new Vector2(0, -30), new Vector2(420, 40), "Enter, A or Start", 28f, UiKit.Paper);
+        // The keys on plates of their own: bare, they are lost against a bright sky or a pale deck.
+        UiKit.TextOnPlate(w, "skipButton keys", skip, new Vector2(0.5f, 0f), new Vector2(0, -34), new Vector2(280, 40), "Enter, Esc, A or B", 28f, UiKit.Paper, UiKit.Ink.WithAlpha(0.85f));
         skip.SetActive(false);
         stunt.skipButton = skip;
 
@@ -211,7 +212,7 @@ public static class LevelPlay
             // Left of the boost button, above the brake pedal.
             var respawn = UiKit.Picture(w, "respawnButton", controlsCanvas, new Vector2(1f, 1f), new Vector2(-370, -430), new Vector2(140, 140), "ButtonRespawn");
             respawn.Add<Button>().onClick.Add(stunt, nameof(ImpossibleTracksModeController.LevelFailed));
-            UiKit.Text(w, "respawnButton keys", respawn, new Vector2(0.5f, 1f), new Vector2(0, 26), new Vector2(200, 40), "R or Y", 28f, UiKit.Paper);
+            UiKit.TextOnPlate(w, "respawnButton keys", respawn, new Vector2(0.5f, 1f), new Vector2(0, 26), new Vector2(120, 40), "R or Y", 28f, UiKit.Paper, UiKit.Ink.WithAlpha(0.85f));
             respawn.SetActive(false);
             stunt.respawnButton = respawn;
         }

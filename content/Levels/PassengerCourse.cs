@@ -241,7 +241,16 @@ public static class PassengerCourse
         return path.FrameAt(MathF.Min((firstForward ?? 120f) + 50f, path.Length - 5f));
     }
 
-    /// <summary>Three flight paths that rise from the drop side of the road, out over the valley.</summary>
+    /// <summary>Height that a flight path keeps above the ground under it, in metres.</summary>
+    internal const float FlightClearance = 4f;
+
+    /// <summary>
+    /// Three flight paths that start on the hillside above the road, cross it a good way over the traffic and
+    /// rise out over the valley on the drop side: the birds fly back and forth along them across the view
+    /// ahead (paths that began beside the road and flew away from it were only ever seen from behind). A
+    /// point over ground that rises (the hillside, the far side of a valley, a spur) is lifted to keep
+    /// <see cref="FlightClearance"/> above it: the birds flew through the hill there.
+    /// </summary>
     private static void FlightPaths(SceneObject root, HillRoad road)
     {
         var path = road.Path;
@@ -251,10 +260,28 @@ public static class PassengerCourse
             var d = path.Length * share;
             var side = road.PointAt(d).Drop == DropSide.Right ? 1f : -1f;
             var flight = Model.Child(holder, "Flight path " + (holder.ChildCount + 1));
-            for (var i = 0; i < 6; i++)
+            var points = new Vector3[6];
+            for (var i = 0; i < points.Length; i++)
             {
-                var p = path.FrameAt(MathF.Min(d + (i * 18f), path.Length));
-                var point = p.At(side * ((p.Width * 0.5f) + 6f + (i * 9f)), 2f + (i * i * 1.6f));
+                var p = path.FrameAt(MathF.Min(d + (i * 16f), path.Length));
+                points[i] = p.At(side * (-(p.Width * 0.5f) - 6f + (i * 12f)), 7f + (i * i * 1.3f));
+            }
+
+            for (var i = 0; i < points.Length; i++)
+            {
+                // The highest ground under the point and on the way to its neighbours, which the curve crosses too.
+                var point = points[i];
+                var ground = road.GroundHeight(point.X, point.Z);
+                foreach (var k in (ReadOnlySpan<int>)[i - 1, i + 1])
+                {
+                    for (var t = 0.1f; k >= 0 && k < points.Length && t < 0.75f; t += 0.1f)
+                    {
+                        var on = Vector3.Lerp(point, points[k], t);
+                        ground = MathF.Max(ground, road.GroundHeight(on.X, on.Z));
+                    }
+                }
+
+                point.Y = MathF.Max(point.Y, ground + FlightClearance);
                 Model.Child(flight, "Point " + (i + 1), point);
             }
         }

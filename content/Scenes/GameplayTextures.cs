@@ -10,10 +10,12 @@ namespace Rickshaw.Content.Scenes;
 public static class GameplayTextures
 {
     private static readonly Lazy<Task> warmUp = new(() => Task.Run(() =>
-        // Every core but one: the game's own thread keeps drawing the first screens meanwhile.
+        // Half the cores: they are made while the home and loading screens show, whose frames need the
+        // main thread and the driver's own drawing threads (a software driver draws on every core), and
+        // fewer threads that allocate mean fewer and shorter collector pauses in those frames.
         Parallel.ForEach(
             Enum.GetValues<SceneryMaterial>().SelectMany(slot => Enumerable.Range(1, LevelLooks.LevelsPerSet).Select(n => (slot, n))),
-            new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount - 1) },
+            new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount / 2) },
             job => _ = LevelLooks.For(LookSet.Passenger, job.n).TextureFor(job.slot))));
 
     /// <summary>Starts making the textures (once per process); the task ends when all are made.</summary>

@@ -13,7 +13,7 @@ namespace Rickshaw.Content.Scenes;
 public static class LevelTimers
 {
     /// <summary>Seconds of its clock the autopilot used on passenger levels 1 to 15 (0: not measured yet).</summary>
-    public static readonly int[] PassengerMeasured = [63, 66, 43, 81, 69, 88, 61, 46, 0, 82, 46, 53, 72, 97, 103];
+    public static readonly int[] PassengerMeasured = [63, 66, 44, 81, 69, 88, 70, 46, 99, 82, 47, 53, 72, 97, 103];
 
     /// <summary>The same for stunt tracks 1 to 15.</summary>
     public static readonly int[] StuntMeasured = [31, 28, 32, 35, 34, 34, 30, 37, 37, 32, 29, 29, 29, 34, 26];

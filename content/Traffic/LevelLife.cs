@@ -42,8 +42,25 @@ public sealed class LevelLife : Component
 
     protected override void OnCreated()
     {
+        KeepThePoolingVolumeToItsOwn(PhysicsWorld.Install(World));
         BuildTraffic();
         BuildBirds();
+    }
+
+    /// <summary>
+    /// The pooling volume's big sphere covers a few hundred metres of ground, scenery and the level's
+    /// other triggers, and every one of them would be tested against it each physics step for nothing:
+    /// only the spawners (on the volume's own layer), the traffic and the birds hear of it.
+    /// </summary>
+    internal static void KeepThePoolingVolumeToItsOwn(PhysicsWorld physics)
+    {
+        for (var layer = 0; layer < 32; layer++)
+        {
+            if (layer is not (GameLayers.TrafficPooler or GameLayers.AiTraffic or GameLayers.BirdsAndAnimals))
+            {
+                physics.SetLayerCollision(GameLayers.TrafficPooler, layer, false);
+            }
+        }
     }
 
     private void BuildTraffic()
@@ -76,6 +93,7 @@ public sealed class LevelLife : Component
         {
             var (route, waypoint) = LaneOf(point);
             var spawner = World.Create("Traffic spawner " + (++spawnerIndex), parent);
+            spawner.Layer = GameLayers.TrafficPooler;
             spawner.SetWorldPose(point.WorldPosition, point.WorldRotation);
             spawner.SetActive(false);
             var trigger = spawner.Add<SphereCollider>();
@@ -161,7 +179,7 @@ public sealed class LevelLife : Component
 
     private static readonly Lazy<SceneObject> BirdSpawnerTemplate = new(() =>
     {
-        var spawner = new SceneObject("Bird spawner");
+        var spawner = new SceneObject("Bird spawner") { Layer = GameLayers.TrafficPooler };
         Model.Sphere(spawner, Vector3.Zero, 0.5f, trigger: true);
         var s = spawner.Add<BirdsSpawner>();
         s.spawnBirdsOnRegularIntervals = true;

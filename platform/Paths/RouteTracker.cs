@@ -45,6 +45,9 @@ public sealed class RouteTracker : Component
     /// <summary>The distance along the route where the target was put last.</summary>
     public float TargetDistance { get; private set; }
 
+    /// <summary>How far along the route the car still has to its end (a closed route has none).</summary>
+    public float DistanceToEnd => route is { IsClosed: false } r ? MathF.Max(0f, r.Length - progressDistance) : float.PositiveInfinity;
+
     /// <summary>The waypoint the next <see cref="ResetProgress"/> starts the car from.</summary>
     public void SetWaypointIndex(int index) => currentWaypoint = index;
 

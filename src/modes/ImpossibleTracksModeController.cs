@@ -184,7 +184,7 @@ public sealed class ImpossibleTracksModeController : Component, IStateDumpFields
         EnableObjects();
     }
 
-    /// <summary>Ends the intro flight at once (the skip button, Enter, or the gamepad's A or Start).</summary>
+    /// <summary>Ends the intro flight at once (the skip button, Enter or Esc, or the gamepad's A, B or Start).</summary>
     public void SkipImpossibleTrackStoryCamera()
     {
         if (introOver)
@@ -243,11 +243,14 @@ public sealed class ImpossibleTracksModeController : Component, IStateDumpFields
         }
 
         var input = Input;
+        // Esc and B skip too, as they skip the passenger story's call: nothing else takes them during the flight.
         if (skipButton is { ActiveInTree: true }
-            && (input.WasPressed(Key.Enter) || input.WasPressed(PadButton.A) || input.WasPressed(PadButton.Start)))
+            && (input.WasPressed(Key.Enter) || input.WasPressed(Key.Escape) || input.WasPressed(PadButton.A) || input.WasPressed(PadButton.B) || input.WasPressed(PadButton.Start)))
         {
             input.Consume(Key.Enter);
+            input.Consume(Key.Escape);
             input.Consume(PadButton.A);
+            input.Consume(PadButton.B);
             input.Consume(PadButton.Start);
             SkipImpossibleTrackStoryCamera();
         }

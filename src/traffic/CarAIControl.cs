@@ -114,6 +114,13 @@ public sealed partial class CarAIControl : Component, IContactListener, ITrigger
     private bool warnedNoPool;
     private Func<bool>? controlsActive;
     private double standingSince = -1;
+    private Platform.Paths.RouteTracker? tracker;
+
+    // Slowing for the end of a lane: the speed (metres per second) from which the car still stops
+    // within the distance left, at this deceleration, and the margin it stops short of the end by.
+    private const float LaneEndDeceleration = 3f;
+    private const float LaneEndMargin = 3f;
+    private const float MetresPerSecondToMph = 2.23693629f;
 
     /// <summary>The eight rays' results of the last pass, in order.</summary>
     public bool[] RayResults => [ray1Detected, ray2Detected, ray3Detected, ray4Detected, ray5Detected, ray6Detected, ray7Detected, ray8Detected];
@@ -198,6 +205,22 @@ public sealed partial class CarAIControl : Component, IContactListener, ITrigger
         }
 
         var desired = top + (((top * m_CautiousSpeedFactor) - top) * caution);
+        tracker ??= Owner.FindInChildren<Platform.Paths.RouteTracker>(includeInactive: true);
+        if (tracker is { DistanceToEnd: < float.PositiveInfinity } lane)
+        {
+            // An open lane ends ahead (at the road's end or start): slow so as to stop short of it, and
+            // once there stand braked, rather than overshoot, turn after the last target behind and leave
+            // the road. Standing there, the car is stuck and goes back to the pool unseen.
+            var left = lane.DistanceToEnd - LaneEndMargin;
+            if (left <= 0f)
+            {
+                car.Move(0f, 0f, -1f, 1f);
+                return;
+            }
+
+            desired = MathF.Min(desired, MathF.Sqrt(2f * LaneEndDeceleration * left) * MetresPerSecondToMph);
+        }
+
         var now = Time.Now;
         var wander = Noise.Perlin(now * m_LateralWanderSpeed, m_RandomPerlin);
         var aim = m_Target.WorldPosition + (m_Target.Right * (((2f * wander) - 1f) * m_LateralWanderDistance));

@@ -43,9 +43,11 @@ public sealed class LevelSweepTests(ITestOutputHelper output)
             new SweepCase(SweepMode.Challenge, 2, Traffic: false)));
     }
 
-    [Fact(Skip = "The challenge on pool level 2 with traffic (seed 2) still ends in a crash at s = 533 m: a jeep wandering 3 m off its lane, on the roadside, as the rickshaw passes it; reported to the traffic's owner.")]
+    [Fact]
     public void A_challenge_run_with_traffic_reaches_its_end_without_a_crash()
     {
+        // Pool level 2 (seed 2): where the autopilot once passed a jeep over a can on the other lane and
+        // cut back in on top of it.
         Check(Options(Directory.CreateTempSubdirectory("rickshaw-sweep-").FullName, new SweepCase(SweepMode.Challenge, 2, Traffic: true)));
     }
 

@@ -20,6 +20,26 @@ public class PassengerCourseTests
     });
 
     [Fact]
+    public void Every_bird_flight_path_stays_above_the_ground_it_crosses()
+    {
+        foreach (var level in Roads.Value)
+        {
+            var holder = level.Root.FindDescendant("Bird flight paths")!;
+            Assert.True(holder.ChildCount > 0, level.Root.Name);
+            foreach (var flight in holder.Children)
+            {
+                var path = new Rickshaw.Platform.Paths.SmoothPath([.. flight.Children.Select(c => new Rickshaw.Platform.Paths.PathPoint(c.LocalPosition))], step: 1f);
+                for (var d = 0f; d <= path.Length; d += 2f)
+                {
+                    var p = path.FrameAt(d).Position;
+                    var above = p.Y - level.Road.GroundHeight(p.X, p.Z);
+                    Assert.True(above > 1f, $"{level.Root.Name}, {flight.Name}: {above:0.0} m above the ground at {d:0} m");
+                }
+            }
+        }
+    }
+
+    [Fact]
     public void Every_passenger_road_passes_its_data_checks_with_its_stops_on_the_road_and_its_riders_by_the_mission()
     {
         foreach (var level in Roads.Value)

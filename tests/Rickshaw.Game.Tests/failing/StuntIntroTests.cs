@@ -74,14 +74,32 @@ public class StuntIntroTests
         Assert.True(f.Ui.IsPlaying);
     }
 
-    [Fact]
-    public void Enter_during_the_hold_skips_the_intro_at_once()
+    [Theory]
+    [InlineData("Enter")]
+    [InlineData("Escape")]
+    [InlineData("pad A")]
+    [InlineData("pad B")]
+    [InlineData("pad Start")]
+    public void A_skip_key_during_the_hold_skips_the_intro_at_once(string key)
     {
         using var f = Intro();
         f.S.Seconds(1f);
-        f.S.H.Host.Input.SetKey(Key.Enter, true);
+        var input = f.S.H.Host.Input;
+        void Set(bool down)
+        {
+            if (key.StartsWith("pad ", StringComparison.Ordinal))
+            {
+                input.SetPadButton(Enum.Parse<PadButton>(key[4..]), down);
+            }
+            else
+            {
+                input.SetKey(Enum.Parse<Key>(key), down);
+            }
+        }
+
+        Set(true);
         f.S.Frames(1);
-        f.S.H.Host.Input.SetKey(Key.Enter, false);
+        Set(false);
         f.S.Frames(1);
         Assert.True(f.Ui.controlsCanvas!.ActiveSelf);
         Assert.False(f.Stunt.storyCamera[0]!.ActiveSelf);

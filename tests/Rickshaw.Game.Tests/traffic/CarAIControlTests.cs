@@ -106,11 +106,12 @@ public class CarAIControlTests
         var seen = ai.meshVisibilityChecker!;
         seen.isVisibleToCamera = true;
 
-        // It drives to the lane's end, overshoots its last target, turns after it and comes to a stand,
-        // "driving" with every ray clear.
+        // It slows for the lane's end and stands short of it, in its lane, "driving" with every ray clear
+        // (it used to overshoot, turn after its last target and leave the road).
         s.Seconds(20f);
         Assert.True(ai.Owner.ActiveSelf);
-        Assert.InRange(ai.Owner.WorldPosition.Z, 20f, 45f);
+        Assert.InRange(ai.Owner.WorldPosition.Z, 20f, 30f);
+        Assert.InRange(ai.Owner.WorldPosition.X, -0.5f, 0.5f);
         Assert.True(ai.Owner.Get<RigidBody>()!.Velocity.Length() < CarAIControl.StandingSpeed);
         Assert.True(ai.IsStuck);
         Assert.DoesNotContain(true, ai.RayResults);
