@@ -22,7 +22,7 @@ internal static class DesktopSettingsPage
     private static readonly Rgba Plain = Palette.Navy;
 
     /// <summary>Builds the page on <paramref name="canvas"/>, returning to <paramref name="settingsPage"/>, and the button that opens it.</summary>
-    public static DesktopSettings Build(World w, SceneObject canvas, SceneObject settingsPage, SceneObject openerParent, Vector2 openerAnchor, Vector2 openerPosition, Vector2 openerSize)
+    public static DesktopSettings Build(World w, SceneObject canvas, SceneObject settingsPage, SceneObject openerParent, Vector2 openerAnchor, Vector2 openerPosition, Vector2 openerSize, string openerLabel)
     {
         // The page starts hidden: the stored volumes go on the mixer from the canvas, which is there from the start.
         canvas.Add<StoredVolumes>();
@@ -68,8 +68,9 @@ internal static class DesktopSettingsPage
         _ = back;
         page.SetActive(false);
 
-        var opener = UiKit.Button(w, OpenButtonName, openerParent, openerAnchor, openerPosition, openerSize, "MORE", settings, nameof(DesktopSettings.OpenDesktopSettings), "ButtonSecondary");
-        opener.Owner.FindChild(OpenButtonName + " label")!.Get<UiText>()!.fontSize = Math.Min(44f, openerSize.Y * 0.45f);
+        // "More settings" in full: a bare "More" left players guessing what was behind it.
+        var opener = UiKit.Button(w, OpenButtonName, openerParent, openerAnchor, openerPosition, openerSize, openerLabel, settings, nameof(DesktopSettings.OpenDesktopSettings), "ButtonSecondary");
+        opener.Owner.FindChild(OpenButtonName + " label")!.Get<UiText>()!.fontSize = Math.Min(Math.Min(44f, openerSize.Y * 0.45f), openerSize.X * 1.5f / Math.Max(1, openerLabel.Length));
         return settings;
     }
 

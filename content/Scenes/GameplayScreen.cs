@@ -205,45 +205,47 @@ public static class GameplayScreen
 
     private static SceneObject BuildPauseMenu(World w, SceneObject canvas, UIGamePlay ui)
     {
-        var panel = UiKit.Picture(w, "pausedMenu", canvas, UiKit.Center, Vector2.Zero, new Vector2(1400, 940), "PausePanel");
+        // Below the banner ad in the top-right corner, which would otherwise cover the header's corner.
+        var panel = UiKit.Picture(w, "pausedMenu", canvas, UiKit.Center, new Vector2(0, 35), new Vector2(1400, 920), "PausePanel");
         UiKit.Text(w, "paused title", panel, Top, new Vector2(0, 32), new Vector2(1000, 100), "PAUSED", 72f, UiKit.Paper);
         ui.pausedCross = UiKit.Picture(w, "pausedCross", panel, new Vector2(1f, 0f), new Vector2(-36, 36), new Vector2(104, 104), "IconClose");
         ui.pausedCross.Add<Button>().onClick.Add(ui, nameof(UIGamePlay.Resume));
 
         // Settings rows: a label on the left, the choices on the right.
-        var y = 200f;
+        var y = 180f;
         Row(w, panel, "Sound", y);
         (ui.soundOn, ui.soundOff) = Toggle(w, panel, ui, "sound", y, nameof(UIGamePlay.SoundOff), nameof(UIGamePlay.SoundON));
-        y += 120f;
+        y += 105f;
         Row(w, panel, "Music", y);
         (ui.musicOn, ui.musicOff) = Toggle(w, panel, ui, "music", y, nameof(UIGamePlay.MusicOff), nameof(UIGamePlay.MusicOn));
-        y += 120f;
+        y += 105f;
         Row(w, panel, "Controls", y);
         (ui.buttonControllerSelected, ui.buttonControllersUnselected) = Choice(w, panel, ui, "buttonControllerSelected", "buttonControllersUnselected", 0, y, "Keys", "IconSchemeButtons", nameof(UIGamePlay.ButtonControllerSelect));
         (ui.tiltControllerSelected, ui.tiltControllerUnselected) = Choice(w, panel, ui, "tiltControllerSelected", "tiltControllerUnselected", 1, y, "Tilt", "IconSchemeTilt", nameof(UIGamePlay.TiltControllerSelect));
         (ui.steeringControllerSelected, ui.steeringControllerUnselected) = Choice(w, panel, ui, "steeringControllerSelected", "steeringControllerUnselected", 2, y, "Wheel", "IconSchemeWheel", nameof(UIGamePlay.SteeringControllerSelect));
-        y += 120f;
+        y += 105f;
         Row(w, panel, "Quality", y);
         (ui.lowQualityEnabled, ui.lowQualityDisabled) = Choice(w, panel, ui, "lowQualityEnabled", "lowQualityDisabled", 0, y, "Low", "IconQualityLow", nameof(UIGamePlay.SetQualityToLow));
         (ui.mediumQualityEnabled, ui.mediumQualityDisabled) = Choice(w, panel, ui, "mediumQualityEnabled", "mediumQualityDisabled", 1, y, "Medium", "IconQualityMedium", nameof(UIGamePlay.SetQualityToMedium));
         (ui.highQualityEnabled, ui.highQualityDisabled) = Choice(w, panel, ui, "highQualityEnabled", "highQualityDisabled", 2, y, "High", "IconQualityHigh", nameof(UIGamePlay.SetQualityToHigh));
-        y += 120f;
+        y += 105f;
         Row(w, panel, "Personalised ads", y);
         (ui.personalizedAdsOnSettings, ui.personalizedAdsOffSettings) = Toggle(w, panel, ui, "personalizedAds", y,
             nameof(UIGamePlay.RemovePersonalizedConsentSettings), nameof(UIGamePlay.GrantPersonalizedConsentSettings), "OnSettings", "OffSettings");
-        UiKit.Button(w, nameof(UIGamePlay.GoToPrivacyPolicy), panel, new Vector2(1f, 0f), new Vector2(-70, y + 10), new Vector2(250, 84), "Privacy", ui, nameof(UIGamePlay.GoToPrivacyPolicy), "ButtonSecondary")
+        UiKit.Button(w, nameof(UIGamePlay.GoToPrivacyPolicy), panel, new Vector2(1f, 0f), new Vector2(-70, y + 10), new Vector2(300, 84), "Privacy", ui, nameof(UIGamePlay.GoToPrivacyPolicy), "ButtonSecondary")
             .Owner.FindChild(nameof(UIGamePlay.GoToPrivacyPolicy) + " label")!.Get<UiText>()!.fontSize = 36f;
 
         // Volumes, display and keys: a page of their own, on the sound row's free right side.
-        DesktopSettingsPage.Build(w, canvas, panel, panel, new Vector2(1f, 0f), new Vector2(-70, 210), new Vector2(250, 84));
+        DesktopSettingsPage.Build(w, canvas, panel, panel, new Vector2(1f, 0f), new Vector2(-70, 190), new Vector2(300, 84), "More settings");
 
         var buttons = w.Create("pause buttons", panel);
         buttons.Add<UiRect>().Stretch();
-        var resumeButton = UiKit.Button(w, "resume", buttons, Bottom, new Vector2(-440, -56), new Vector2(400, 116), "Resume", ui, nameof(UIGamePlay.Resume), "ButtonSecondary");
+        // The buttons and the key legend under them stay clear of the last row and inside the panel's rim.
+        var resumeButton = UiKit.Button(w, "resume", buttons, Bottom, new Vector2(-440, -82), new Vector2(400, 110), "Resume", ui, nameof(UIGamePlay.Resume), "ButtonSecondary");
         ui.resume = resumeButton.Owner;
-        ui.retry = UiKit.Button(w, "retry", buttons, Bottom, new Vector2(0, -56), new Vector2(400, 116), "Retry", ui, nameof(UIGamePlay.Retry)).Owner;
-        ui.garage = UiKit.Button(w, "garage", buttons, Bottom, new Vector2(440, -56), new Vector2(400, 116), "Garage", ui, nameof(UIGamePlay.Garage)).Owner;
-        UiKit.Text(w, "pause keys", panel, Bottom, new Vector2(0, -6), new Vector2(1200, 44), "Esc, P or Start: back to the road", 32f, UiKit.Ink);
+        ui.retry = UiKit.Button(w, "retry", buttons, Bottom, new Vector2(0, -82), new Vector2(400, 110), "Retry", ui, nameof(UIGamePlay.Retry)).Owner;
+        ui.garage = UiKit.Button(w, "garage", buttons, Bottom, new Vector2(440, -82), new Vector2(400, 110), "Garage", ui, nameof(UIGamePlay.Garage)).Owner;
+        UiKit.Text(w, "pause keys", panel, Bottom, new Vector2(0, -30), new Vector2(1200, 44), "Esc, P or Start: back to the road", 32f, UiKit.Ink);
         Scope(panel, resumeButton, cancel: (ui, nameof(UIGamePlay.Resume)));
         panel.SetActive(false);
         return panel;

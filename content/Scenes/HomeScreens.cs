@@ -81,10 +81,11 @@ internal static class HomeScreens
         menu.back = Icon(w, "back", menu.topBar, new Vector2(0f, 0.5f), new Vector2(24, 0), 96, "IconBack", menu, nameof(UIManager.Back));
         menu.gear = Icon(w, "gear", menu.topBar, new Vector2(0f, 0.5f), new Vector2(136, 0), 96, "IconSettings", menu, nameof(UIManager.SettingsMenu));
 
-        // The top-right corner belongs to the banner ad; the gold counter sits left of it.
+        // The top-right corner belongs to the banner ad, which takes a third of the window's width or more
+        // (on a 4:3 window it covered a counter placed from the right): the gold sits after the buttons.
         if (menu.goldCounter?.Get<UiRect>() is { } gold)
         {
-            gold.anchoredPosition = new Vector2(-680, 0);
+            gold.Place(Vector2.Zero, new Vector2(260, 0), gold.sizeDelta);
         }
     }
 
@@ -248,8 +249,9 @@ internal static class HomeScreens
             menu.levelLocks[i] = lockIcon;
         }
 
-        UiKit.Text(w, "level map hint", map, new Vector2(0.5f, 1f), new Vector2(0, -175), new Vector2(1400, 60),
-            "Drag the cards, or use the arrows and Enter", 36f, UiKit.Paper);
+        // On a plate of its own: over the road and the hills behind it, bare cream text did not read.
+        UiKit.TextOnPlate(w, "level map hint", map, new Vector2(0.5f, 1f), new Vector2(0, -175), new Vector2(900, 60),
+            "Drag the cards, or use the arrows and Enter", 34f, UiKit.Paper, UiKit.Shade);
     }
 
     // ---------------------------------------------------------------- dialogs
@@ -354,7 +356,7 @@ internal static class HomeScreens
         UiKit.Button(w, nameof(UIManager.GoToPrivacyPolicy), page, new Vector2(0.5f, 1f), new Vector2(240, -40), new Vector2(420, 100), "PRIVACY", menu, nameof(UIManager.GoToPrivacyPolicy), "ButtonSecondary");
 
         // Volumes, display and keys: a page of their own, opened from here.
-        DesktopSettingsPage.Build(w, canvas, page, page, new Vector2(0.5f, 1f), new Vector2(-240, -40), new Vector2(420, 100));
+        DesktopSettingsPage.Build(w, canvas, page, page, new Vector2(0.5f, 1f), new Vector2(-240, -40), new Vector2(420, 100), "MORE SETTINGS");
 
         var restart = Dialog(w, canvas, "restartPopup", "Ad setting changed", menu, nameof(UIManager.ResetPopupOK));
         menu.restartPopup = restart;

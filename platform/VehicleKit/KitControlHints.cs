@@ -14,6 +14,9 @@ public sealed class KitControlHints : Component
 
     public float delaySeconds;
 
+    /// <summary>While set (a panel over the road), the hints stay hidden and their showing time has not begun.</summary>
+    public bool waiting;
+
     private UiGroup? group;
     private float shownFor;
 
@@ -26,6 +29,17 @@ public sealed class KitControlHints : Component
         if (Input.WasPressed(Runtime.Input.Key.F1))
         {
             shownFor = 0f;
+        }
+
+        if (waiting)
+        {
+            shownFor = Math.Min(shownFor, -delaySeconds);
+            if (group != null)
+            {
+                group.alpha = 0f;
+            }
+
+            return;
         }
 
         shownFor += Time.RealFrameTime;

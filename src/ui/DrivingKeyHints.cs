@@ -15,11 +15,13 @@ public sealed class DrivingKeyHints : Component
     public UiText? moreKeyHints;
 
     private KeyBindings? bindings;
+    private Platform.VehicleKit.KitControlHints? showing;
 
     // While the hints are hidden (the story, a pause with the controls put away) no change is missed:
     // showing them again writes both lines afresh.
     protected override void OnEnabled()
     {
+        showing = Owner.Get<Platform.VehicleKit.KitControlHints>();
         bindings = KeyBindings.Of(World);
         bindings.Changed += ShowKeys;
         ShowKeys();
@@ -31,6 +33,16 @@ public sealed class DrivingKeyHints : Component
         {
             bindings.Changed -= ShowKeys;
             bindings = null;
+        }
+    }
+
+    // The level's mission and the story's call sit where the hints are: the hints wait for them to close,
+    // so that they neither overlap them nor fade away unread behind them.
+    protected override void OnFrame()
+    {
+        if (showing != null)
+        {
+            showing.waiting = UIGamePlay.instance is { } ui && (ui.mission is { ActiveInTree: true } || ui.storyMission is { ActiveInTree: true });
         }
     }
 

@@ -69,7 +69,7 @@ public class DesktopSettingsTests
     }
 
     [Fact]
-    public void A_key_rebound_from_the_pause_menu_shows_in_the_levels_driving_hints_at_once()
+    public void The_driving_hints_wait_for_the_task_to_close_and_show_a_key_rebound_from_the_pause_menu_at_once()
     {
         using var h = new GameHarness();
         GameScenes.Register(h.World.Scenes);
@@ -80,11 +80,19 @@ public class DesktopSettingsTests
         h.Host.Frame();
         var ui = h.World.FindAll<UIGamePlay>(includeInactive: true).Single();
         var hints = h.World.FindAll<DrivingKeyHints>(includeInactive: true).Single();
-        h.WaitFor("the drive, past the intro and the task", () =>
+        var look = hints.Owner.Get<Runtime.UI.UiGroup>()!;
+
+        // The hints wait for the track's task to be read: they do not show over it, however long it is up.
+        h.WaitFor("the track's task", () => ui.mission!.ActiveInTree, 120f);
+        h.Host.Seconds(6f);
+        Assert.Equal(0f, look.alpha);
+        h.WaitFor("the drive", () =>
         {
             LevelPanels.AnswerAsAPlayer();
             return ui.IsPlaying && hints.IsActiveAndEnabled;
         }, 120f);
+        h.Host.Seconds(5f);
+        Assert.True(look.alpha > 0.5f, $"the hints show at {look.alpha} once driving");
         Assert.StartsWith("W/S: gas", hints.keyHints!.Text, StringComparison.Ordinal);
 
         // Paused, the keys page: the hints under the pause menu change at once.

@@ -63,6 +63,34 @@ public class HomeBootTests
     }
 
     [Fact]
+    public void The_mode_selection_and_the_level_map_keep_the_back_and_settings_buttons_and_the_gold_above_their_backdrop()
+    {
+        var folder = FirstStartAndPlay();
+        using var h = Start(folder);
+        WaitForWelcome(h);
+        var menu = h.World.FindAll<UIManager>().Single();
+
+        void Reachable(string screen)
+        {
+            h.Host.Frame();
+            foreach (var button in new[] { menu.back!, menu.gear! })
+            {
+                Assert.True(h.Ui.IsReachable(button, out var cover), $"on the {screen}, {button.Name} is under {cover?.Path}");
+            }
+
+            // The gold sits on the top bar, which is drawn after the backdrop.
+            var canvas = menu.topBar!.Parent!;
+            Assert.Same(canvas, menu.selectAModeBg!.Parent);
+            Assert.True(menu.selectAModeBg.SiblingIndex < menu.topBar.SiblingIndex, $"on the {screen}, the backdrop is drawn over the top bar");
+        }
+
+        menu.ShowModeSelectionScreen();
+        Reachable("mode selection");
+        menu.CheckPassengerMode();
+        Reachable("passenger level map");
+    }
+
+    [Fact]
     public void A_later_start_writes_no_first_run_state_over_the_players_purchases_settings_or_progress()
     {
         var folder = FirstStartAndPlay();
