@@ -11,30 +11,42 @@ namespace Rickshaw.Content.Models;
 /// </summary>
 public static class Atlas
 {
-    /// <summary>Regions of the vehicle picture (x, y, width, height in texture coordinates).</summary>
+    /// <summary>
+    /// Regions of the vehicle picture (x, y, width, height in texture coordinates). Each is its painted
+    /// cell less half a texel all round, so that a mesh mapped onto a region's edge never filters in the
+    /// neighbouring cell's colour (a seat's rounded edge showed a thin line of the trim's).
+    /// </summary>
     public static class Vehicle
     {
-        public static readonly Vector4 Paint = new(0f, 0f, 0.5f, 0.5f);
+        public static readonly Vector4 Paint = Region(0f, 0f, 0.5f, 0.5f);
 
         /// <summary>
         /// The upper part of <see cref="Paint"/>, above its band of the second colour: for thin parts
         /// (pillars, roof edges, beams) that would otherwise show the band as a stray line.
         /// </summary>
-        public static readonly Vector4 PaintPlain = new(0f, 0f, 0.5f, 0.26f);
-        public static readonly Vector4 Canopy = new(0.5f, 0f, 0.5f, 0.25f);
-        public static readonly Vector4 Trim = new(0.5f, 0.25f, 0.25f, 0.25f);
-        public static readonly Vector4 Seat = new(0.75f, 0.25f, 0.25f, 0.25f);
-        public static readonly Vector4 Tyre = new(0f, 0.5f, 0.25f, 0.25f);
-        public static readonly Vector4 Chrome = new(0.25f, 0.5f, 0.25f, 0.25f);
-        public static readonly Vector4 Glass = new(0.5f, 0.5f, 0.25f, 0.25f);
-        public static readonly Vector4 Lamp = new(0.75f, 0.5f, 0.25f, 0.125f);
+        public static readonly Vector4 PaintPlain = Region(0f, 0f, 0.5f, 0.26f);
+        public static readonly Vector4 Canopy = Region(0.5f, 0f, 0.5f, 0.25f);
+        public static readonly Vector4 Trim = Region(0.5f, 0.25f, 0.25f, 0.25f);
+        public static readonly Vector4 Seat = Region(0.75f, 0.25f, 0.25f, 0.25f);
+        public static readonly Vector4 Tyre = Region(0f, 0.5f, 0.25f, 0.25f);
+        public static readonly Vector4 Chrome = Region(0.25f, 0.5f, 0.25f, 0.25f);
+        public static readonly Vector4 Glass = Region(0.5f, 0.5f, 0.25f, 0.25f);
+        public static readonly Vector4 Lamp = Region(0.75f, 0.5f, 0.25f, 0.125f);
 
         /// <summary>Red lens of a tail lamp, the lower half of the lamp's cell.</summary>
-        public static readonly Vector4 TailLamp = new(0.75f, 0.625f, 0.25f, 0.125f);
-        public static readonly Vector4 Dark = new(0f, 0.75f, 0.25f, 0.25f);
-        public static readonly Vector4 Plate = new(0.25f, 0.75f, 0.25f, 0.25f);
-        public static readonly Vector4 Second = new(0.5f, 0.75f, 0.25f, 0.25f);
-        public static readonly Vector4 Rim = new(0.75f, 0.75f, 0.25f, 0.25f);
+        public static readonly Vector4 TailLamp = Region(0.75f, 0.625f, 0.25f, 0.125f);
+        public static readonly Vector4 Dark = Region(0f, 0.75f, 0.25f, 0.25f);
+        public static readonly Vector4 Plate = Region(0.25f, 0.75f, 0.25f, 0.25f);
+        public static readonly Vector4 Second = Region(0.5f, 0.75f, 0.25f, 0.25f);
+        public static readonly Vector4 Rim = Region(0.75f, 0.75f, 0.25f, 0.25f);
+
+        /// <summary>Half a texel of the 128-texel picture.</summary>
+        private const float Margin = 0.5f / 128f;
+
+        private static Vector4 Region(float x, float y, float w, float h) => new(x + Margin, y + Margin, w - (2f * Margin), h - (2f * Margin));
+
+        /// <summary>The whole cell a region lies in, as it is painted.</summary>
+        internal static Vector4 Cell(Vector4 region) => new(region.X - Margin, region.Y - Margin, region.Z + (2f * Margin), region.W + (2f * Margin));
     }
 
     /// <summary>Regions of the person picture.</summary>
@@ -111,7 +123,7 @@ public static class Atlas
 
     private static Rgba VehiclePixel(VehiclePaint p, float u, float v)
     {
-        if (In(Vehicle.Paint, u, v, out var lu, out var lv))
+        if (In(Vehicle.Cell(Vehicle.Paint), u, v, out var lu, out var lv))
         {
             // Paint with a soft top light and, optionally, a band of the second colour lower down.
             var c = Shade(p.Paint, 1.08f - (0.16f * lv));
@@ -123,66 +135,66 @@ public static class Atlas
             return c;
         }
 
-        if (In(Vehicle.Canopy, u, v, out lu, out lv))
+        if (In(Vehicle.Cell(Vehicle.Canopy), u, v, out lu, out lv))
         {
             var fold = 0.92f + (0.08f * MathF.Sin(lu * MathF.Tau * 6f));
             return Shade(p.Canopy, fold);
         }
 
-        if (In(Vehicle.Trim, u, v, out _, out _))
+        if (In(Vehicle.Cell(Vehicle.Trim), u, v, out _, out _))
         {
             return p.Trim;
         }
 
-        if (In(Vehicle.Seat, u, v, out lu, out lv))
+        if (In(Vehicle.Cell(Vehicle.Seat), u, v, out lu, out lv))
         {
             return Shade(p.Seat, ((int)(lu * 4f) + (int)(lv * 4f)) % 2 == 0 ? 1f : 0.9f);
         }
 
-        if (In(Vehicle.Tyre, u, v, out lu, out lv))
+        if (In(Vehicle.Cell(Vehicle.Tyre), u, v, out lu, out lv))
         {
             return Shade(new Rgba(0.12f, 0.12f, 0.13f), (int)(lv * 12f) % 2 == 0 ? 1f : 0.8f);
         }
 
-        if (In(Vehicle.Chrome, u, v, out _, out lv))
+        if (In(Vehicle.Cell(Vehicle.Chrome), u, v, out _, out lv))
         {
             return Shade(new Rgba(0.78f, 0.8f, 0.84f), 0.8f + (0.3f * MathF.Abs(MathF.Sin(lv * 6f))));
         }
 
-        if (In(Vehicle.Glass, u, v, out _, out lv))
+        if (In(Vehicle.Cell(Vehicle.Glass), u, v, out _, out lv))
         {
             return Rgba.Lerp(new Rgba(0.55f, 0.7f, 0.82f), new Rgba(0.2f, 0.28f, 0.36f), lv);
         }
 
-        if (In(Vehicle.Lamp, u, v, out _, out _))
+        if (In(Vehicle.Cell(Vehicle.Lamp), u, v, out _, out _))
         {
             return new Rgba(1f, 0.97f, 0.85f);
         }
 
-        if (In(Vehicle.TailLamp, u, v, out _, out lv))
+        if (In(Vehicle.Cell(Vehicle.TailLamp), u, v, out _, out lv))
         {
             // A deep red lens, a little brighter towards its middle row so that it reads as lit glass.
             return Shade(new Rgba(0.78f, 0.07f, 0.05f), 1f + (0.15f * (1f - MathF.Abs((lv * 2f) - 1f))));
         }
 
-        if (In(Vehicle.Dark, u, v, out _, out _))
+        if (In(Vehicle.Cell(Vehicle.Dark), u, v, out _, out _))
         {
             return new Rgba(0.16f, 0.16f, 0.17f);
         }
 
-        if (In(Vehicle.Plate, u, v, out lu, out lv))
+        if (In(Vehicle.Cell(Vehicle.Plate), u, v, out lu, out lv))
         {
             var ink = lv is > 0.35f and < 0.65f && (int)(lu * 10f) % 2 == 0 && lu is > 0.1f and < 0.9f;
             return ink ? new Rgba(0.1f, 0.1f, 0.1f) : new Rgba(0.98f, 0.86f, 0.2f);
         }
 
-        if (In(Vehicle.Second, u, v, out _, out _))
+        if (In(Vehicle.Cell(Vehicle.Second), u, v, out _, out _))
         {
             return p.Second;
         }
 
         // Rim: a bright hub with spokes.
-        In(Vehicle.Rim, u, v, out lu, out lv);
+        In(Vehicle.Cell(Vehicle.Rim), u, v, out lu, out lv);
         var r = Vector2.Distance(new Vector2(lu, lv), new Vector2(0.5f));
         return r < 0.15f ? p.Trim : Shade(new Rgba(0.75f, 0.76f, 0.78f), 0.85f + (0.15f * MathF.Cos(MathF.Atan2(lv - 0.5f, lu - 0.5f) * 5f)));
     }

@@ -250,10 +250,12 @@ public static partial class Rickshaws
         var b = new MeshBuilder();
         b.Sphere(Vector3.Zero, new Vector3(0.16f, 0.16f, 0.06f), 10, 6);
         var headlight = Model.Visual(lights, "Headlight", b.ToMesh("headlight glow"), glow, new Vector3(0, 1.02f, (1.17f * d.Length) + 0.02f));
+        // The lamp's light shines all round it, so it is kept near white and short: strong and warm, it
+        // turned the garage's turntable and floor yellow and outshone the room's own lamps.
         var beam = headlight.Add<Light>();
-        beam.Color = new Rgba(1f, 0.93f, 0.78f);
-        beam.Intensity = 1.6f;
-        beam.Range = 16f;
+        beam.Color = new Rgba(1f, 0.97f, 0.9f);
+        beam.Intensity = 0.7f;
+        beam.Range = 9f;
         var t = new MeshBuilder();
         t.Sphere(Vector3.Zero, new Vector3(0.07f, 0.05f, 0.03f), 8, 4);
         var tailMesh = t.ToMesh("tail light glow");

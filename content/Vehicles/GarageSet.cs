@@ -62,6 +62,7 @@ public static class GarageSet
         w.Spawn(templates.Showroom, root);
         var models = DisplayModels(w, root, templates.DisplayModels);
         Lamps(w, root);
+        Indoors(w);
         var (orbit, camera) = OrbitCamera(w, root);
         return new GarageSetResult(models, orbit, camera);
     }
@@ -171,6 +172,18 @@ public static class GarageSet
         Lamp(w, root, "Key light", new Vector3(2.8f, 3.8f, 3.2f), new Rgba(1f, 0.97f, 0.92f), 0.45f);
         Lamp(w, root, "Fill light", new Vector3(-3.2f, 2.6f, -1.2f), new Rgba(0.78f, 0.85f, 1f), 0.25f);
         Lamp(w, root, "Rim light", new Vector3(-0.5f, 3.2f, -3.8f), new Rgba(0.95f, 0.95f, 1f), 0.3f);
+    }
+
+    /// <summary>
+    /// The room's light from above in place of the scene's default sun, a warm light of full strength
+    /// that, with the lamps, washed the turntable out to white and turned its orange ring and the floor
+    /// yellow: neutral and softer, so the floor stays graphite and the paint its own colour.
+    /// </summary>
+    private static void Indoors(World w)
+    {
+        var lighting = SceneLighting.Of(w);
+        lighting.FixedSunColor = new Rgba(0.95f, 0.97f, 1f);
+        lighting.FixedSunIntensity = 0.5f;
     }
 
     private static void Lamp(World w, SceneObject parent, string name, Vector3 at, Rgba color, float intensity)
