@@ -106,8 +106,11 @@ public sealed class UiRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
     }
 
-    // The keyboard and gamepad focus: a saffron outline just outside the focused button, over everything.
-    private static readonly Color RingColour = new(247, 160, 29, 255);
+    // The keyboard and gamepad focus: a light outline inside a dark one, just outside the focused button, over
+    // everything. Two tones, because a single saffron ring vanished against the saffron buttons and a single
+    // light one against the cream pages.
+    private static readonly Color RingColour = new(255, 248, 232, 255);
+    private static readonly Color RingEdgeColour = new(28, 22, 36, 255);
 
     private void DrawFocusRing()
     {
@@ -119,6 +122,9 @@ public sealed class UiRenderer : IDisposable
         var pad = MathF.Max(3f, MathF.Min(r.Width, r.Height) * 0.06f);
         var rect = new Rectangle(r.X - pad, r.Y - pad, r.Width + (2f * pad), r.Height + (2f * pad));
         var thickness = MathF.Max(3f, MathF.Min(r.Width, r.Height) * 0.05f);
+        var edge = MathF.Max(2f, thickness * 0.5f);
+        var outer = new Rectangle(rect.X - edge, rect.Y - edge, rect.Width + (2f * edge), rect.Height + (2f * edge));
+        Raylib.DrawRectangleRoundedLinesEx(outer, 0.45f, 12, thickness + (2f * edge), RingEdgeColour);
         Raylib.DrawRectangleRoundedLinesEx(rect, 0.45f, 12, thickness, RingColour);
     }
 
