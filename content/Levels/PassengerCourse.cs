@@ -245,7 +245,7 @@ public static class PassengerCourse
     internal const float FlightClearance = 4f;
 
     /// <summary>
-    /// Three flight paths that start on the hillside above the road, cross it a good way over the traffic and
+    /// Three flight paths that start on the hillside above the road, cross it over the traffic (4.5 m and more above the road, where the view ahead takes them in) and
     /// rise out over the valley on the drop side: the birds fly back and forth along them across the view
     /// ahead (paths that began beside the road and flew away from it were only ever seen from behind). A
     /// point over ground that rises (the hillside, the far side of a valley, a spur) is lifted to keep
@@ -264,7 +264,7 @@ public static class PassengerCourse
             for (var i = 0; i < points.Length; i++)
             {
                 var p = path.FrameAt(MathF.Min(d + (i * 16f), path.Length));
-                points[i] = p.At(side * (-(p.Width * 0.5f) - 6f + (i * 12f)), 7f + (i * i * 1.3f));
+                points[i] = p.At(side * (-(p.Width * 0.5f) - 6f + (i * 12f)), 4.5f + (i * i * 1.5f));
             }
 
             for (var i = 0; i < points.Length; i++)

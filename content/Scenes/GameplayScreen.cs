@@ -396,7 +396,7 @@ public static class GameplayScreen
 
     // ---------------------------------------------------------------- fade and focus
 
-    /// <summary>The fade overlay: a full-window picture that fades out in 0.6 s and then removes itself; it takes no click.</summary>
+    /// <summary>The fade overlay: a full-window picture that fades out in 0.6 s and then switches itself off until the next cut; it takes no click.</summary>
     private static SceneObject FadeTemplate()
     {
         var canvas = new SceneObject("cameraFadeCanvas");

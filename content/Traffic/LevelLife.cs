@@ -26,6 +26,9 @@ public sealed class LevelLife : Component
     /// <summary>Birds made when the level starts.</summary>
     public int birdPoolSize = 8;
 
+    /// <summary>Scale of the level's birds over their model's size.</summary>
+    public const float BirdScale = 1.8f;
+
     /// <summary>Bird spawners per flight path.</summary>
     public int birdSpawnersPerPath = 2;
 
@@ -192,6 +195,9 @@ public sealed class LevelLife : Component
     private static SceneObject FlyingBird(int variant)
     {
         var bird = Birds.Build(variant);
+        // Kite-sized: the pigeon-sized model was a speck a few pixels wide at the distances the birds cross
+        // the view ahead.
+        bird.LocalScale = new Vector3(BirdScale);
         var follower = bird.Add<PathFollower>();
         follower.speed = 6f + variant;
         follower.endOfPathInstruction = EndOfPathInstruction.Reverse;

@@ -6,7 +6,6 @@ using Rickshaw.Platform.VehicleKit;
 using Rickshaw.Runtime.Core;
 using Rickshaw.Runtime.Logging;
 using Rickshaw.Runtime.Physics;
-using Rickshaw.Runtime.Rendering;
 using Rickshaw.Runtime.Sequences;
 
 namespace Rickshaw.Game.Gameplay;
@@ -63,6 +62,11 @@ public sealed partial class GameManagerGamePlay : Component
         // Traffic waits while the controls are taken (boarding, getting out) and asks through this seam.
         controlsSource = () => controllsActive;
         Traffic.PlayerControlsState.Source = controlsSource;
+
+        // Made with the level, so that a pick-up's stop, cut and hand-back make nothing.
+        stopping = new StoppingRoutine(this);
+        controlEnabling = new ControlEnablingRoutine(this);
+        storyCameraCut = new StoryCameraRoutine(this);
     }
 
     protected override void OnDestroyed()
@@ -145,22 +149,6 @@ public sealed partial class GameManagerGamePlay : Component
         controllsActive = true;
     }
 
-    private IEnumerator<Wait> Stopping()
-    {
-        while (true)
-        {
-            var body = VehicleBody;
-            if (body != null && ForwardSpeed(body) <= StoppedForwardSpeed)
-            {
-                vehicleStopped = true;
-                body.Freeze = FreezeAxes.All;
-                yield break;
-            }
-
-            yield return Wait.PhysicsSteps(1);
-        }
-    }
-
     /// <summary>The body's velocity along its own forward axis.</summary>
     public static float ForwardSpeed(RigidBody body) => Vector3.Dot(body.Velocity, body.Owner.Forward);
 
@@ -176,51 +164,8 @@ public sealed partial class GameManagerGamePlay : Component
         StartSequence(ControlEnabling(), nameof(ControlEnabling));
     }
 
-    private IEnumerator<Wait> ControlEnabling()
-    {
-        yield return Wait.Until(() => animationsCompletedEntering >= totalEnteringPassangers);
-        // A stop still waiting for the vehicle to stand must not freeze it after the controls are back.
-        StopSequence(nameof(Stopping));
-        EnableControlls();
-        var ui = UIGamePlay.instance;
-        ui?.DoCameraFade();
-        if (VehicleBody is { } body)
-        {
-            body.Freeze = FreezeAxes.None;
-        }
-
-        storyCamera?.SetActive(false);
-        vehicleStopped = false;
-        ui?.controlsCanvas?.SetActive(true);
-        ui?.MiniMapCanvas?.SetActive(true);
-        yield return Wait.Seconds(0.2f);
-        SetFollowCamera(true);
-        if (Camera.Main(World) is { } camera)
-        {
-            camera.Owner.LocalPosition = Vector3.Zero;
-            camera.Owner.LocalRotation = Quaternion.Identity;
-        }
-
-        if (MyTimeManager.instance is { } clock)
-        {
-            clock.timerPaused = false;
-        }
-    }
-
     /// <summary>Cuts to the story camera while passengers board.</summary>
     public void StartStoryCamera() => StartSequence(StoryCamera(), nameof(StoryCamera));
-
-    private IEnumerator<Wait> StoryCamera()
-    {
-        yield return Wait.Seconds(0.2f);
-        var ui = UIGamePlay.instance;
-        ui?.DoCameraFade();
-        ui?.controlsCanvas?.SetActive(false);
-        ui?.MiniMapCanvas?.SetActive(false);
-        storyCamera?.SetActive(true);
-        yield return Wait.EndOfFrame;
-        SetFollowCamera(false);
-    }
 
     /// <summary>At the destination: once the vehicle stands, every seated person gets out; runs once.</summary>
     public void GetPassangersOut()

@@ -99,7 +99,13 @@ public sealed partial class PassangerAnimController : Component
     /// <summary>Ring number of the waypoint that started the boarding (0 before).</summary>
     public int EnteredAt => enteredAt;
 
-    protected override void OnCreated() => slot.Claim(this);
+    protected override void OnCreated()
+    {
+        slot.Claim(this);
+        // Made with the level, so that boarding makes nothing at the pick-up.
+        entering = new EnteringRoutine(this);
+        seating = new SeatingRoutine(this);
+    }
 
     protected override void OnStarted()
     {
@@ -189,65 +195,6 @@ public sealed partial class PassangerAnimController : Component
         if (Alive.Is(rb))
         {
             rb!.IsKinematic = false;
-        }
-    }
-
-    private IEnumerator<Wait> Entering()
-    {
-        yield return Wait.EndOfFrame;
-        var seat = SeatAnchor();
-        if (seat == null)
-        {
-            yield break;
-        }
-
-        lookAtTarget = seat;
-        yield return Wait.EndOfFrame;
-        if (Alive.Is(rb))
-        {
-            rb!.IsKinematic = true;
-            rb.Velocity = Vector3.Zero;
-        }
-
-        yield return Wait.EndOfFrame;
-        if (myCollider != null)
-        {
-            myCollider.Enabled = false;
-        }
-
-        yield return Wait.EndOfFrame;
-        animator?.SetBool(StartSitting, true);
-        animator?.SetBool(StartWalkParameter, false);
-        StartSequence(Seating(), nameof(Seating));
-        if (GameManagerGamePlay.instance is { } manager)
-        {
-            manager.StartControlEnablingCorotuine();
-        }
-        else
-        {
-            Log.Warning($"{Owner.Path} sits down but the scene has no gameplay manager; nobody hands the controls back.");
-        }
-    }
-
-    private IEnumerator<Wait> Seating()
-    {
-        yield return Wait.Until(() => sittingAnimationCompleted);
-        if (lookAtTarget != null)
-        {
-            Owner.SetParent(lookAtTarget, keepWorldPose: true);
-        }
-
-        if (Alive.Is(rb))
-        {
-            World.Destroy(rb!);
-        }
-
-        rb = null;
-        seated = true;
-        if (GameManagerGamePlay.instance is { } manager)
-        {
-            manager.animationsCompletedEntering++;
-            manager.passangersConstollerScripts.Add(this);
         }
     }
 

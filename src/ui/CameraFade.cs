@@ -4,14 +4,15 @@ namespace Rickshaw.Game.Ui;
 
 /// <summary>
 /// Sits on the picture of a fade overlay; the overlay's fade animation calls <see cref="DisableCameraFade"/>
-/// at its end to remove the whole overlay.
+/// at its end to put the whole overlay away until the next camera cut shows it again.
 /// </summary>
 public sealed class CameraFade : Component
 {
-    /// <summary>Destroys the overlay: the parent of this object, or this object when it has no parent.</summary>
+    /// <summary>Switches the overlay off: the parent of this object, or this object when it has no parent.</summary>
     public void DisableCameraFade()
     {
-        // An overlay placed at the root has no parent to destroy; removing its own object still ends the fade.
-        World.Destroy(Owner.Parent ?? Owner);
+        // The overlay is kept for the next cut: making a new one at every cut would make garbage at every pick-up.
+        // An overlay placed at the root has no parent; switching its own object off still ends the fade.
+        (Owner.Parent ?? Owner).SetActive(false);
     }
 }

@@ -590,7 +590,11 @@ public sealed partial class UIGamePlay : Component
         BackToDriving();
     }
 
-    /// <summary>A fade overlay over the screen for a camera cut; it removes itself when its fade ends.</summary>
+    /// <summary>
+    /// A fade overlay over the screen for a camera cut. The overlay is made at the first cut and kept: each
+    /// cut shows it again from the start of its fade, and it puts itself away when the fade ends, so the
+    /// cuts of every pick-up make nothing new.
+    /// </summary>
     public void DoCameraFade()
     {
         if (cameraFadeCanvas == null)
@@ -600,8 +604,18 @@ public sealed partial class UIGamePlay : Component
         }
 
         var at = controlsCanvas ?? Owner;
-        cameraFadeCanvasInstance = World.Spawn(cameraFadeCanvas, at.WorldPosition, at.WorldRotation);
-        cameraFadeCanvasInstance.SetActive(true);
+        var overlay = cameraFadeCanvasInstance;
+        if (overlay == null || !overlay.IsAlive)
+        {
+            cameraFadeCanvasInstance = World.Spawn(cameraFadeCanvas, at.WorldPosition, at.WorldRotation);
+            cameraFadeCanvasInstance.SetActive(true);
+            return;
+        }
+
+        // Switched off first, so that a cut during the last fade starts it again from full cover.
+        overlay.SetActive(false);
+        overlay.SetWorldPose(at.WorldPosition, at.WorldRotation);
+        overlay.SetActive(true);
     }
 
     // ---------------------------------------------------------------- ads

@@ -208,7 +208,7 @@ public class UiHelperTests
     }
 
     [Fact]
-    public void The_fade_removes_its_whole_overlay_or_itself_when_it_has_no_parent()
+    public void The_fade_puts_away_its_whole_overlay_or_itself_when_it_has_no_parent()
     {
         using var h = new GameHarness();
         var overlay = h.World.Create("cameraFadeCanvas");
@@ -217,8 +217,9 @@ public class UiHelperTests
         var root = h.World.Create("lonely fade");
         root.Add<CameraFade>().DisableCameraFade();
         h.Host.Frame();
-        Assert.False(overlay.IsAlive);
-        Assert.False(picture.IsAlive);
-        Assert.False(root.IsAlive);
+        Assert.True(overlay.IsAlive && root.IsAlive, "kept for the next cut");
+        Assert.False(overlay.ActiveSelf);
+        Assert.True(picture.ActiveSelf, "the picture stays on inside its overlay");
+        Assert.False(root.ActiveSelf);
     }
 }
