@@ -153,7 +153,7 @@ public sealed class HomeScene : SceneDefinition
             "Rickshaw Hills shows ads between rides to stay free. We would like your consent to show them and to keep your progress and settings on this computer.",
             44f, UiKit.Ink);
         body.wrap = true;
-        UiKit.Button(w, nameof(UIManager.GiveGeneralConsent), panel, new Vector2(0.5f, 1f), new Vector2(230, -70), new Vector2(420, 120), "Accept", menu, nameof(UIManager.GiveGeneralConsent));
+        UiKit.Button(w, nameof(UIManager.GiveGeneralConsent), panel, new Vector2(0.5f, 1f), new Vector2(230, -70), new Vector2(420, 120), "ACCEPT", menu, nameof(UIManager.GiveGeneralConsent));
         panel.SetActive(false);
         return panel;
     }
