@@ -52,6 +52,7 @@ public sealed class AnimalRikhsawEnteryExitController : Component, ITriggerListe
     private bool riding;
     private bool outOfVehicle;
     private SceneObject? sittingInstance;
+    private SceneObject? preparedSitting;
 
     public bool Riding => riding;
 
@@ -69,7 +70,32 @@ public sealed class AnimalRikhsawEnteryExitController : Component, ITriggerListe
         animator = Owner.Get<AnimationController>();
         rb = Owner.Get<RigidBody>();
         collider = Owner.Get<CapsuleCollider>();
+        // The riding model is copied now, switched off, so that boarding only shows it: a copy made at
+        // the pick-up would be the biggest garbage of the level's play.
+        if (sittingModel != null)
+        {
+            preparedSitting = World.Spawn(sittingModel, Owner.WorldPosition, Owner.WorldRotation);
+            preparedSitting.SetActive(false);
+        }
+
         StartSequence(WalkWait(), nameof(WalkWait));
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (Alive.Is(preparedSitting))
+        {
+            World.Destroy(preparedSitting!);
+        }
+    }
+
+    /// <summary>The riding model made at start, put in place; a new copy if that one is gone.</summary>
+    private SceneObject TakeSittingModel(Vector3 at, Quaternion rotation)
+    {
+        var model = Alive.Is(preparedSitting) ? preparedSitting! : World.Spawn(sittingModel!, at, rotation);
+        preparedSitting = null;
+        model.SetWorldPose(at, rotation);
+        return model;
     }
 
     private IEnumerator<Wait> WalkWait()
@@ -153,7 +179,7 @@ public sealed class AnimalRikhsawEnteryExitController : Component, ITriggerListe
         else if (sittingModel != null)
         {
             var at = seat.TransformPoint(new Vector3(xOffsetSitting, yOffsetSitting, zOffsetSitting));
-            sittingInstance = World.Spawn(sittingModel, at, seat.WorldRotation);
+            sittingInstance = TakeSittingModel(at, seat.WorldRotation);
             sittingInstance.SetParent(seat, keepWorldPose: true);
             sittingInstance.SetActive(true);
         }

@@ -49,13 +49,18 @@ internal static class ObjectPool
                 continue;
             }
 
-            // Copies start inactive: their creation and enable steps wait for a spawner to place them.
+            // Copies are made inactive, so that nothing of theirs runs before they are all in the pool.
             var wasActive = template.ActiveSelf;
             template.SetActive(false);
             var copy = owner.World.Spawn(template, owner.Owner);
             template.SetActive(wasActive);
             copy.Name = template.Name + " " + pool.Count;
             pool.Add(copy);
+
+            // Out once and straight back: its components are created and its engine body is built (and
+            // parked) now, at the level's start, and not at its first spawn in play.
+            copy.SetActive(true);
+            copy.SetActive(false);
         }
 
         return pool;

@@ -47,6 +47,10 @@ public sealed class AnimalTests : IDisposable
         animal.xOffsetExiting = 1.9f;
         h.Host.Frames(2);
 
+        // The riding model is copied at start, switched off, and boarding shows that copy.
+        var ridingModel = w.FindByName("Cow sitting", includeInactive: true)!;
+        Assert.False(ridingModel.ActiveSelf);
+
         // Brushed by the passing vehicle before its person walks: nothing.
         animal.OnTriggerEnter(vehicleCollider);
         h.Host.Frames(2);
@@ -62,6 +66,8 @@ public sealed class AnimalTests : IDisposable
         h.Host.Frames(3);
         Assert.True(animal.Riding);
         Assert.Equal(1, manager.animationsCompletedEntering);
+        Assert.Same(ridingModel, animal.SittingModelInstance);
+        Assert.True(ridingModel.ActiveInTree);
         Assert.Same(seats.middleSeatSpawner, animal.SittingModelInstance!.Parent);
         Assert.False(animal.smrObject.ActiveSelf);
         // The hidden body stays where it touched the vehicle, at rest.

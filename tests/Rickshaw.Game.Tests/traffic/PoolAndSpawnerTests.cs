@@ -40,16 +40,39 @@ public class PoolAndSpawnerTests
         return (spawner, sphere);
     }
 
+    /// <summary>Counts its creation and its switching on and off.</summary>
+    private sealed class LifeProbe : Component
+    {
+        public int created;
+        public int enabled;
+        public int disabled;
+
+        protected override void OnCreated() => created++;
+
+        protected override void OnEnabled() => enabled++;
+
+        protected override void OnDisabled() => disabled++;
+    }
+
     [Fact]
     public void The_pool_makes_its_cars_in_template_order_inactive_and_grows_by_one_when_all_are_out()
     {
         var s = new TrafficScene();
-        var pool = Pool(s, 10, Template("A"), Template("B"), Template("C"));
+        var a = Template("A");
+        a.Add<LifeProbe>();
+        var pool = Pool(s, 10, a, Template("B"), Template("C"));
 
         Assert.Equal(10, pool.trafficPool.Count);
         Assert.Equal("ABCABCABCA", string.Concat(pool.trafficPool.Select(c => c.Name[0])));
         Assert.All(pool.trafficPool, c => Assert.False(c.ActiveSelf));
         Assert.All(pool.trafficPool, c => Assert.Same(pool.Owner, c.Parent));
+
+        // Each copy was out once and straight back while the pool was filled, so that its first spawn in
+        // play creates nothing; the put-away asked no spawner for another car.
+        var probes = pool.trafficPool.Select(c => c.Get<LifeProbe>()).OfType<LifeProbe>().ToList();
+        Assert.Equal(4, probes.Count);
+        Assert.All(probes, p => Assert.Equal((1, 1, 1), (p.created, p.enabled, p.disabled)));
+        Assert.All(pool.trafficPool, c => Assert.Null(c.Get<TrafficRushEnder>()!.trafficSpawner));
 
         var taken = new HashSet<SceneObject>();
         for (var k = 0; k < 10; k++)
