@@ -116,10 +116,11 @@ public static partial class Humanoid
         switch (f.Look.Outfit)
         {
             case Outfit.Sari:
-                // To the ankle, the woven border along its hem.
+                // To the ankle, the woven border along its hem. Its top reaches well up inside the thigh's
+                // half, so a bent knee opens no dark crease between the two.
                 using (b.Style(uvRect: Inset(Atlas.Person.Trousers)))
                 {
-                    b.Lathe([new(0.13f * w, -length + (0.028f * f.H)), new(0.165f * w, -length + (0.025f * f.H)), new(0.155f * w, 0f), new(0.145f * w, 0.03f * f.H)], 8);
+                    b.Lathe([new(0.13f * w, -length + (0.028f * f.H)), new(0.165f * w, -length + (0.025f * f.H)), new(0.155f * w, 0f), new(0.148f * w, 0.04f * f.H), new(0.135f * w, 0.09f * f.H)], 8);
                 }
 
                 break;
