@@ -160,7 +160,16 @@ public sealed partial class AnimationController : Component
         AnimationSystem.Register(World).Add(this);
     }
 
-    protected internal override void OnStarted() => BindParts();
+    protected internal override void OnStarted()
+    {
+        // Bound before its start already (a pooled copy is bound while its pool is filled): binding
+        // again would only make the same binding anew, at the copy's first spawn in play.
+        EnsureParameters();
+        if (partsGraph == null || partsGraph != paramsGraph)
+        {
+            BindParts();
+        }
+    }
 
     protected internal override void OnDisabled()
     {

@@ -1,3 +1,4 @@
+using Rickshaw.Runtime.Animation;
 using Rickshaw.Runtime.Core;
 using Rickshaw.Runtime.Logging;
 using Rickshaw.Runtime.Randomness;
@@ -57,10 +58,14 @@ internal static class ObjectPool
             copy.Name = template.Name + " " + pool.Count;
             pool.Add(copy);
 
-            // Out once and straight back: its components are created and its engine body is built (and
-            // parked) now, at the level's start, and not at its first spawn in play.
+            // Out once and straight back, and its animations bound: its components are created and its
+            // engine body is built (and parked) now, at the level's start, and not at its first spawn in play.
             copy.SetActive(true);
             copy.SetActive(false);
+            foreach (var animator in copy.FindAllInChildren<AnimationController>(includeInactive: true))
+            {
+                animator.Rebind();
+            }
         }
 
         return pool;

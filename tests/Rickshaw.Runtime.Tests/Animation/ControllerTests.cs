@@ -278,4 +278,34 @@ public class ControllerTests
         Assert.Equal(0f, b.LocalPosition.X); // its idle clip poses the root, moving it from where it was placed
         Assert.Equal(0f, template.LocalPosition.X);
     }
+
+    [Fact]
+    public void A_controller_bound_while_its_object_is_off_starts_on_that_binding_and_makes_nothing()
+    {
+        var g = Single(Hold("flap", "Wing", 1f));
+        var template = new SceneObject("Bird");
+        new SceneObject("Wing").SetParent(template, false);
+        template.Add<AnimationController>().graph = g;
+        template.SetActive(false);
+        Logging.Log.ConsoleEnabled = false;
+        var host = new Hosting.HeadlessHost();
+
+        // The first copy goes out unbound, the way every copy did; the second is bound while it is off.
+        var first = host.World.Spawn(template, Vector3.Zero, Quaternion.Identity);
+        first.SetActive(true);
+        host.Frames(2);
+        var second = host.World.Spawn(template, Vector3.Zero, Quaternion.Identity);
+        second.SetActive(true);
+        second.SetActive(false);
+        second.Get<AnimationController>()!.Rebind();
+        host.Frames(2);
+
+        second.SetActive(true);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        host.Frame();
+        var made = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(1f, second.FindChild("Wing")!.LocalPosition.X);
+        Assert.Equal(1f, first.FindChild("Wing")!.LocalPosition.X);
+        Assert.Equal(0, made);
+    }
 }
