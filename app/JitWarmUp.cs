@@ -16,11 +16,54 @@ internal static class JitWarmUp
         "Rickshaw.Backend", "Rickshaw.Runtime", "Rickshaw.Game", "Rickshaw.Content", "Rickshaw.Platform", "Rickshaw.App", "Jitter2",
     ];
 
-    public static Task Start() => Task.Run(() =>
+    public static Task Start() => Task.WhenAll(
+        Task.Run(() =>
+        {
+            WarmFramework();
+            CompileAll();
+        }),
+        Task.Run(WarmSceneChecks));
+
+    /// <summary>
+    /// A scene's build checks every component's bindings by reflection; the runtime sets that up per type
+    /// on first use, which held the home scene's build frame for 30-70 ms. Done here for every component
+    /// type beside the compiling, as it must be done before the first scene is built.
+    /// </summary>
+    private static void WarmSceneChecks()
     {
-        WarmFramework();
-        CompileAll();
-    });
+        foreach (var assembly in GameAssemblies())
+        {
+            foreach (var type in SafeTypes(assembly))
+            {
+                try
+                {
+                    Rickshaw.Runtime.Core.SceneCheckWarmUp.Prepare(type);
+                }
+                catch (Exception e) when (e is ArgumentException or NotSupportedException or InvalidOperationException or TypeLoadException or MemberAccessException)
+                {
+                    // A type that cannot be read ahead is read by the check itself.
+                }
+            }
+        }
+    }
+
+    private static IEnumerable<Assembly> GameAssemblies()
+    {
+        foreach (var name in AssemblyOrder)
+        {
+            Assembly assembly;
+            try
+            {
+                assembly = Assembly.Load(name);
+            }
+            catch (Exception e) when (e is FileNotFoundException or FileLoadException or BadImageFormatException)
+            {
+                continue;
+            }
+
+            yield return assembly;
+        }
+    }
 
     /// <summary>
     /// The first use of the framework's JSON serializer and parser and of the hash builds their caches,
@@ -56,18 +99,8 @@ internal static class JitWarmUp
 
     private static void CompileAll()
     {
-        foreach (var name in AssemblyOrder)
+        foreach (var assembly in GameAssemblies())
         {
-            Assembly assembly;
-            try
-            {
-                assembly = Assembly.Load(name);
-            }
-            catch (Exception e) when (e is FileNotFoundException or FileLoadException or BadImageFormatException)
-            {
-                continue;
-            }
-
             foreach (var type in SafeTypes(assembly))
             {
                 if (type.ContainsGenericParameters)

@@ -228,6 +228,44 @@ internal static class TemplateCopier
         }
     }
 
+    /// <summary>
+    /// Reads a component type's configuration once, as a scene build's binding check reads it, on a blank
+    /// instance: the first read of a type's fields and methods sets up the runtime's reflection for it,
+    /// which otherwise falls in the frame that builds the first scene (tens of milliseconds for the home
+    /// screen's few hundred components). Any thread; types that are no components are skipped.
+    /// </summary>
+    internal static void WarmUp(Type componentType)
+    {
+        if (!componentType.IsSubclassOf(typeof(Component)) || componentType.IsAbstract || componentType.ContainsGenericParameters)
+        {
+            return;
+        }
+
+        var blank = RuntimeHelpers.GetUninitializedObject(componentType);
+        foreach (var f in FieldsOfComponent(componentType))
+        {
+            _ = f.GetValue(blank);
+            var type = f.FieldType.IsArray ? f.FieldType.GetElementType()! : f.FieldType;
+            if (IsPlainData(type) && !type.IsPrimitive)
+            {
+                _ = FieldsOfPlain(type);
+            }
+        }
+
+        // Operations a callback may name: looked up and bound (never called) as the check binds them.
+        var names = new HashSet<string>();
+        for (var t = componentType; t != null && t != typeof(Component); t = t.BaseType)
+        {
+            foreach (var m in t.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            {
+                if (m.ReturnType == typeof(void) && !m.IsGenericMethodDefinition && !m.IsSpecialName && names.Add(m.Name))
+                {
+                    _ = Operations.Bind(blank, m.Name, null, out _);
+                }
+            }
+        }
+    }
+
     /// <summary>Every callback list reachable from a component's configuration, with where it was found.</summary>
     public static void CollectCallbackLists(Component component, List<(string Field, CallbackList List)> found)
     {
