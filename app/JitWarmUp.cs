@@ -39,7 +39,7 @@ internal static class JitWarmUp
                 {
                     Rickshaw.Runtime.Core.SceneCheckWarmUp.Prepare(type);
                 }
-                catch (Exception e) when (e is ArgumentException or NotSupportedException or InvalidOperationException or TypeLoadException or MemberAccessException)
+                catch (Exception e) when (e is ArgumentException or NotSupportedException or InvalidOperationException or TypeLoadException or MemberAccessException or TargetInvocationException)
                 {
                     // A type that cannot be read ahead is read by the check itself.
                 }
