@@ -229,7 +229,7 @@ internal static class TemplateCopier
     }
 
     /// <summary>
-    /// Reads a component type's configuration once, as a scene build's binding check reads it, on a blank
+    /// Reads and writes a component type's configuration once, as a scene build's binding check and a template's copy do, on a blank
     /// instance: the first read of a type's fields and methods sets up the runtime's reflection for it,
     /// which otherwise falls in the frame that builds the first scene (tens of milliseconds for the home
     /// screen's few hundred components). Any thread; types that are no components are skipped.
@@ -244,7 +244,8 @@ internal static class TemplateCopier
         var blank = RuntimeHelpers.GetUninitializedObject(componentType);
         foreach (var f in FieldsOfComponent(componentType))
         {
-            _ = f.GetValue(blank);
+            // Written back as read: the first write sets up the setter that copying a template uses.
+            f.SetValue(blank, f.GetValue(blank));
             var type = f.FieldType.IsArray ? f.FieldType.GetElementType()! : f.FieldType;
             if (IsPlainData(type) && !type.IsPrimitive)
             {
