@@ -68,14 +68,7 @@ public sealed partial class PhysicsWorld
         rb.ParkedIn = null;
         rb.Engine = jb;
         rb.Physics = this;
-        rb.Depth = DepthOf(rb.Owner);
-        var index = bodies.Count;
-        while (index > 0 && bodies[index - 1].Depth > rb.Depth)
-        {
-            index--;
-        }
-
-        bodies.Insert(index, rb);
+        InsertByDepth(rb);
         ApplyBodySettings(rb);
         var obj = rb.Owner;
         var position = obj.WorldPosition;

@@ -242,14 +242,7 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
         var jb = engine.CreateRigidBody();
         jb.Tag = rb;
         rb.Engine = jb;
-        rb.Depth = DepthOf(rb.Owner);
-        var index = bodies.Count;
-        while (index > 0 && bodies[index - 1].Depth > rb.Depth)
-        {
-            index--;
-        }
-
-        bodies.Insert(index, rb);
+        InsertByDepth(rb);
         ApplyBodySettings(rb);
 
         // Colliders and wheels already on below this object now belong to this body when it is their nearest.
@@ -607,6 +600,19 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
         }
 
         return depth;
+    }
+
+    /// <summary>The body list stays in order of depth in the tree, shallower first: a body joins it after every body no deeper than itself.</summary>
+    private void InsertByDepth(RigidBody rb)
+    {
+        rb.Depth = DepthOf(rb.Owner);
+        var index = bodies.Count;
+        while (index > 0 && bodies[index - 1].Depth > rb.Depth)
+        {
+            index--;
+        }
+
+        bodies.Insert(index, rb);
     }
 
     private void ApplyBodySettings(RigidBody rb)
